@@ -41,6 +41,21 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Switching_an_object_off_and_on_while_the_scene_is_built_still_waits_for_the_whole_scene()
+    {
+        var journal = new List<string>();
+        TestWorld.With(rt =>
+        {
+            var a = rt.CreateObject("a");
+            a.AddComponent(new Probe { Id = "a", Journal = journal });
+            a.SetActive(false);
+            a.SetActive(true);
+            journal.Add("built");
+        });
+        Assert.Equal(new[] { "built", "a.Awake", "a.OnEnable" }, journal);
+    }
+
+    [Fact]
     public void A_copy_of_a_template_is_created_inside_the_copy_call_and_started_before_its_first_update()
     {
         var journal = new List<string>();
