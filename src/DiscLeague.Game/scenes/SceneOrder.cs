@@ -1,0 +1,19 @@
+using DiscLeague.Engine;
+
+namespace DiscLeague.Game.scenes;
+
+/// <summary>Every scene of the game in its order, and the one the game opens on.</summary>
+public static class SceneOrder
+{
+    public static void Register(SceneManager scenes)
+    {
+        scenes.Register(GameScene.Name, GameScene.Build);
+    }
+
+    /// <summary>Until there is a menu the game opens straight on a match, in the saved "GameMode".</summary>
+    public static string StartScene(ISettingsStore store)
+    {
+        _ = store;
+        return GameScene.Name;
+    }
+}
