@@ -11,6 +11,8 @@ internal static class MatchHost
     {
         var host = new HeadlessHost(SceneOrder.Register, new HeadlessOptions { Settings = settings, Seed = seed, FrameTime = frameTime });
         host.LoadScene("Game");
+        // The first frame runs the scene start, which resets the class-wide match state.
+        host.Step();
         return host;
     }
 
