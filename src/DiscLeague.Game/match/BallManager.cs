@@ -43,8 +43,12 @@ public sealed class BallManager : Component
         bool shut = GlobalGameManager.instance is { GameStartingHit: true };
         if (shut && !guardLogged) Log("GameStartingHit True");
         guardLogged = shut;
-        if (playerGateBox is not null) playerGateBox.Enabled = !shut;
-        if (opponentGateBox is not null) opponentGateBox.Enabled = !shut;
+        // In a shoot-out the board keeps only the kicking side's trigger live; the guard stays out of it.
+        if (!GlobalGameManager.isPenaltyKick)
+        {
+            if (playerGateBox is not null) playerGateBox.Enabled = !shut;
+            if (opponentGateBox is not null) opponentGateBox.Enabled = !shut;
+        }
 
         manageBallFriction();
 

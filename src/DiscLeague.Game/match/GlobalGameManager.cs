@@ -258,7 +258,8 @@ public sealed class GlobalGameManager : Component
 
         if (isPenaltyKick)
         {
-            // The shoot-out's result board records the missed kick here once the shoot-out exists.
+            var board = GetComponent<PenaltyController>();
+            if (board is not null) StartCoroutine(board.updateResultArray(_shootBy, 0));
             setDestinationForPenaltyMode();
             var opponentAI = opponentAIController?.GetComponent<OpponentAI>();
             if (gameMode != 1 && opponentAI is not null) StartCoroutine(opponentAI.goToPosition(OpponentAI.myTeam, AIDestination, 1.0f));
@@ -294,8 +295,9 @@ public sealed class GlobalGameManager : Component
 
         if (isPenaltyKick)
         {
-            // The shoot-out's result board records the scored kick here once the shoot-out exists.
             setDestinationForPenaltyMode();
+            var board = GetComponent<PenaltyController>();
+            if (board is not null) StartCoroutine(board.updateResultArray(_goalBy, 1));
         }
 
         if (goalSfx.Length > 0) playSfx(goalSfx[Random.Range(0, goalSfx.Length)]);
