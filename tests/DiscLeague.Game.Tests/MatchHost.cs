@@ -39,5 +39,9 @@ internal static class MatchHost
         return first.Length == 0;
     }
 
+    /// <summary>Units settle where they were put, give or take what a brush with the ball leaves them.</summary>
+    public static void Near(Vector3 expected, Vector3 actual, float within = 0.01f) =>
+        Assert.True(Vector3.Distance(expected, actual) <= within, $"expected {expected}, was {actual}");
+
     public static Vector3 Pos(this HeadlessHost host, string name) => host.Object(name).Transform.Position;
 }
