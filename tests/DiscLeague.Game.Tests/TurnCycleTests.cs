@@ -32,6 +32,8 @@ public class TurnCycleTests
         var settings = new Dictionary<string, object> { ["GameMode"] = mode, ["PlayerFlag"] = playerFlag };
         if (player2Flag >= 0) settings["Player2Flag"] = player2Flag;
         var host = MatchHost.Start(settings);
+        // The CPU always shoots within its turn; without its brain its bar is left to run out.
+        if (mode == 0) host.Object("OpponentAI").GetComponent<OpponentAI>()!.Enabled = false;
         float p1 = 15f + TeamsManager.getTeamSettings(playerFlag).Y;
         float p2 = 15f + TeamsManager.getTeamSettings(Math.Max(player2Flag, 0)).Y;
         var ggm = GlobalGameManager.instance;

@@ -51,23 +51,54 @@ public static class GameScene
     // Depths: far to near. Units and ball live at −0.5 with the rings just under them.
     private const float PitchZ = 1f;
     private const float SelectionRingZ = -0.47f;
-    private const float UnitZ = -0.5f;
+    internal const float UnitZ = -0.5f;
     private const float NetZ = -0.8f;
-    private const float HudZ = -4f;
+    internal const float HudZ = -4f;
     private const float PanelZ = -6f;
 
-    private const float BarLength = 11f;
-    private const float BarY = 10.9f;
+    internal const float BarLength = 11f;
+    internal const float BarY = 10.9f;
 
     public static void Build(Runtime rt)
     {
-        float hl = Pitch.HalfLength, hw = Pitch.HalfWidth, gw = Pitch.GoalHalfWidth, gd = Pitch.GoalDepth;
-        float cy = PitchCentreY;
-
         // The referee first: every other object's start step reads the match state it resets.
+        var ggm = BuildReferee(rt);
+        BuildCameraAndPitch(rt);
+
+        float hl = Pitch.HalfLength;
+        GoalTrigger(rt, "PlayerGoalTrigger", "playerGoalTrigger", -1f);
+        GoalTrigger(rt, "OpponentGoalTrigger", "opponentGoalTrigger", 1f);
+        rt.CreateObject("PlayerBasketCenter", "PlayerBasketCenter", new Vector3(-hl, PitchCentreY, UnitZ));
+
+        BuildBallAndAiming(rt);
+
+        float cy = PitchCentreY, hw = Pitch.HalfWidth;
+        for (int i = 0; i < 5; i++)
+            HumanUnit(rt, "PlayerUnit-" + (i + 1), "Player", new Vector3(-2.5f - 3f * i, cy - hw + 1.2f, UnitZ), 0);
+        for (int i = 0; i < 5; i++)
+            HumanUnit(rt, "Player2Unit-" + (i + 1), "Player_2", new Vector3(2.5f + 3f * i, cy + hw - 1.2f, UnitZ), 1);
+        for (int i = 0; i < 5; i++)
+            CpuUnit(rt, "Opponent-Player-" + (i + 1), new Vector3(2.5f + 3f * i, cy - hw + 1.2f, UnitZ));
+
+        BuildSideControllers(rt);
+        BuildScoreboard(rt, ggm);
+        BuildBannerAndSounds(ggm);
+        BuildEndPanel(rt, ggm);
+    }
+
+    /// <summary>The object tagged "GameController" with the match manager and its audio source.</summary>
+    internal static GlobalGameManager BuildReferee(Runtime rt)
+    {
         var controller = rt.CreateObject("GameController", "GameController");
         controller.AddComponent<AudioSource>();
-        var ggm = controller.AddComponent<GlobalGameManager>();
+        return controller.AddComponent<GlobalGameManager>();
+    }
+
+    /// <summary>The camera, the pitch picture, the boards round the pitch and both goal nets.</summary>
+    internal static void BuildCameraAndPitch(Runtime rt)
+    {
+        float hl = Pitch.HalfLength, hw = Pitch.HalfWidth, gw = Pitch.GoalHalfWidth, gd = Pitch.GoalDepth;
+        float cy = PitchCentreY;
 
         var cam = rt.CreateObject("Main Camera", Camera.MainCameraTag, new Vector3(0, CameraY, -10));
         var view = cam.AddComponent<Camera>();
@@ -82,25 +113,33 @@ public static class GameScene
 
         BuildBoundary(rt, hl, hw, gw, gd, cy);
 
-        var playerGoal = rt.CreateObject("PlayerGoalTrigger", "playerGoalTrigger");
-        var opponentGoal = rt.CreateObject("OpponentGoalTrigger", "opponentGoalTrigger");
-        // The trigger starts one ball's width behind the line: the whole ball must be over it.
-        foreach (var (goal, side) in new[] { (playerGoal, -1f), (opponentGoal, 1f) })
+        foreach (float side in new[] { -1f, 1f })
         {
-            float inner = hl + BallDiameter;
-            goal.Transform.Position = new Vector3(side * (inner + (hl + gd - inner) / 2f), cy, UnitZ);
-            var box = goal.AddComponent<BoxCollider>();
-            box.Size = new Vector2(hl + gd - inner, 2f * gw);
-            box.IsTrigger = true;
-
             var net = rt.CreateObject(side < 0 ? "PlayerGoalNet" : "OpponentGoalNet", position: new Vector3(side * (hl + gd / 2f), cy, NetZ));
             var netLook = net.AddComponent<SpriteRenderer>();
             netLook.Material = new Material(MatchArt.GoalNet);
             netLook.Size = new Vector2(gd, 2f * gw);
             netLook.FlipX = side > 0;
         }
-        rt.CreateObject("PlayerBasketCenter", "PlayerBasketCenter", new Vector3(-hl, cy, UnitZ));
+    }
 
+    /// <summary>A goal trigger inside the goal at <paramref name="side"/> × x.</summary>
+    internal static GameObject GoalTrigger(Runtime rt, string name, string tag, float side)
+    {
+        float hl = Pitch.HalfLength, gw = Pitch.GoalHalfWidth, gd = Pitch.GoalDepth;
+        var goal = rt.CreateObject(name, tag);
+        // The trigger starts one ball's width behind the line: the whole ball must be over it.
+        float inner = hl + BallDiameter;
+        goal.Transform.Position = new Vector3(side * (inner + (hl + gd - inner) / 2f), PitchCentreY, UnitZ);
+        var box = goal.AddComponent<BoxCollider>();
+        box.Size = new Vector2(hl + gd - inner, 2f * gw);
+        box.IsTrigger = true;
+        return goal;
+    }
+
+    /// <summary>The ball on the kick-off spot and the one set of aiming objects the human units share.</summary>
+    internal static void BuildBallAndAiming(Runtime rt)
+    {
         var ball = rt.CreateObject("Ball", "ball", new Vector3(0, -0.81f, UnitZ));
         ball.Transform.LocalScale = new Vector3(BallDiameter);
         Disc(ball, MatchArt.Ball);
@@ -134,21 +173,20 @@ public static class GameScene
         var power = rt.CreateObject("ShootCircle", "shootCircle", new Vector3(0, 0, -0.45f));
         var powerLook = Quad(power, MatchArt.PowerRing, new Vector2(0.55f, 0.55f));
         powerLook.Enabled = false;
+    }
 
-        for (int i = 0; i < 5; i++)
-            HumanUnit(rt, "PlayerUnit-" + (i + 1), "Player", new Vector3(-2.5f - 3f * i, cy - hw + 1.2f, UnitZ), 0);
-        for (int i = 0; i < 5; i++)
-            HumanUnit(rt, "Player2Unit-" + (i + 1), "Player_2", new Vector3(2.5f + 3f * i, cy + hw - 1.2f, UnitZ), 1);
-        for (int i = 0; i < 5; i++)
-            CpuUnit(rt, "Opponent-Player-" + (i + 1), new Vector3(2.5f + 3f * i, cy - hw + 1.2f, UnitZ));
-
+    /// <summary>The placement of the human sides and the CPU side, each with the flag list.</summary>
+    internal static void BuildSideControllers(Runtime rt)
+    {
         var playerAI = rt.CreateObject("PlayerAI", "playerAI").AddComponent<PlayerAI>();
         FillFlags(playerAI.availableFlags, playerAI.purchasedFlags, MatchArt.UnitDisc);
         var opponentAI = rt.CreateObject("OpponentAI", "opponentAI").AddComponent<OpponentAI>();
         FillFlags(opponentAI.availableFlags, opponentAI.purchasedFlags, MatchArt.UnitDisc);
+    }
 
-        BuildScoreboard(rt, ggm);
-
+    /// <summary>The goal banner and the referee's whistles, goal sounds and chants.</summary>
+    internal static void BuildBannerAndSounds(GlobalGameManager ggm)
+    {
         ggm.goalPlane = new Template("GoalBanner", go =>
         {
             var look = go.AddComponent<Renderer>();
@@ -160,8 +198,6 @@ public static class GameScene
         ggm.goalSfx = [MatchSounds.Whistle];
         ggm.goalHappenedSfx = [MatchSounds.GoalCheer];
         ggm.crowdChants = Enumerable.Range(0, MatchSounds.ChantCount).Select(MatchSounds.CrowdChant).ToArray();
-
-        BuildEndPanel(rt, ggm);
     }
 
     private static void BuildBoundary(Runtime rt, float hl, float hw, float gw, float gd, float cy)
@@ -196,21 +232,23 @@ public static class GameScene
         }
     }
 
-    private static void HumanUnit(Runtime rt, string name, string tag, Vector3 at, int flag)
+    internal static GameObject HumanUnit(Runtime rt, string name, string tag, Vector3 at, int flag)
     {
         var unit = Unit(rt, name, tag, at, flag, out var ring);
         unit.AddComponent<playerController>().selectionCircle = ring;
         var hits = unit.AddComponent<playerColliderManager>();
         hits.unitsBallHit = MatchSounds.Kick;
         hits.unitsGeneralHit = MatchSounds.WallHit;
+        return unit;
     }
 
-    private static void CpuUnit(Runtime rt, string name, Vector3 at)
+    internal static GameObject CpuUnit(Runtime rt, string name, Vector3 at)
     {
         var unit = Unit(rt, name, "Opponent", at, 1, out var ring);
         var c = unit.AddComponent<OpponentUnitController>();
         c.selectionCircle = ring;
         c.unitsBallHit = MatchSounds.Kick;
+        return unit;
     }
 
     private static GameObject Unit(Runtime rt, string name, string tag, Vector3 at, int flag, out GameObject ring)
@@ -236,7 +274,8 @@ public static class GameScene
         return unit;
     }
 
-    private static void BuildScoreboard(Runtime rt, GlobalGameManager ggm)
+    /// <summary>Clock, score and names; with <paramref name="timeBars"/> also each side's shoot-time bar.</summary>
+    internal static GameObject BuildScoreboard(Runtime rt, GlobalGameManager ggm, bool timeBars = true)
     {
         var board = rt.CreateObject("Scoreboard", position: new Vector3(0, BarY, HudZ));
         Quad(board, MatchArt.ScoreboardPanel, new Vector2(12f, 1.5f));
@@ -250,8 +289,10 @@ public static class GameScene
         ggm.playerTwoName = Label(rt, "PlayerTwoName", board, new Vector2(barEnd, BarY + 0.95f), 18f, TextAnchor.MiddleRight);
 
         // Each bar is anchored at its outer end and shortens towards it as its side's time runs out.
+        if (!timeBars) return board;
         ggm.p1TimeBar = TimeBar(rt, "P1TimeBar", board, -barEnd, 1f);
         ggm.p2TimeBar = TimeBar(rt, "P2TimeBar", board, barEnd, -1f);
+        return board;
     }
 
     private static GameObject TimeBar(Runtime rt, string name, GameObject board, float outerX, float inward)
@@ -268,7 +309,7 @@ public static class GameScene
         return bar;
     }
 
-    private static void BuildEndPanel(Runtime rt, GlobalGameManager ggm)
+    internal static void BuildEndPanel(Runtime rt, GlobalGameManager ggm)
     {
         var panel = rt.CreateObject("GameStatusPlane", position: new Vector3(0, CameraY, PanelZ));
         Quad(panel, MatchArt.PanelBackground, new Vector2(26f, 19.5f));
@@ -326,14 +367,14 @@ public static class GameScene
         box.Friction = SurfaceFriction;
     }
 
-    private static void FillFlags(List<Texture2D> free, List<Texture2D> packs, Func<int, Texture2D> picture)
+    internal static void FillFlags(List<Texture2D> free, List<Texture2D> packs, Func<int, Texture2D> picture)
     {
         // The first eleven are free; the next eleven come with the three packs, in pack order.
         for (int i = 0; i < 11; i++) free.Add(picture(i));
         for (int i = 11; i < MatchArt.FlagCount; i++) packs.Add(picture(i));
     }
 
-    private static Renderer Quad(GameObject go, Texture2D texture, Vector2 size)
+    internal static Renderer Quad(GameObject go, Texture2D texture, Vector2 size)
     {
         var r = go.AddComponent<Renderer>();
         r.Material = new Material(texture);
@@ -341,14 +382,14 @@ public static class GameScene
         return r;
     }
 
-    private static void Disc(GameObject go, Texture2D texture)
+    internal static void Disc(GameObject go, Texture2D texture)
     {
         var r = go.AddComponent<Renderer>();
         r.Shape = MeshShape.Disc;
         r.Material = new Material(texture);
     }
 
-    private static GameObject Label(Runtime rt, string name, GameObject parent, Vector2 world, float fontSize, TextAnchor anchor)
+    internal static GameObject Label(Runtime rt, string name, GameObject parent, Vector2 world, float fontSize, TextAnchor anchor)
     {
         var go = rt.CreateObject(name, parent: parent);
         go.AddComponent<UiLabel>();

@@ -8,12 +8,10 @@ public static class SceneOrder
     public static void Register(SceneManager scenes)
     {
         scenes.Register(GameScene.Name, GameScene.Build);
+        scenes.Register(PenaltyScene.Name, PenaltyScene.Build);
     }
 
-    /// <summary>Until there is a menu the game opens straight on a match, in the saved "GameMode".</summary>
-    public static string StartScene(ISettingsStore store)
-    {
-        _ = store;
-        return GameScene.Name;
-    }
+    /// <summary>Until there is a menu the game opens straight on a match, in the saved "GameMode", or on the shoot-out when "IsPenalty" is 1.</summary>
+    public static string StartScene(ISettingsStore store) =>
+        store.GetInt("IsPenalty") == 1 ? PenaltyScene.Name : GameScene.Name;
 }
