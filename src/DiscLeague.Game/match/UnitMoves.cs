@@ -27,10 +27,10 @@ internal static class UnitMoves
             {
                 var p = FormationManager.getPositionInFormation(formationIndex, j);
                 var s = unitsSartingPosition[j];
-                team[j].Transform.Position = new Vector3(
+                Place(team[j], new Vector3(
                     Mathx.Smoothstep(s.X, p.X * dir, t),
                     Mathx.Smoothstep(s.Y, p.Y, t),
-                    FormationManager.fixedZ);
+                    FormationManager.fixedZ));
             }
             yield return null;
             if (t >= 1f)
@@ -52,7 +52,7 @@ internal static class UnitMoves
         while (true)
         {
             t += owner.Runtime.Time.DeltaTime * speed;
-            u.Transform.Position = new Vector3(Mathx.Smoothstep(s.X, pos.X, t), Mathx.Smoothstep(s.Y, pos.Y, t), s.Z);
+            Place(u, new Vector3(Mathx.Smoothstep(s.X, pos.X, t), Mathx.Smoothstep(s.Y, pos.Y, t), s.Z));
             yield return null;
             if (t >= 1f)
             {
@@ -60,6 +60,13 @@ internal static class UnitMoves
                 yield break;
             }
         }
+    }
+
+    /// <summary>A unit still sliding from its last shot must not drift off the spot it is placed on.</summary>
+    private static void Place(GameObject unit, Vector3 at)
+    {
+        unit.Transform.Position = at;
+        unit.GetComponent<Rigidbody>()?.Halt();
     }
 
     private static void SetCollider(GameObject unit, bool on)

@@ -36,6 +36,7 @@ public static class PenaltyScene
         rt.CreateObject("PlayerBasketCenter", "PlayerBasketCenter", new Vector3(hl, cy, GameScene.UnitZ));
 
         GameScene.BuildBallAndAiming(rt);
+        rt.Objects.FindWithTag("ball")!.Transform.Position = GlobalGameManager.penaltyKickBallPosition;
 
         // One unit a side, waiting by the touch line until it glides to its spot. Player 2's stands in
         // for the CPU when two people share the device and is switched off otherwise.
