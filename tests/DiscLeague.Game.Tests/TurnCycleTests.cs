@@ -111,6 +111,7 @@ public class TurnCycleTests
         host.Run(1.2f);
         Assert.Empty(host.Runtime.Objects.FindAllWithTag("Player_2"));
         Assert.Equal(5, host.Runtime.Objects.FindAllWithTag("Opponent").Length);
+        Assert.Equal("CPU", Label(host, "PlayerTwoName"));
         host.Shoot("PlayerUnit-5", new Vector2(-2f, 1f));
         host.Run(3.6f);
         Assert.True(GlobalGameManager.opponentsTurn);

@@ -13,7 +13,4 @@ internal static class TextDisplay
         var mesh = display.GetComponent<TextMesh>();
         if (mesh is not null) mesh.Text = text;
     }
-
-    public static string Read(GameObject? display) =>
-        display?.GetComponent<UiLabel>()?.Text ?? display?.GetComponent<TextMesh>()?.Text ?? "";
 }

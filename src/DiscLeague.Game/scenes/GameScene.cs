@@ -189,7 +189,10 @@ public static class GameScene
     {
         ggm.goalPlane = new Template("GoalBanner", go =>
         {
-            var look = go.AddComponent<Renderer>();
+            // The banner is made turned half round about y; its picture turns back so it reads the right way.
+            var picture = rt.CreateObject("GoalBannerPicture", parent: go);
+            picture.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+            var look = picture.AddComponent<Renderer>();
             look.Material = new Material(MatchArt.GoalBanner);
             look.Size = new Vector2(16f, 5f);
         });
