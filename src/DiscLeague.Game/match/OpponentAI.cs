@@ -33,8 +33,10 @@ public sealed class OpponentAI : Component
 
     private static readonly Color Cyan = new(0f, 1f, 1f);
 
+#if DEBUG
     // The development overlay, one at a time however many shots are fired.
     private Routine? overlay;
+#endif
 
     protected override void Awake()
     {
