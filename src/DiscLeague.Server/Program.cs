@@ -29,6 +29,7 @@ void Log(string line)
         Console.WriteLine(line);
 }
 
+LiteNetLib.NetDebug.Logger = new TransportLog(Log);
 using var service = new RoomService(new RoomServiceOptions { BindAddress = bind, Port = port, Log = Log });
 service.Start();
 Log($"room server listening on {bind}:{service.Port}");
@@ -58,3 +59,13 @@ Log("stopping");
 service.Stop();
 Log("stopped");
 return 0;
+
+/// <summary>The transport's own complaints (oversized fragment sets and the like) go to our log.</summary>
+internal sealed class TransportLog(Action<string> log) : LiteNetLib.INetLogger
+{
+    public void WriteNet(LiteNetLib.NetLogLevel level, string str, params object[] args)
+    {
+        if (level is LiteNetLib.NetLogLevel.Warning or LiteNetLib.NetLogLevel.Error)
+            log("transport: " + string.Format(CultureInfo.InvariantCulture, str, args));
+    }
+}

@@ -18,6 +18,8 @@ public sealed class RoomService : INetEventListener, IDisposable
     private readonly NetManager _manager;
     private readonly object _gate = new();
     private readonly Dictionary<string, Pool> _pools = new(StringComparer.Ordinal);
+    // One unreliable answer so an honest client stops retrying at once; no state kept for it.
+    private static readonly byte[] Refusal = [WireVersion.Current];
     private readonly Dictionary<IPEndPoint, string> _pending = [];
     private readonly WireWriter _out = new(512);
     private byte[] _stamp = new byte[512];
@@ -92,13 +94,13 @@ public sealed class RoomService : INetEventListener, IDisposable
         if (!Codec.TryDecode(data, _limits, out var message) || message is not Hello hello)
         {
             Log($"refused {request.RemoteEndPoint}: malformed or wrong-version hello");
-            request.RejectForce();
+            request.RejectForce(Refusal);
             return;
         }
         if (hello.AppId != _options.AppId || hello.GameVersion.Length == 0)
         {
             Log($"refused {request.RemoteEndPoint}: app \"{hello.AppId}\" version \"{hello.GameVersion}\"");
-            request.RejectForce();
+            request.RejectForce(Refusal);
             return;
         }
         // The connected event can come from inside Accept, so the version waits here for it.

@@ -23,11 +23,14 @@ public sealed class RoomServiceOptions
     /// </summary>
     public double MessagesPerSecond { get; init; } = 1000;
 
-    /// <summary>Short bursts allowed on top, for what piles up behind a stalled frame or a resend.</summary>
-    public double MessageBurst { get; init; } = 2000;
+    /// <summary>
+    /// Short bursts allowed on top, for what piles up behind a stalled frame or a resend. Kept well
+    /// under <see cref="MaxUnsentReliable"/> so that one peer's burst cannot overflow its partner.
+    /// </summary>
+    public double MessageBurst { get; init; } = 500;
 
     /// <summary>Reliable packets waiting for one peer; past this the peer is not keeping up and is cut off.</summary>
-    public int MaxUnsentReliable { get; init; } = 1024;
+    public int MaxUnsentReliable { get; init; } = 2048;
 
     public int MaxObjectsPerPeer { get; init; } = 1024;
 
