@@ -1,0 +1,120 @@
+namespace DiscLeague.Engine;
+
+/// <summary>A sound our code made: mono samples from −1 to 1.</summary>
+public sealed class AudioClip(string name, float[] samples, int sampleRate = AudioClip.DefaultRate)
+{
+    public const int DefaultRate = 44100;
+
+    public string Name { get; } = name;
+
+    public float[] Samples { get; } = samples;
+
+    public int SampleRate { get; } = sampleRate;
+
+    public float Length => Samples.Length / (float)SampleRate;
+}
+
+public enum AudioEventKind { Play, PlayOneShot, Stop }
+
+/// <summary>Something a source asked for in a frame; the backend plays it, tests read it.</summary>
+public readonly record struct AudioEvent(AudioEventKind Kind, AudioSource Source, AudioClip? Clip, float Volume, long Frame);
+
+/// <summary>
+/// The sounds the game asked for. Playback runs in real time: pausing the game does not silence a
+/// sound already started.
+/// </summary>
+public sealed class AudioModel
+{
+    private const int HistoryLimit = 4096;
+    private readonly Runtime runtime;
+    private readonly List<AudioEvent> pending = new();
+    private readonly List<AudioEvent> history = new();
+
+    internal AudioModel(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>The listener's volume, 0 to 1, applied to every sound.</summary>
+    public float GlobalVolume { get; set; } = 1f;
+
+    /// <summary>Requests not yet taken by the backend.</summary>
+    public IReadOnlyList<AudioEvent> Pending => pending;
+
+    /// <summary>The most recent requests, oldest first, for tests.</summary>
+    public IReadOnlyList<AudioEvent> History => history;
+
+    public bool Played(string clipName) => history.Exists(e => e.Kind != AudioEventKind.Stop && e.Clip?.Name == clipName);
+
+    public List<AudioEvent> TakePending()
+    {
+        var taken = new List<AudioEvent>(pending);
+        pending.Clear();
+        return taken;
+    }
+
+    internal double Now => runtime.Time.RealSeconds;
+
+    internal void Record(AudioEvent e)
+    {
+        pending.Add(e);
+        history.Add(e);
+        if (history.Count > HistoryLimit) history.RemoveRange(0, history.Count - HistoryLimit);
+        // Without a backend nobody drains these; keep the queue bounded.
+        if (pending.Count > HistoryLimit) pending.RemoveRange(0, pending.Count - HistoryLimit);
+    }
+
+    internal long Frame => runtime.Time.FrameCount;
+
+    internal void AfterFrame() { }
+}
+
+/// <summary>Plays clips for one object.</summary>
+public sealed class AudioSource : Component
+{
+    private double startedAt = double.NegativeInfinity;
+
+    public AudioClip? Clip { get; set; }
+
+    public float Volume { get; set; } = 1f;
+
+    public bool Loop { get; set; }
+
+    public bool IsPlaying
+    {
+        get
+        {
+            if (Clip is null || double.IsNegativeInfinity(startedAt)) return false;
+            return Loop || Audio.Now - startedAt < Clip.Length;
+        }
+    }
+
+    public void Play()
+    {
+        if (Clip is null)
+        {
+            Log($"AudioSource on '{Name}' has no clip to play");
+            return;
+        }
+        startedAt = Audio.Now;
+        Audio.Record(new AudioEvent(AudioEventKind.Play, this, Clip, Volume, Audio.Frame));
+    }
+
+    /// <summary>The house rule for effects: set the clip and start it only if the source is idle.</summary>
+    public void PlayIfIdle(AudioClip clip)
+    {
+        if (IsPlaying) return;
+        Clip = clip;
+        Play();
+    }
+
+    public void Stop()
+    {
+        if (double.IsNegativeInfinity(startedAt)) return;
+        startedAt = double.NegativeInfinity;
+        Audio.Record(new AudioEvent(AudioEventKind.Stop, this, Clip, 0f, Audio.Frame));
+    }
+
+    /// <summary>Overlapping play that does not disturb the source's own clip.</summary>
+    public void PlayOneShot(AudioClip clip, float volume = 1f) =>
+        Audio.Record(new AudioEvent(AudioEventKind.PlayOneShot, this, clip, volume, Audio.Frame));
+
+    protected internal override void OnDisable() => Stop();
+}

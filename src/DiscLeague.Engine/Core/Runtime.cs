@@ -1,0 +1,133 @@
+using System.Numerics;
+
+namespace DiscLeague.Engine;
+
+/// <summary>What a runtime is given from outside: storage, clock, randomness, log and browser.</summary>
+public sealed class RuntimeServices
+{
+    public ISettingsStore Settings { get; init; } = new MemorySettingsStore();
+    public IDeviceClock Clock { get; init; } = new SystemDeviceClock();
+    public IRandomSource Random { get; init; } = new SeededRandomSource(Environment.TickCount);
+    public ILog Log { get; init; } = new ConsoleLog();
+    public IUrlOpener Browser { get; init; } = new NoBrowser();
+}
+
+/// <summary>
+/// The engine: objects, scenes, time, input, physics, render and audio models, run frame by frame on
+/// one thread. A frame samples input, runs the fixed physics steps and their events, the pointer
+/// events, every per-frame step, the routines, the after-update steps, a pending scene load, and
+/// last flushes the saved settings if they changed. Drawing is the backend's business.
+/// </summary>
+public sealed class Runtime
+{
+    public Runtime(RuntimeServices? services = null)
+    {
+        services ??= new RuntimeServices();
+        Settings = services.Settings;
+        Clock = services.Clock;
+        Random = services.Random;
+        Log = services.Log;
+        Browser = services.Browser;
+        Time = new GameTime();
+        Input = new Input();
+        Objects = new ObjectRegistry(this);
+        Routines = new RoutineRunner(this);
+        Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld(this);
+        Render = new RenderModel(this);
+        Audio = new AudioModel(this);
+    }
+
+    public ISettingsStore Settings { get; }
+    public IDeviceClock Clock { get; }
+    public IRandomSource Random { get; }
+    public ILog Log { get; }
+    public IUrlOpener Browser { get; }
+    public GameTime Time { get; }
+    public Input Input { get; }
+    public ObjectRegistry Objects { get; }
+    public RoutineRunner Routines { get; }
+    public SceneManager Scenes { get; }
+    public PhysicsWorld Physics { get; }
+    public RenderModel Render { get; }
+    public AudioModel Audio { get; }
+
+    /// <summary>The game view in pixels; the desktop sets it from the letterboxed window.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1024, 600);
+
+    public bool QuitRequested { get; private set; }
+
+    private GameObject? pointerTarget;
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Builds the named scene at once; used to start the game and by tests.</summary>
+    public void LoadSceneNow(string name) => Scenes.LoadNow(name);
+
+    public GameObject CreateObject(string name, string tag = GameObject.Untagged, Vector3? position = null, GameObject? parent = null) =>
+        Objects.Create(name, tag, position, parent);
+
+    public void Frame(float deltaSeconds)
+    {
+        Input.BeginFrame();
+        Time.BeginFrame(deltaSeconds);
+        Objects.RunPendingStarts();
+
+        while (Time.Accumulator >= GameTime.FixedStep - 1e-9)
+        {
+            Time.Accumulator -= GameTime.FixedStep;
+            Physics.Step(GameTime.FixedStep);
+        }
+
+        DeliverPointer();
+        Objects.RunPendingStarts();
+        Objects.RunUpdates();
+        Routines.ResumeAll();
+        Objects.RunLateUpdates();
+        Render.AfterFrame();
+        Audio.AfterFrame();
+        Scenes.ApplyPending();
+        Objects.Compact();
+        FlushSettings();
+    }
+
+    private void DeliverPointer()
+    {
+        if (Input.GetMouseButtonDown(0))
+        {
+            var cam = Render.MainCamera;
+            pointerTarget = null;
+            if (cam is not null && Physics.Raycast(cam.ScreenPointToRay(Input.MousePosition), out var hit))
+            {
+                pointerTarget = hit.GameObject;
+                Objects.Send(pointerTarget, "OnMouseDown", static c => c.OnMouseDown());
+            }
+            return;
+        }
+        if (pointerTarget is null) return;
+        if (pointerTarget.IsDestroyed) { pointerTarget = null; return; }
+        if (Input.GetMouseButton(0))
+        {
+            Objects.Send(pointerTarget, "OnMouseDrag", static c => c.OnMouseDrag());
+        }
+        else if (Input.GetMouseButtonUp(0) || !Input.GetMouseButton(0))
+        {
+            var target = pointerTarget;
+            pointerTarget = null;
+            Objects.Send(target, "OnMouseUp", static c => c.OnMouseUp());
+        }
+    }
+
+    private void FlushSettings()
+    {
+        try
+        {
+            Settings.Flush();
+        }
+        catch (Exception e)
+        {
+            // The values stay in memory and are written again with the next change.
+            Log.Write($"Saving settings failed: {e.GetType().Name}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace DiscLeague.Engine;
+
+/// <summary>A line for the development overlay, shown for its duration of game time.</summary>
+public readonly record struct DebugLine(Vector3 From, Vector3 To, Color Color, double Until);
+
+/// <summary>
+/// Everything there is to draw, for the backend to read and the tests to check: cameras, world
+/// renderers, screen labels and development lines.
+/// </summary>
+public sealed class RenderModel
+{
+    private readonly Runtime runtime;
+    private readonly List<RenderComponent> items = new();
+    private readonly List<Camera> cameras = new();
+    private readonly List<DebugLine> lines = new();
+    private readonly List<RenderComponent> drawList = new();
+
+    internal RenderModel(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>The first active camera tagged "MainCamera", else the first active camera.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? any = null;
+            foreach (var c in cameras)
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                if (c.Tag == Camera.MainCameraTag) return c;
+                any ??= c;
+            }
+            return any;
+        }
+    }
+
+    public IReadOnlyList<DebugLine> DebugLines => lines;
+
+    public IEnumerable<RenderComponent> All => items;
+
+    /// <summary>Draws a line in the development overlay; release builds of the game never call it.</summary>
+    public void DrawLine(Vector3 from, Vector3 to, Color color, float duration = 0f) =>
+        lines.Add(new DebugLine(from, to, color, runtime.Time.GameSeconds + duration));
+
+    /// <summary>Visible world items in drawing order, far to near. The list is reused between calls.</summary>
+    public IReadOnlyList<RenderComponent> WorldDrawList()
+    {
+        drawList.Clear();
+        foreach (var r in items)
+            if (r is not UiLabel && r.IsVisible) drawList.Add(r);
+        drawList.Sort(static (a, b) =>
+        {
+            int byZ = (b.Transform.Position.Z + b.SortOffset).CompareTo(a.Transform.Position.Z + a.SortOffset);
+            return byZ != 0 ? byZ : a.order.CompareTo(b.order);
+        });
+        return drawList;
+    }
+
+    public IEnumerable<UiLabel> VisibleLabels()
+    {
+        foreach (var r in items)
+            if (r is UiLabel l && l.IsVisible) yield return l;
+    }
+
+    /// <summary>Finds the visible renderer of the object with this name, for tests.</summary>
+    public T? VisibleOn<T>(string objectName) where T : RenderComponent
+    {
+        foreach (var r in items)
+            if (r is T t && t.IsVisible && t.Name == objectName) return t;
+        return null;
+    }
+
+    internal void Add(RenderComponent r) => items.Add(r);
+
+    internal void Remove(RenderComponent r) => items.Remove(r);
+
+    internal void AddCamera(Camera c) => cameras.Add(c);
+
+    internal void RemoveCamera(Camera c) => cameras.Remove(c);
+
+    internal void AfterFrame()
+    {
+        double now = runtime.Time.GameSeconds;
+        if (lines.Count > 0) lines.RemoveAll(l => l.Until < now);
+    }
+}

@@ -1,0 +1,95 @@
+namespace DiscLeague.Engine;
+
+/// <summary>
+/// The saved settings: integers and strings by case-sensitive key. Reads never fail: a missing key,
+/// or one holding the other type, gives the default. Changes are written out at the end of the frame.
+/// </summary>
+public interface ISettingsStore
+{
+    int GetInt(string key, int defaultValue = 0);
+    string GetString(string key, string defaultValue = "");
+    void SetInt(string key, int value);
+    void SetString(string key, string value);
+    bool HasKey(string key);
+    void DeleteKey(string key);
+    void DeleteAll();
+
+    /// <summary>Writes the values out if anything changed since the last write.</summary>
+    void Flush();
+
+    /// <summary>A message for the player when the saved file had to be repaired at start, else null.</summary>
+    string? RecoveryNotice { get; }
+}
+
+/// <summary>The values themselves, shared by the file store and the in-memory one.</summary>
+public abstract class SettingsStoreBase : ISettingsStore
+{
+    private protected readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+
+    public bool IsDirty { get; private protected set; }
+
+    public string? RecoveryNotice { get; private protected set; }
+
+    public IReadOnlyDictionary<string, object> Values => values;
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (values.TryGetValue(key, out var old) && old is int i && i == value) return;
+        values[key] = value;
+        IsDirty = true;
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        value ??= "";
+        if (values.TryGetValue(key, out var old) && old is string s && s == value) return;
+        values[key] = value;
+        IsDirty = true;
+    }
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public void DeleteKey(string key)
+    {
+        if (values.Remove(key)) IsDirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        if (values.Count == 0) return;
+        values.Clear();
+        IsDirty = true;
+    }
+
+    public abstract void Flush();
+}
+
+public sealed class MemorySettingsStore : SettingsStoreBase
+{
+    public MemorySettingsStore(IReadOnlyDictionary<string, object>? initial = null)
+    {
+        if (initial is null) return;
+        foreach (var (k, v) in initial)
+        {
+            if (v is not (int or string)) throw new ArgumentException($"'{k}' must be an int or a string", nameof(initial));
+            values[k] = v;
+        }
+    }
+
+    public int FlushCount { get; private set; }
+
+    public override void Flush()
+    {
+        if (!IsDirty) return;
+        IsDirty = false;
+        FlushCount++;
+    }
+}
