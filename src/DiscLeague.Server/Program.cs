@@ -5,6 +5,7 @@ using DiscLeague.Net.Service;
 
 // The headless room server: dotnet run --project src/DiscLeague.Server -- --port 5055 [--bind 127.0.0.1]
 int port = NetDefaults.Port;
+int sendTickMs = 0;
 var bind = IPAddress.Loopback;
 for (int i = 0; i < args.Length; i++)
 {
@@ -13,11 +14,14 @@ for (int i = 0; i < args.Length; i++)
         case "--port" when i + 1 < args.Length:
             port = int.Parse(args[++i], CultureInfo.InvariantCulture);
             break;
+        case "--send-tick-ms" when i + 1 < args.Length:
+            sendTickMs = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            break;
         case "--bind" when i + 1 < args.Length:
             bind = IPAddress.Parse(args[++i]);
             break;
         default:
-            Console.Error.WriteLine("usage: DiscLeague.Server [--port 5055] [--bind 127.0.0.1]");
+            Console.Error.WriteLine("usage: DiscLeague.Server [--port 5055] [--bind 127.0.0.1] [--send-tick-ms 0]");
             return 2;
     }
 }
@@ -30,7 +34,7 @@ void Log(string line)
 }
 
 LiteNetLib.NetDebug.Logger = new TransportLog(Log);
-using var service = new RoomService(new RoomServiceOptions { BindAddress = bind, Port = port, Log = Log });
+using var service = new RoomService(new RoomServiceOptions { BindAddress = bind, Port = port, SendTickMs = sendTickMs, Log = Log });
 service.Start();
 Log($"room server listening on {bind}:{service.Port}");
 

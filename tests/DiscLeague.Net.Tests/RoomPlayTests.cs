@@ -89,8 +89,9 @@ public class RoomPlayTests
         Assert.Equal(expectedA, seenByB.Where(c => c.EndsWith("from 1")));
         Assert.Equal(2 * count, seenByA.Count);
         Assert.Equal(2 * count, seenByB.Count);
-        // The impairment really was there.
+        // The impairment really was there, and the round trip shows it.
         Assert.True(lossA.Dropped > 0 && lossB.Dropped > 0 && serverLoss.Dropped > 0);
+        Assert.InRange(a.Client.RoundTripTime, 80, 1500);
     }
 
     private sealed class Counter : INetObserved
@@ -238,5 +239,30 @@ public class RoomPlayTests
         net.PumpUntil(() => a.Events.Contains("left 2"), 4, "silent peer left");
         Assert.InRange(clock.Elapsed.TotalSeconds, 1.0, 3.0);
         Assert.True(a.Client.IsMaster);
+    }
+
+    [Fact]
+    public void A_peer_whose_unsent_queue_overflows_is_cut_off_before_the_timeout_and_its_partner_plays_on()
+    {
+        using var net = new Net(new RoomServiceOptions { MaxUnsentReliable = 200 });
+        using var relay = new DelayRelay(new IPEndPoint(IPAddress.Loopback, net.Port), 0, 0);
+        var a = net.Matched(nick: "Ann");
+        var b = net.Matched(port: relay.Port, nick: "Bob");
+        net.PumpUntil(() => a.Client.OtherPeers.Count == 1);
+        var view = a.SceneView(20, [], "manageGameStatus");
+
+        // B stops acknowledging; A's clock calls pile up for it on the server.
+        relay.Blackhole = true;
+        for (int i = 0; i < 400; i++)
+        {
+            a.Client.Rpc(view, "manageGameStatus");
+            net.Poll();
+            Thread.Sleep(1);
+        }
+        net.PumpUntil(() => a.Events.Contains("left 2"), 3, "overflowing peer cut off");
+
+        Assert.Contains(net.ServerLog, l => l.StartsWith("cut off") && l.Contains("waiting unsent"));
+        Assert.Empty(a.Disconnects);
+        Assert.True(a.Client.InRoom);
     }
 }

@@ -42,7 +42,11 @@ public sealed class RoomService : INetEventListener, IDisposable
             // a sender from making us buffer megabytes of pieces.
             MaxFragmentsCount = (ushort)(_limits.MaxMessageBytes / 512 + 2),
             AutoRecycle = true,
+            // Direct socket calls: markedly cheaper per datagram on a busy server.
+            UseNativeSockets = _options.NativeSockets,
         };
+        if (_options.SendTickMs > 0)
+            _manager.UpdateTime = _options.SendTickMs;
     }
 
     public int Port => _manager.LocalPort;
@@ -120,7 +124,7 @@ public sealed class RoomService : INetEventListener, IDisposable
             _peerCount++;
             Send(session, new Welcome());
         }
-        _manager.TriggerUpdate();
+        Flush();
     }
 
     void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
@@ -140,7 +144,7 @@ public sealed class RoomService : INetEventListener, IDisposable
             if (session.Room is not null)
                 LeaveRoom(session);
         }
-        _manager.TriggerUpdate();
+        Flush();
     }
 
     void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
@@ -182,7 +186,7 @@ public sealed class RoomService : INetEventListener, IDisposable
             }
             Handle(session, message!, data);
         }
-        _manager.TriggerUpdate();
+        Flush();
     }
 
     // ---- messages ----
@@ -308,16 +312,11 @@ public sealed class RoomService : INetEventListener, IDisposable
 
     private void JoinRandomRoom(Session s)
     {
-        if (_pools.TryGetValue(s.Version, out var pool))
+        // The oldest open room first, so whoever has waited longest is matched first.
+        if (_pools.TryGetValue(s.Version, out var pool) && pool.Open.Count > 0)
         {
-            foreach (var room in pool.Rooms)
-            {
-                if (room.Open && room.Members.Count < room.MaxPeers)
-                {
-                    Enter(room, s);
-                    return;
-                }
-            }
+            Enter(pool.Open.First!.Value, s);
+            return;
         }
         Send(s, new JoinRandomFailed());
     }
@@ -328,6 +327,7 @@ public sealed class RoomService : INetEventListener, IDisposable
             _pools.Add(s.Version, pool = new Pool(s.Version));
         var room = new Room($"room-{++_roomSerial:x}", pool, maxPeers);
         pool.Rooms.Add(room);
+        room.OpenNode = pool.Open.AddLast(room);
         _roomCount++;
         Log($"room opened {room.Name} pool \"{pool.Version}\"");
         Enter(room, s);
@@ -345,7 +345,7 @@ public sealed class RoomService : INetEventListener, IDisposable
         // A room is matched once: after it has been full it is not offered again, so nobody walks
         // into a match that has already started and lost a player.
         if (room.Members.Count >= room.MaxPeers)
-            room.Open = false;
+            CloseForMatching(room);
         Send(s, new RoomJoined(room.Name, s.Actor, room.Master.Actor, room.Members.Select(m => m.Snapshot()).ToArray()));
     }
 
@@ -370,12 +370,27 @@ public sealed class RoomService : INetEventListener, IDisposable
         }
         if (room.Members.Count == 0)
         {
+            CloseForMatching(room);
             room.Pool.Rooms.Remove(room);
             if (room.Pool.Rooms.Count == 0)
                 _pools.Remove(room.Pool.Version);
             _roomCount--;
             Log($"room closed {room.Name}");
         }
+    }
+
+    private void Flush()
+    {
+        if (_options.SendTickMs <= 0)
+            _manager.TriggerUpdate();
+    }
+
+    private static void CloseForMatching(Room room)
+    {
+        if (room.OpenNode is null)
+            return;
+        room.Pool.Open.Remove(room.OpenNode);
+        room.OpenNode = null;
     }
 
     // ---- sending ----
@@ -427,7 +442,10 @@ public sealed class RoomService : INetEventListener, IDisposable
     private sealed class Pool(string version)
     {
         public string Version { get; } = version;
-        public List<Room> Rooms { get; } = [];
+        public HashSet<Room> Rooms { get; } = [];
+
+        /// <summary>Rooms still offered to a random join, oldest first.</summary>
+        public LinkedList<Room> Open { get; } = new();
     }
 
     private sealed class Room(string name, Pool pool, int maxPeers)
@@ -438,7 +456,7 @@ public sealed class RoomService : INetEventListener, IDisposable
         public List<Session> Members { get; } = new(2);
         public Session? Master { get; set; }
         public int LastActor { get; set; }
-        public bool Open { get; set; } = true;
+        public LinkedListNode<Room>? OpenNode { get; set; }
 
         /// <summary>Created objects and their owner's actor number.</summary>
         public Dictionary<int, int> Objects { get; } = [];

@@ -36,6 +36,16 @@ public sealed class RoomServiceOptions
 
     public int DisconnectTimeoutMs { get; init; } = 5000;
 
+    /// <summary>
+    /// 0 sends every relayed message at once (lowest latency while lightly loaded). A positive value
+    /// instead sends on a tick of that many milliseconds, which keeps a server with thousands of
+    /// peers from waking its send loop for every single message.
+    /// </summary>
+    public int SendTickMs { get; init; }
+
+    /// <summary>The transport's direct socket calls (Linux and Windows); off falls back to .NET sockets.</summary>
+    public bool NativeSockets { get; init; } = OperatingSystem.IsLinux() || OperatingSystem.IsWindows();
+
     public Action<string>? Log { get; init; }
 
     /// <summary>Test hook: loss and the like on the server's socket.</summary>
