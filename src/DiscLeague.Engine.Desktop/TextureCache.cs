@@ -36,7 +36,9 @@ internal sealed class TextureCache : IDisposable
     public void Prepare(IEnumerable<EngineTexture> textures)
     {
         var distinct = textures.Where(t => t.Smooth).Distinct(ReferenceEqualityComparer.Instance).Cast<EngineTexture>().ToArray();
-        Parallel.ForEach(distinct, t =>
+        // Half the cores: the window and its driver are starting up at the same time.
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+        Parallel.ForEach(distinct, options, t =>
         {
             var chain = MipChain.Build(MemoryMarshal.AsBytes(t.Pixels.AsSpan()), t.Width, t.Height, out int levels);
             prepared[t] = (t.Version, chain, levels);

@@ -11,6 +11,9 @@ namespace DiscLeague.Game.art;
 public static class SandboxArt
 {
     private static readonly Dictionary<string, object> cache = new();
+
+    // Painting happens while the window opens; half the cores leave the rest to the window and its driver.
+    private static readonly ParallelOptions HalfTheCores = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
     private static readonly object gate = new();
 
     /// <summary>The whole camera view: grass, stripes, lines, with the surround beyond the boards.</summary>
@@ -52,7 +55,7 @@ public static class SandboxArt
             () => _ = Dot,
         };
         foreach (var (face, accent) in discs) jobs.Add(() => Disc(face, accent));
-        Parallel.Invoke(jobs.ToArray());
+        Parallel.Invoke(HalfTheCores, jobs.ToArray());
     }
 
     public static AudioClip Kick => Cached("kick", () => Sound("kick", 0.16f, KickSample));
@@ -94,7 +97,7 @@ public static class SandboxArt
         var tex = new Texture2D(w, h, "sandbox-pitch");
         var frame = new PitchFrame(w, h, 1f / ppu, viewWidth, viewHeight, g, g.HalfLength + runOff, g.HalfWidth + runOff);
         var ink = PaintMarkings(frame);
-        Parallel.For(0, (h + 31) / 32, band =>
+        Parallel.For(0, (h + 31) / 32, HalfTheCores, band =>
         {
             for (int row = band * 32; row < Math.Min(h, band * 32 + 32); row++) PaintPitchRow(tex, frame, ink, row);
         });
