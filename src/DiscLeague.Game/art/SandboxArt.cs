@@ -436,7 +436,11 @@ public static class SandboxArt
                 // Netting: a diagonal mesh, denser shade towards the back.
                 float mx = (u * 9f + v * 24f) % 1f, my = (u * 9f - v * 24f + 100f) % 1f;
                 float mesh = MathF.Max(Line01(mx, 0.09f), Line01(my, 0.09f));
-                c = new Color(0.95f, 0.96f, 0.98f, 0.18f + 0.55f * mesh * (0.6f + 0.4f * u));
+                // The goal's inside lies in shade; the mesh catches the light over it.
+                float shade = 0.3f + 0.15f * u;
+                float lit = mesh * (0.55f + 0.35f * u);
+                float alpha = shade + (1f - shade) * lit;
+                c = new Color(0.95f * lit / MathF.Max(alpha, 1e-3f), 0.96f * lit / MathF.Max(alpha, 1e-3f), 0.98f * lit / MathF.Max(alpha, 1e-3f), alpha);
                 // Frame: crossbar on the mouth side, side bars and back bar.
                 float frame = 0f;
                 if (u < 0.16f) frame = 1f;

@@ -22,7 +22,7 @@ public static class SandboxScene
     // Left side's places; the right side mirrors them.
     private static readonly Vector2[] Formation =
     [
-        new(-6.3f, 0f),
+        new(-6.45f, 0f),
         new(-4.4f, -1.7f),
         new(-4.4f, 1.7f),
         new(-2.3f, -0.9f),
