@@ -129,7 +129,8 @@ public sealed class ObjectRegistry
                 foreach (var c in go.components.ToArray())
                 {
                     if (c.destroyed) continue;
-                    if (!c.awoken) AwakeAndEnable(c);
+                    // While a scene is being built, creation steps wait for the whole scene.
+                    if (!c.awoken) { if (buildDepth == 0) AwakeAndEnable(c); }
                     else if (c.Enabled) EnableSteps(c);
                 }
             }

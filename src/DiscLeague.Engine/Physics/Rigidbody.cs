@@ -37,7 +37,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Linear drag: velocity is damped by 1 ÷ (1 + step × drag) every physics step.</summary>
+    /// <summary>Linear drag: velocity is multiplied by (1 − step × drag), at least 0, every physics step.</summary>
     public float Drag
     {
         get => drag;
