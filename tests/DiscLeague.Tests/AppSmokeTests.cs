@@ -20,7 +20,7 @@ public sealed class AppSmokeTests
         try
         {
             string shot = Path.Combine(dir, "shots", "last.png");
-            var (exit, output) = RunApp(display.Name, dir, "--frames", "90", "--screenshot", shot);
+            var (exit, output) = RunApp(display.Name, dir, null, "--frames", "90", "--screenshot", shot);
 
             Assert.True(exit == 0, $"the app exited with {exit}:\n{output}");
             Assert.Contains("First frame drawn", output);
@@ -38,15 +38,41 @@ public sealed class AppSmokeTests
         }
     }
 
+    [SkippableFact]
+    public void A_save_folder_that_cannot_be_made_does_not_stop_the_game()
+    {
+        using var display = VirtualDisplay.Acquire(out string why);
+        Skip.If(display is null, why);
+
+        string dir = Directory.CreateTempSubdirectory("discleague-nosave-").FullName;
+        try
+        {
+            // The data folder's place is taken by a file, so the settings folder cannot be created.
+            string blocked = Path.Combine(dir, "blocked");
+            File.WriteAllText(blocked, "");
+            var (exit, output) = RunApp(display.Name, dir, blocked, "--frames", "5");
+            Assert.True(exit == 0, $"the app exited with {exit}:\n{output}");
+            Assert.Contains("nothing will be saved this session", output);
+            Assert.Contains("First frame drawn", output);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_malformed_command_line_is_refused_with_the_usage()
     {
-        var (exit, output) = RunApp(display: null, dataHome: Path.GetTempPath(), "--frames", "soon");
+        string dir = Directory.CreateTempSubdirectory("discleague-args-").FullName;
+        var (exit, output) = RunApp(null, dir, null, "--frames", "soon");
+        Directory.Delete(dir, recursive: true);
         Assert.Equal(2, exit);
         Assert.Contains("usage:", output);
     }
 
-    private static (int exit, string output) RunApp(string? display, string dataHome, params string[] args)
+    /// <summary>Runs the app to its end; <paramref name="xdgDataHome"/> is where it keeps its settings, by default <paramref name="dataHome"/>.</summary>
+    private static (int exit, string output) RunApp(string? display, string dataHome, string? xdgDataHome, params string[] args)
     {
         string app = typeof(AppSmokeTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "AppAssembly").Value!;
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -54,7 +80,7 @@ public sealed class AppSmokeTests
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display is not null) psi.Environment["DISPLAY"] = display;
         else psi.Environment.Remove("DISPLAY");
-        psi.Environment["XDG_DATA_HOME"] = dataHome;
+        psi.Environment["XDG_DATA_HOME"] = xdgDataHome ?? dataHome;
         // No sound server and no sound card, whatever this machine has: the game must carry on silent.
         string noAlsa = Path.Combine(dataHome, "no-alsa.conf");
         File.WriteAllText(noAlsa, "");
