@@ -1,0 +1,18 @@
+using DiscLeague.Engine;
+
+namespace DiscLeague.Game.scenes;
+
+/// <summary>Every scene of the game in its order, and the one the game opens on.</summary>
+public static class SceneOrder
+{
+    public static void Register(SceneManager scenes)
+    {
+        scenes.Register(SandboxScene.Name, SandboxScene.Build);
+    }
+
+    public static string StartScene(ISettingsStore store)
+    {
+        _ = store;
+        return SandboxScene.Name;
+    }
+}
