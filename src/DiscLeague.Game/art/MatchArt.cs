@@ -39,11 +39,11 @@ public static class MatchArt
 
     public static Texture2D ScoreboardPanel => Cached("scoreboard", () => Solid(512, 64, new Color32(15, 20, 35, 220)));
 
-    public static Texture2D GoalBanner => Cached("goal", () => Solid(512, 160, new Color32(250, 200, 20)));
+    public static Texture2D GoalBanner => Cached("goal", PanelArt.GoalBanner);
 
     public static Texture2D PanelBackground => Cached("panel", () => Solid(512, 384, new Color32(15, 20, 35, 235)));
 
-    public static Texture2D Result(ResultPicture which) => Cached($"result:{which}", () => Solid(512, 160, new Color32(200, 200, 200)));
+    public static Texture2D Result(ResultPicture which) => Cached($"result:{which}", () => PanelArt.Result(which));
 
     private static Texture2D Cached(string key, Func<Texture2D> make)
     {
