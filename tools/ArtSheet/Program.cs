@@ -69,6 +69,8 @@ foreach (var s in sounds)
 Sheet.Contact(Path.Combine(dir, "_sheet.png"), textures.Skip(1).ToList());
 Sheet.Mock(Path.Combine(dir, "_mock.png"), geometry, ViewWidth, ViewHeight, 1024, 600);
 Sheet.Mock(Path.Combine(dir, "_mock-large.png"), geometry, ViewWidth, ViewHeight, 1920, 1125);
+Sheet.Zoom(Path.Combine(dir, "_zoom-corner.png"), textures[0], 0, 0, 520, 330, 2);
+Sheet.Zoom(Path.Combine(dir, "_zoom-centre.png"), textures[0], 560, 260, 320, 320, 2);
 return 0;
 
 static string Safe(string name) => string.Concat(name.Select(c => char.IsLetterOrDigit(c) || c == '-' ? c : '_'));

@@ -66,6 +66,22 @@ internal static class Sheet
         Png.Write(path, W, H, px);
     }
 
+    /// <summary>A piece of a texture blown up, to judge edges and grain.</summary>
+    public static void Zoom(string path, Texture2D t, int x0, int y0, int w, int h, int scale)
+    {
+        var px = new Color32[w * scale * h * scale];
+        for (int j = 0; j < h * scale; j++)
+            for (int i = 0; i < w * scale; i++)
+            {
+                int sx = Math.Min(t.Width - 1, x0 + i / scale), sy = Math.Min(t.Height - 1, y0 + j / scale);
+                var c = t.GetPixel(sx, sy);
+                float a = c.A / 255f;
+                byte bg = ((i / 8 + j / 8) & 1) == 0 ? (byte)70 : (byte)95;
+                px[j * w * scale + i] = new Color32((byte)(c.R * a + bg * (1 - a)), (byte)(c.G * a + bg * (1 - a)), (byte)(c.B * a + bg * (1 - a)));
+            }
+        Png.Write(path, w * scale, h * scale, px);
+    }
+
     /// <summary>Draws a texture scaled into a box, bilinear, alpha over.</summary>
     private static void Blit(Color32[] dst, int W, int H, Texture2D t, int x0, int y0, int w, int h, bool flip = false)
     {

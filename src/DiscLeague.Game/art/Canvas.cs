@@ -4,29 +4,54 @@ using DiscLeague.Engine;
 namespace DiscLeague.Game.art;
 
 /// <summary>A colour with straight (not premultiplied) float channels.</summary>
-internal readonly record struct Rgba(float R, float G, float B, float A = 1f)
+internal readonly struct Rgba : IEquatable<Rgba>
 {
     public static readonly Rgba Clear = new(0f, 0f, 0f, 0f);
     public static readonly Rgba White = new(1f, 1f, 1f);
     public static readonly Rgba Black = new(0f, 0f, 0f);
 
+    // Plain fields rather than properties: these are read per pixel and must always inline.
+    public readonly float R, G, B, A;
+
+    public Rgba(float r, float g, float b, float a = 1f)
+    {
+        R = r;
+        G = g;
+        B = b;
+        A = a;
+    }
+
     public static Rgba Hex(int rgb, float a = 1f) =>
         new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, a);
 
-    public Rgba WithAlpha(float a) => this with { A = a };
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public Rgba WithAlpha(float a) => new(R, G, B, a);
 
     /// <summary>Brighter above 1, darker below; alpha kept.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Rgba Scale(float k) => new(R * k, G * k, B * k, A);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Rgba Lerp(Rgba a, Rgba b, float t)
     {
         t = t < 0f ? 0f : t > 1f ? 1f : t;
         return new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Rgba Mix(Rgba other, float t) => Lerp(this, other, t);
 
     public float Luma => 0.299f * R + 0.587f * G + 0.114f * B;
+
+    public bool Equals(Rgba o) => R == o.R && G == o.G && B == o.B && A == o.A;
+
+    public override bool Equals(object? obj) => obj is Rgba o && Equals(o);
+
+    public override int GetHashCode() => HashCode.Combine(R, G, B, A);
+
+    public static bool operator ==(Rgba a, Rgba b) => a.Equals(b);
+
+    public static bool operator !=(Rgba a, Rgba b) => !a.Equals(b);
 }
 
 /// <summary>
@@ -165,6 +190,7 @@ internal sealed class Canvas
     }
 
     /// <summary>Paints another canvas over this one, its top left corner at (dx, dy).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void DrawCanvas(Canvas src, int dx, int dy)
     {
         for (int y = 0; y < src.Height; y++)
@@ -205,6 +231,7 @@ internal sealed class Canvas
         });
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Texture2D ToTexture(string name)
     {
         var t = new Texture2D(Width, Height, name);
@@ -231,12 +258,18 @@ internal sealed class Canvas
     private static void Rows(int y0, int y1, int width, Action<int> row)
     {
         if (y1 <= y0) return;
-        if ((long)(y1 - y0) * width < 40000)
+        if ((long)(y1 - y0) * width < 16384)
         {
             for (int y = y0; y < y1; y++) row(y);
             return;
         }
-        Parallel.For(y0, y1, row);
+        // Bands of rows rather than single rows: fewer hand-offs between threads.
+        int bands = Math.Min(Environment.ProcessorCount, (y1 - y0 + 15) / 16);
+        Parallel.For(0, bands, k =>
+        {
+            int a = y0 + (y1 - y0) * k / bands, b = y0 + (y1 - y0) * (k + 1) / bands;
+            for (int y = a; y < b; y++) row(y);
+        });
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -266,6 +299,7 @@ internal sealed class Canvas
         px[i + 3] = a + px[i + 3] * k;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static byte ToByte(float v)
     {
         float s = v * 255f + 0.5f;

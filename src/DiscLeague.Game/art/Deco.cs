@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace DiscLeague.Game.art;
 
 /// <summary>The game's shared look: headline lettering, ribbons, trophies, stars and panels.</summary>
@@ -26,7 +28,7 @@ internal static class Deco
         c.Draw(shape.Grow(edge).Move(h * 0.02f, h * 0.07f), Rgba.Black.WithAlpha(0.45f), h * 0.12f);
         c.Draw(shape.Grow(edge), style.Edge);
         c.Draw(shape.Grow(rim), style.Rim);
-        c.Draw(shape, (_, y) =>
+        c.Draw(shape, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (_, y) =>
         {
             float u = (y - top) / (bottom - top);
             // A hard step a little above the middle gives the polished-metal look of sports lettering.
@@ -60,7 +62,7 @@ internal static class Deco
         c.Draw(band, (x, y) =>
         {
             float u = (y - (cy - halfHeight)) / (2f * halfHeight);
-            float shade = 1.12f - 0.35f * u + 0.1f * MathF.Exp(-MathF.Pow((u - 0.18f) / 0.1f, 2f));
+            float shade = 1.12f - 0.35f * u + 0.1f * Shade.Bell((u - 0.18f) / 0.1f);
             return colour.Scale(shade);
         });
         float inset = halfHeight * 0.12f;
@@ -80,19 +82,49 @@ internal static class Deco
     /// <summary>A soft sunburst of alternating light rays, fading out from the centre.</summary>
     public static void Rays(Canvas c, float cx, float cy, float radius, int count, Rgba colour, float squash = 1f)
     {
-        c.Draw(Shape.Ellipse(cx, cy, radius, radius * squash), (x, y) =>
+        c.Draw(Shape.Ellipse(cx, cy, radius, radius * squash), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             float dx = x - cx, dy = (y - cy) / squash;
-            float a = MathF.Atan2(dy, dx);
-            float r = MathF.Sqrt(dx * dx + dy * dy) / radius;
-            float ray = MathF.Cos(a * count) > 0.2f ? 1f : 0f;
+            float len = MathF.Sqrt(dx * dx + dy * dy);
+            float r = len / radius;
+            float ray = CosMultiple(dx / MathF.Max(len, 1e-4f), dy / MathF.Max(len, 1e-4f), count) > 0.2f ? 1f : 0f;
             float fade = MathF.Max(0f, 1f - r);
             return colour.WithAlpha(colour.A * ray * fade * fade);
         }, 2f);
     }
 
-    /// <summary>A gold cup with two handles on a two-step plinth, base centre at (cx, baseY).</summary>
-    public static void Trophy(Canvas c, float cx, float baseY, float h, Rgba metal)
+    /// <summary>cos(n·a) from (cos a, sin a), by raising the unit complex number to the n-th power.</summary>
+    private static float CosMultiple(float cos, float sin, int n)
+    {
+        float re = 1f, im = 0f, br = cos, bi = sin;
+        while (n > 0)
+        {
+            if ((n & 1) != 0) (re, im) = (re * br - im * bi, re * bi + im * br);
+            (br, bi) = (br * br - bi * bi, 2f * br * bi);
+            n >>= 1;
+        }
+        return re;
+    }
+
+    private const int TrophyHeight = 210;
+
+    // Every winning picture carries the same pair of cups: paint one and reuse it.
+    private static readonly Lazy<Canvas> GoldTrophy = new(() =>
+    {
+        var t = new Canvas(TrophyHeight + 30, TrophyHeight + 24);
+        PaintTrophy(t, t.Width / 2f, TrophyHeight + 4f, TrophyHeight, Gold);
+        return t;
+    });
+
+    /// <summary>The standard gold cup, base centre at (cx, baseY).</summary>
+    public static void Trophy(Canvas c, int cx, int baseY)
+    {
+        var t = GoldTrophy.Value;
+        c.DrawCanvas(t, cx - t.Width / 2, baseY - TrophyHeight - 4);
+    }
+
+    /// <summary>A cup with two handles on a two-step plinth, base centre at (cx, baseY).</summary>
+    public static void PaintTrophy(Canvas c, float cx, float baseY, float h, Rgba metal)
     {
         float s = h / 100f;
         float cupTop = baseY - 100f * s, cupMid = baseY - 62f * s;
@@ -114,11 +146,11 @@ internal static class Deco
         {
             // Cylindrical light: bright band left of centre, dark towards both sides.
             float u = (x - cx) / (34f * s);
-            float k = 0.75f + 0.5f * MathF.Exp(-MathF.Pow((u + 0.35f) / 0.35f, 2f)) - 0.25f * u * u;
+            float k = 0.75f + 0.5f * Shade.Bell((u + 0.35f) / 0.35f) - 0.25f * u * u;
             return metal.Scale(k);
         };
         c.Draw(Shape.Union(bowl, handles, stem, knob), shine);
-        c.Draw(plinth, (x, y) => Rgba.Hex(0x3A2A1A).Scale(1f + 0.4f * MathF.Exp(-MathF.Pow((x - cx + 8 * s) / (10 * s), 2f))));
+        c.Draw(plinth, (x, y) => Rgba.Hex(0x3A2A1A).Scale(1f + 0.4f * Shade.Bell((x - cx + 8 * s) / (10 * s))));
         c.Draw(Shape.Rect(cx - 13f * s, baseY - 11f * s, cx + 13f * s, baseY - 4f * s, 1.5f * s), metal.Scale(0.95f));
         // Rim of the cup seen slightly from above.
         c.Draw(Shape.Ellipse(cx, cupTop + 1f * s, 30f * s, 5f * s), metal.Scale(0.55f));

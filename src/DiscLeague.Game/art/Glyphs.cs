@@ -85,7 +85,7 @@ internal static class Glyphs
             {
                 const float w = 0.86f;
                 float rx = w / 2 - t, ry = 0.5f - t;
-                return new(w, [Join(Shape.Arc(w / 2, 0.5f, rx, ry, -38f, -360f, 48), P(w - t, 0.55f)), P(w - t, 0.55f, w * 0.54f, 0.55f)]);
+                return new(w, [Join(Shape.Arc(w / 2, 0.5f, rx, ry, -38f, -360f, 36), P(w - t, 0.55f)), P(w - t, 0.55f, w * 0.54f, 0.55f)]);
             }
             case 'I':
                 return new(2 * t, [P(t, t, t, b)]);
@@ -102,7 +102,7 @@ internal static class Glyphs
             case 'O':
             {
                 const float w = 0.92f;
-                return new(w, [Shape.Arc(w / 2, 0.5f, w / 2 - t, 0.5f - t, 0f, 360f, 64)]);
+                return new(w, [Shape.Arc(w / 2, 0.5f, w / 2 - t, 0.5f - t, 0f, 360f, 44)]);
             }
             case 'P':
             case 'R':

@@ -79,3 +79,10 @@ internal static class Noise
         return sum / norm;
     }
 }
+
+/// <summary>Small shading curves used across the art.</summary>
+internal static class Shade
+{
+    /// <summary>A bell curve, 1 at 0 falling to e⁻¹ at ±1.</summary>
+    public static float Bell(float u) => MathF.Exp(-u * u);
+}

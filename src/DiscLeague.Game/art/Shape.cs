@@ -53,6 +53,9 @@ internal abstract class Shape
 
     public static Shape Union(params Shape[] parts) => new Joined(parts);
 
+    /// <summary>A shape from any distance function, painted within the given bounds.</summary>
+    public static Shape Custom(Bounds bounds, Func<float, float, float> distance) => new CustomShape(bounds, distance);
+
     public static Shape Circle(float cx, float cy, float r) => new CircleShape(cx, cy, r);
 
     public static Shape Ellipse(float cx, float cy, float rx, float ry) => new EllipseShape(cx, cy, rx, ry);
@@ -101,6 +104,13 @@ internal abstract class Shape
             p[i * 2 + 1] = cy + ry * MathF.Sin(a);
         }
         return p;
+    }
+
+    private sealed class CustomShape(Bounds bounds, Func<float, float, float> distance) : Shape
+    {
+        public override Bounds Bounds => bounds;
+
+        public override float Distance(float x, float y) => distance(x, y);
     }
 
     private sealed class CircleShape(float cx, float cy, float r) : Shape
@@ -168,28 +178,41 @@ internal abstract class Shape
 
     private sealed class Strokes : Shape
     {
+        private const int Chunk = 6;
         private readonly float[] seg; // ax, ay, bx, by per segment
+        private readonly float[] boxes; // x0, y0, x1, y1 per run of Chunk segments
         private readonly float half;
 
         public Strokes(IReadOnlyList<float[]> paths, float half)
         {
             this.half = half;
             var s = new List<float>();
-            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
             foreach (var p in paths)
             {
                 if (p.Length == 2) s.AddRange([p[0], p[1], p[0], p[1]]);
                 for (int i = 0; i + 3 < p.Length; i += 2) s.AddRange([p[i], p[i + 1], p[i + 2], p[i + 3]]);
-                for (int i = 0; i + 1 < p.Length; i += 2)
-                {
-                    x0 = MathF.Min(x0, p[i]);
-                    x1 = MathF.Max(x1, p[i]);
-                    y0 = MathF.Min(y0, p[i + 1]);
-                    y1 = MathF.Max(y1, p[i + 1]);
-                }
             }
             seg = s.ToArray();
-            Bounds = new Bounds(x0, y0, x1, y1).Grow(half);
+            int segments = seg.Length / 4;
+            boxes = new float[(segments + Chunk - 1) / Chunk * 4];
+            var all = new Bounds(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+            for (int k = 0; k * Chunk < segments; k++)
+            {
+                float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+                for (int i = k * Chunk; i < Math.Min(segments, (k + 1) * Chunk); i++)
+                {
+                    x0 = MathF.Min(x0, MathF.Min(seg[i * 4], seg[i * 4 + 2]));
+                    x1 = MathF.Max(x1, MathF.Max(seg[i * 4], seg[i * 4 + 2]));
+                    y0 = MathF.Min(y0, MathF.Min(seg[i * 4 + 1], seg[i * 4 + 3]));
+                    y1 = MathF.Max(y1, MathF.Max(seg[i * 4 + 1], seg[i * 4 + 3]));
+                }
+                boxes[k * 4] = x0;
+                boxes[k * 4 + 1] = y0;
+                boxes[k * 4 + 2] = x1;
+                boxes[k * 4 + 3] = y1;
+                all = all.Union(new Bounds(x0, y0, x1, y1));
+            }
+            Bounds = all.Grow(half);
         }
 
         public override Bounds Bounds { get; }
@@ -198,16 +221,25 @@ internal abstract class Shape
         public override float Distance(float x, float y)
         {
             float best = float.MaxValue;
-            for (int i = 0; i < seg.Length; i += 4)
+            int segments = seg.Length / 4;
+            for (int k = 0; k < boxes.Length; k += 4)
             {
-                float ax = seg[i], ay = seg[i + 1];
-                float dx = seg[i + 2] - ax, dy = seg[i + 3] - ay;
-                float px = x - ax, py = y - ay;
-                float len2 = dx * dx + dy * dy;
-                float t = len2 > 0f ? Math.Clamp((px * dx + py * dy) / len2, 0f, 1f) : 0f;
-                float ex = px - dx * t, ey = py - dy * t;
-                float d2 = ex * ex + ey * ey;
-                if (d2 < best) best = d2;
+                // A run of segments whose box is farther than the best so far can be passed over.
+                float bx = MathF.Max(MathF.Max(boxes[k] - x, x - boxes[k + 2]), 0f);
+                float by = MathF.Max(MathF.Max(boxes[k + 1] - y, y - boxes[k + 3]), 0f);
+                if (bx * bx + by * by >= best) continue;
+                int end = Math.Min(segments, (k / 4 + 1) * Chunk) * 4;
+                for (int i = k / 4 * Chunk * 4; i < end; i += 4)
+                {
+                    float ax = seg[i], ay = seg[i + 1];
+                    float dx = seg[i + 2] - ax, dy = seg[i + 3] - ay;
+                    float px = x - ax, py = y - ay;
+                    float len2 = dx * dx + dy * dy;
+                    float t = len2 > 0f ? Math.Clamp((px * dx + py * dy) / len2, 0f, 1f) : 0f;
+                    float ex = px - dx * t, ey = py - dy * t;
+                    float d2 = ex * ex + ey * ey;
+                    if (d2 < best) best = d2;
+                }
             }
             return MathF.Sqrt(best) - half;
         }
