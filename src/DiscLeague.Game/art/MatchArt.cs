@@ -16,6 +16,9 @@ public static class MatchArt
 
     public static int ClampFlag(int flagIndex) => flagIndex is >= 0 and < FlagCount ? flagIndex : 0;
 
+    /// <summary>The short name of the team that flies this flag; beyond the list, flag 0's team.</summary>
+    public static string TeamName(int flagIndex) => FlagArt.Name(ClampFlag(flagIndex));
+
     public static Texture2D Pitch(PitchGeometry g, float viewWidth, float viewHeight) =>
         Cached($"pitch:{g}:{viewWidth}:{viewHeight}", () => PitchArt.Pitch(g, viewWidth, viewHeight));
 
