@@ -7,7 +7,7 @@ using DiscLeague.Game.art;
 // frame, so the art can be looked at and listened to outside the game.
 if (args.Length < 1)
 {
-    Console.Error.WriteLine("usage: ArtSheet OUTPUT-DIRECTORY");
+    Console.Error.WriteLine("usage: ArtSheet OUTPUT-DIRECTORY [--prepare]");
     return 2;
 }
 string dir = args[0];
@@ -18,6 +18,16 @@ const float ViewWidth = 36f;
 const float ViewHeight = ViewWidth * 600f / 1024f;
 
 var clock = Stopwatch.StartNew();
+if (args.Contains("--prepare"))
+{
+    // The way a game start-up would do it: everything at once, over the cores.
+    MatchArt.Prepare(geometry, ViewWidth, ViewHeight);
+    double art = clock.Elapsed.TotalMilliseconds;
+    clock.Restart();
+    MatchSounds.Prepare();
+    Console.WriteLine($"prepared in parallel: art {art:F0} ms, sounds {clock.Elapsed.TotalMilliseconds:F0} ms");
+    clock.Restart();
+}
 var textures = new List<Texture2D>();
 var slow = new List<(double ms, string name)>();
 void Add(Func<Texture2D> make)
@@ -71,6 +81,9 @@ Sheet.Mock(Path.Combine(dir, "_mock.png"), geometry, ViewWidth, ViewHeight, 1024
 Sheet.Mock(Path.Combine(dir, "_mock-large.png"), geometry, ViewWidth, ViewHeight, 1920, 1125);
 Sheet.Zoom(Path.Combine(dir, "_zoom-corner.png"), textures[0], 0, 0, 520, 330, 2);
 Sheet.Zoom(Path.Combine(dir, "_zoom-centre.png"), textures[0], 560, 260, 320, 320, 2);
+Sheet.Zoom(Path.Combine(dir, "_zoom-kit.png"), MatchArt.GoalNet, 0, 0, 128, 200, 3);
+Sheet.Zoom(Path.Combine(dir, "_zoom-ball.png"), MatchArt.Ball, 0, 0, 96, 96, 4);
+Sheet.Zoom(Path.Combine(dir, "_zoom-disc.png"), MatchArt.UnitDisc(5), 0, 0, 160, 160, 3);
 return 0;
 
 static string Safe(string name) => string.Concat(name.Select(c => char.IsLetterOrDigit(c) || c == '-' ? c : '_'));

@@ -62,10 +62,12 @@ internal static class FlagArt
                 c.Draw(Shape.Star(x + w * 0.12f, cy, h * 0.13f, h * 0.055f, 5), Hex(0xFFC62E));
                 In(Shape.Rect(x + w * 0.55f, cy - h * 0.05f, x1, cy + h * 0.05f), Hex(0xFFC62E));
                 break;
-            case 1: // white band rising from the lower hoist, edged in black
+            case 1: // a white V edged in black, like a shirt's collar, and a star above it
                 Fill(Hex(0xD7263D));
-                In(Shape.Line(x - w * 0.1f, y1 + h * 0.15f, x1 + w * 0.1f, y - h * 0.15f, h * 0.34f), Hex(0x111111));
-                In(Shape.Line(x - w * 0.1f, y1 + h * 0.15f, x1 + w * 0.1f, y - h * 0.15f, h * 0.24f), Hex(0xFFFFFF));
+                var vee = new[] { x - w * 0.08f, y - h * 0.12f, cx, y1 - h * 0.2f, x1 + w * 0.08f, y - h * 0.12f };
+                In(Shape.Path(vee, h * 0.3f), Hex(0x111111));
+                In(Shape.Path(vee, h * 0.2f), Hex(0xFFFFFF));
+                c.Draw(Shape.Star(cx, y + h * 0.2f, h * 0.12f, h * 0.05f, 5), Hex(0x111111));
                 break;
             case 2: // rising sun
                 Fill(Hex(0x1B8A3A));

@@ -11,7 +11,7 @@ public static class MatchArt
     /// <summary>Distinct team flags: the free teams first, then the teams of the three packs.</summary>
     public const int FlagCount = 22;
 
-    private static readonly Dictionary<string, Texture2D> cache = new();
+    private static readonly Dictionary<string, Lazy<Texture2D>> cache = new();
     private static readonly object gate = new();
 
     public static int ClampFlag(int flagIndex) => flagIndex is >= 0 and < FlagCount ? flagIndex : 0;
@@ -48,16 +48,41 @@ public static class MatchArt
 
     public static Texture2D Result(ResultPicture which) => Cached($"result:{which}", () => PanelArt.Result(which));
 
+    /// <summary>
+    /// Paints the whole set at once, spread over the cores, so a match scene finds everything
+    /// ready. Calling it is optional: anything not yet painted is painted when first asked for.
+    /// </summary>
+    public static void Prepare(PitchGeometry g, float viewWidth, float viewHeight)
+    {
+        var jobs = new List<Action>
+        {
+            () => Pitch(g, viewWidth, viewHeight), () => _ = GoalNet, () => _ = Ball, () => _ = SelectionRing,
+            () => _ = AimArrow, () => _ = PowerRing, () => _ = BarBack, () => _ = BarFill, () => _ = ScoreboardPanel,
+            () => _ = GoalBanner, () => _ = PanelBackground,
+        };
+        for (int i = 0; i < FlagCount; i++)
+        {
+            int k = i;
+            jobs.Add(() => Flag(k));
+            jobs.Add(() => UnitDisc(k));
+        }
+        foreach (var r in Enum.GetValues<ResultPicture>()) jobs.Add(() => Result(r));
+        Parallel.Invoke(jobs.ToArray());
+    }
+
     private static Texture2D Cached(string key, Func<Texture2D> make)
     {
+        Lazy<Texture2D>? t;
         lock (gate)
         {
-            if (!cache.TryGetValue(key, out var t))
+            if (!cache.TryGetValue(key, out t))
             {
-                t = make();
+                t = new Lazy<Texture2D>(make, LazyThreadSafetyMode.ExecutionAndPublication);
                 cache[key] = t;
             }
-            return t;
         }
+        // Painted outside the lock, so different pictures can be painted at the same time;
+        // the lazy value still paints each one once.
+        return t.Value;
     }
 }

@@ -7,7 +7,7 @@ public static class MatchSounds
 {
     public const int ChantCount = 3;
 
-    private static readonly Dictionary<string, AudioClip> cache = new();
+    private static readonly Dictionary<string, Lazy<AudioClip>> cache = new();
     private static readonly object gate = new();
 
     public static AudioClip Whistle => Cached("whistle", SoundArt.Whistle);
@@ -25,16 +25,33 @@ public static class MatchSounds
         return Cached($"chant-{k}", () => SoundArt.CrowdChant(k));
     }
 
+    /// <summary>Synthesises every sound at once, spread over the cores. Optional, as for the art.</summary>
+    public static void Prepare()
+    {
+        var jobs = new List<Action>
+        {
+            () => _ = Whistle, () => _ = WhistleEnd, () => _ = Kick, () => _ = PostHit, () => _ = WallHit,
+            () => _ = GoalCheer, () => _ = Tap,
+        };
+        for (int i = 0; i < ChantCount; i++)
+        {
+            int k = i;
+            jobs.Add(() => CrowdChant(k));
+        }
+        Parallel.Invoke(jobs.ToArray());
+    }
+
     private static AudioClip Cached(string key, Func<float[]> make)
     {
+        Lazy<AudioClip>? c;
         lock (gate)
         {
-            if (!cache.TryGetValue(key, out var c))
+            if (!cache.TryGetValue(key, out c))
             {
-                c = new AudioClip(key, make());
+                c = new Lazy<AudioClip>(() => new AudioClip(key, make()), LazyThreadSafetyMode.ExecutionAndPublication);
                 cache[key] = c;
             }
-            return c;
         }
+        return c.Value;
     }
 }

@@ -294,10 +294,19 @@ internal static class PitchArt
                 Deco.Star(c, x + w * 0.3f, cy, h * 0.34f, b.Luma > 0.6f ? Rgba.Hex(0xFFD23F) : Rgba.White);
                 break;
             case 3: // a swoosh over thin stripes
+            {
                 for (int i = 0; i < 3; i++)
                     c.Draw(Shape.Rect(x + 4, y + h * (0.22f + i * 0.22f), x + w - 4, y + h * (0.26f + i * 0.22f)), b.WithAlpha(0.35f));
-                c.Draw(Shape.Path(Shape.Arc(cx, cy + h * 1.6f, w * 0.3f, h * 1.35f, 200f, 340f, 24), h * 0.2f).Within(clip), b);
+                var swoosh = new float[26];
+                for (int i = 0; i <= 12; i++)
+                {
+                    float u = i / 12f;
+                    swoosh[i * 2] = x + w * (0.15f + 0.7f * u);
+                    swoosh[i * 2 + 1] = y + h * (0.75f - 0.5f * u * u);
+                }
+                c.Draw(Shape.Path(swoosh, h * 0.16f).Within(clip), b);
                 break;
+            }
             default: // tiled diamonds
                 for (float px = x + h * 0.6f; px < x + w - h * 0.4f; px += h * 0.8f)
                     c.Draw(Shape.Polygon([px, y + h * 0.18f, px + h * 0.3f, cy, px, y + h * 0.82f, px - h * 0.3f, cy]), b.WithAlpha(0.9f));
@@ -336,11 +345,11 @@ internal static class PitchArt
                 if (rng.Float() < 0.35f) shirt = CrowdColours[(int)(rng.Float() * CrowdColours.Length)];
                 float jx = x + rng.Signed() * spacing * 0.2f, jy = rowY + rng.Signed() * spacing * 0.15f;
                 float s = spacing * (0.42f + rng.Float() * 0.08f);
-                c.Draw(Shape.Ellipse(jx, jy, s, s * 0.75f), shirt.Scale(0.75f * shade));
+                // In the shade of the stand roof, so the crowd stays behind the play.
+                c.Draw(Shape.Ellipse(jx, jy, s, s * 0.7f), shirt.Mix(Rgba.Hex(0x2B313C), 0.35f).Scale(0.6f * shade));
                 var skin = SkinTones[(int)(rng.Float() * SkinTones.Length)];
                 float hx = jx + rng.Signed() * s * 0.1f, hy = jy - side * s * 0.15f;
-                c.Draw(Shape.Circle(hx, hy, s * 0.45f), skin.Scale(0.8f * shade));
-                c.Draw(Shape.Circle(hx - s * 0.1f, hy - s * 0.12f, s * 0.18f), Rgba.White.WithAlpha(0.15f));
+                c.Draw(Shape.Circle(hx, hy, s * 0.36f), skin.Scale(0.62f * shade));
             }
         }
     }
