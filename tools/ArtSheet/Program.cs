@@ -50,6 +50,7 @@ foreach (var f in new Func<Texture2D>[]
 foreach (var r in Enum.GetValues<ResultPicture>()) Add(() => MatchArt.Result(r));
 double artMs = clock.Elapsed.TotalMilliseconds;
 Console.WriteLine("slowest: " + string.Join(", ", slow.OrderByDescending(s => s.ms).Take(8).Select(s => $"{s.name} {s.ms:F0} ms")));
+Console.WriteLine($"flags {slow.Where(s => s.name.StartsWith("flag")).Sum(s => s.ms):F0} ms, discs {slow.Where(s => s.name.StartsWith("disc")).Sum(s => s.ms):F0} ms");
 
 clock.Restart();
 var sounds = new List<AudioClip>
@@ -78,6 +79,8 @@ foreach (var s in sounds)
 
 Sheet.Contact(Path.Combine(dir, "_sheet.png"), textures.Skip(1).ToList());
 Sheet.Mock(Path.Combine(dir, "_mock.png"), geometry, ViewWidth, ViewHeight, 1024, 600);
+Sheet.Mock(Path.Combine(dir, "_mock-goal.png"), geometry, ViewWidth, ViewHeight, 1024, 600);
+Sheet.Mock(Path.Combine(dir, "_mock-end.png"), geometry, ViewWidth, ViewHeight, 1024, 600);
 Sheet.Mock(Path.Combine(dir, "_mock-large.png"), geometry, ViewWidth, ViewHeight, 1920, 1125);
 Sheet.Zoom(Path.Combine(dir, "_zoom-corner.png"), textures[0], 0, 0, 520, 330, 2);
 Sheet.Zoom(Path.Combine(dir, "_zoom-centre.png"), textures[0], 560, 260, 320, 320, 2);

@@ -63,6 +63,15 @@ internal static class Sheet
         Put(MatchArt.BarFill, 11 - 1.5f, vh / 2 - 0.9f, 3f, 0.5f);
         Put(MatchArt.Flag(3), -5.2f, vh / 2 - 0.9f, 1.2f, 0.8f);
         Put(MatchArt.Flag(6), 5.2f, vh / 2 - 0.9f, 1.2f, 0.8f);
+        if (path.Contains("goal"))
+        {
+            Put(MatchArt.GoalBanner, 0, 0, 20f, 6.25f);
+        }
+        if (path.Contains("end"))
+        {
+            Put(MatchArt.PanelBackground, 0, -0.5f, 16f, 12f);
+            Put(MatchArt.Result(ResultPicture.Player2Wins), 0, 3.4f, 13f, 4.06f);
+        }
         Png.Write(path, W, H, px);
     }
 

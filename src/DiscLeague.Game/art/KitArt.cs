@@ -55,9 +55,9 @@ internal static class KitArt
             float nz = MathF.Sqrt(MathF.Max(0f, 1f - tilt * tilt * 0.8f));
             var n = Vector3.Normalize(new Vector3(nx, ny, nz));
             float diffuse = MathF.Max(0f, Vector3.Dot(n, Light));
-            float spec = MathF.Pow(MathF.Max(0f, Vector3.Dot(Vector3.Normalize(Light + Vector3.UnitZ), n)), 40f);
+            float gleam = MathF.Pow(MathF.Max(0f, Vector3.Dot(Vector3.Normalize(Light + Vector3.UnitZ), n)), 40f);
             var col = body.Scale(0.35f + 1.0f * diffuse);
-            return col.Mix(Rgba.White, MathF.Min(1f, spec * 1.4f));
+            return col.Mix(Rgba.White, MathF.Min(1f, gleam * 1.4f));
         });
         c.Draw(Shape.Circle(cx, cy, face).Outline(1.6f), Rgba.Black.WithAlpha(0.55f));
         c.Draw(Shape.Circle(cx, cy, R - 0.6f).Outline(1.2f), Rgba.Black.WithAlpha(0.6f));
@@ -104,9 +104,9 @@ internal static class KitArt
             var panel = pentagon ? Rgba.Hex(0x1C1D22) : Rgba.Hex(0xF7F7F4);
             var col = Rgba.Lerp(Rgba.Hex(0x8A8C90), panel, seam);
             float diffuse = MathF.Max(0f, Vector3.Dot(n, Light));
-            float spec = MathF.Pow(MathF.Max(0f, Vector3.Dot(Vector3.Normalize(Light + Vector3.UnitZ), n)), 28f);
+            float gleam = MathF.Pow(MathF.Max(0f, Vector3.Dot(Vector3.Normalize(Light + Vector3.UnitZ), n)), 28f);
             col = col.Scale(0.32f + 0.78f * diffuse);
-            return col.Mix(Rgba.White, spec * (pentagon ? 0.5f : 0.7f));
+            return col.Mix(Rgba.White, gleam * (pentagon ? 0.5f : 0.7f));
         });
         c.Draw(Shape.Circle(cx, cy, R).Outline(1.4f), Rgba.Black.WithAlpha(0.45f));
         return c.ToTexture("ball");

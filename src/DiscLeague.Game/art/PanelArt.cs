@@ -48,7 +48,7 @@ internal static class PanelArt
     {
         const int W = 768, H = 576;
         var c = new Canvas(W, H);
-        Deco.GlassPanel(c, 14f, 14f, W - 14f, H - 18f, 28f, Rgba.Hex(0x1D2A4A, 0.96f), Rgba.Hex(0x0A1122, 0.96f), Rgba.Hex(0x3D5280));
+        Deco.GlassPanel(c, 14f, 14f, W - 14f, H - 18f, 28f, Rgba.Hex(0x1D2A4A), Rgba.Hex(0x0A1122), Rgba.Hex(0x3D5280));
         var inner = Shape.Rect(30f, 30f, W - 30f, H - 34f, 18f);
         // Faint pitch markings as a watermark behind the statistics.
         var lines = Shape.Union(

@@ -75,7 +75,7 @@ internal static class SoundArt
         }
         Mix(s, NoiseBurst(0.03f, 0.004f, Biquad.HighPass(3000f, 0.8f), rng), 0, 1.2f);
         Mix(s, Ping(0.2f, 180f, 120f, 0.02f, 0.04f), 0, 0.6f);
-        return Finish(Room(s, 0.25f, 1f, 0.3f, 0.2f), 0.8f, 0.0005f, 0.08f);
+        return Finish(Room(FadeOut(s, 0.3f), 0.25f, 1f, 0.3f, 0.2f), 0.8f, 0.0005f, 0.08f);
     }
 
     /// <summary>A disc or the ball against the padded boards: low and soft.</summary>
@@ -189,7 +189,7 @@ internal static class SoundArt
             var w = Ping(0.6f, f * 0.9f, f, 0.08f, 0.35f);
             Mix(s, w, At(start), 0.05f);
         }
-        return Finish(Room(s, 0.45f, 1.3f, 0.4f, 0.4f), 0.75f, 0.05f, 0.3f);
+        return Finish(Room(FadeOut(s, 0.6f), 0.45f, 1.3f, 0.4f, 0.4f), 0.75f, 0.05f, 0.3f);
     }
 
     public static float[] CrowdChant(int i)
@@ -201,7 +201,7 @@ internal static class SoundArt
             1 => SungChant(rng),
             _ => RisingClaps(rng),
         };
-        return Finish(Room(s, 0.5f, 1.3f, 0.4f, 0.5f), 0.7f, 0.03f, 0.25f);
+        return Finish(Room(FadeOut(s, 0.4f), 0.5f, 1.3f, 0.4f, 0.5f), 0.7f, 0.03f, 0.25f);
     }
 
     /// <summary>"Clap, clap, clap-clap-clap" twice, then "oh-eh!".</summary>

@@ -40,6 +40,14 @@ internal static class Synth
         return s;
     }
 
+    /// <summary>Eases the last stretch of a buffer to silence, so a room's tail starts from quiet, not a cut.</summary>
+    public static float[] FadeOut(float[] s, float seconds)
+    {
+        int n = Math.Min(s.Length, At(seconds));
+        for (int i = 0; i < n; i++) s[s.Length - 1 - i] *= Smooth(i / (float)n);
+        return s;
+    }
+
     private static float Smooth(float u) => u * u * (3f - 2f * u);
 
     /// <summary>Adds src into dst starting at sample offset, scaled.</summary>
