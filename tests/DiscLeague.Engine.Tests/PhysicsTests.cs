@@ -51,6 +51,25 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void Switching_a_collider_off_and_on_keeps_the_motion_the_body_has_now()
+    {
+        Rigidbody? rb = null;
+        var host = TestWorld.With(rt => rb = Disc(rt, "d", new(0, 0, -0.5f)));
+        host.Step();
+        rb!.Drag = 3f;
+        rb.Velocity = new(10, 0, 0);
+        host.Run(1f);
+        float slowed = rb.Velocity.X;
+        Assert.InRange(slowed, 0.1f, 2f);
+
+        var shape = rb.GameObject.GetComponent<CircleCollider>()!;
+        shape.Enabled = false;
+        Assert.Equal(slowed, rb.Velocity.X, 4);
+        shape.Enabled = true;
+        Assert.Equal(slowed, rb.Velocity.X, 4);
+    }
+
+    [Fact]
     public void Drag_changed_every_frame_takes_effect_the_same_step()
     {
         Rigidbody? rb = null;

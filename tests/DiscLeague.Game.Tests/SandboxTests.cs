@@ -7,7 +7,7 @@ namespace DiscLeague.Game.Tests;
 
 public sealed class SandboxTests
 {
-    private static HeadlessHost Start() => new HeadlessHost(SceneOrder.Register).LoadScene(SceneOrder.StartScene(new MemorySettingsStore()));
+    private static HeadlessHost Start() => new HeadlessHost(SceneOrder.Register).LoadScene(SandboxScene.Name);
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 

@@ -209,6 +209,10 @@ internal sealed class PhysicsBody
 
     public void Rebuild()
     {
+        // A moving body keeps its motion through a rebuild (a collider switched off or on), rather
+        // than going back to the last velocity code set.
+        if (Body.BodyType != BodyType.Static && GameObject.GetComponent<Rigidbody>() is { } moving)
+            moving.RememberMotion(new Vector2(Body.LinearVelocity.X, Body.LinearVelocity.Y), Body.AngularVelocity);
         Detach();
         var scale3 = GameObject.Transform.LossyScale;
         var scale = new Vector2(scale3.X, scale3.Y);

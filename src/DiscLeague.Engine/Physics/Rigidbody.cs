@@ -139,6 +139,12 @@ public sealed class Rigidbody : Component
 
     internal (Vector2 velocity, float angular) PendingMotion => (pendingVelocity, pendingAngular);
 
+    internal void RememberMotion(Vector2 velocity, float angular)
+    {
+        pendingVelocity = velocity;
+        pendingAngular = angular;
+    }
+
     internal override void EngineEnable() => Runtime.Physics.Attach(GameObject);
 
     internal override void EngineDisable() => Runtime.Physics.Refresh(GameObject);

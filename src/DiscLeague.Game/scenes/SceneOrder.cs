@@ -8,11 +8,13 @@ public static class SceneOrder
     public static void Register(SceneManager scenes)
     {
         scenes.Register(SandboxScene.Name, SandboxScene.Build);
+        scenes.Register(GameScene.Name, GameScene.Build);
     }
 
+    /// <summary>Until there is a menu the game opens straight on a match, in the saved "GameMode".</summary>
     public static string StartScene(ISettingsStore store)
     {
         _ = store;
-        return SandboxScene.Name;
+        return GameScene.Name;
     }
 }
