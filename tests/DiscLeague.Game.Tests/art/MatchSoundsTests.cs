@@ -1,7 +1,7 @@
 using DiscLeague.Engine;
 using DiscLeague.Game.art;
 
-namespace DiscLeague.Game.Tests.art;
+namespace DiscLeague.Game.Tests.Art;
 
 public class MatchSoundsTests
 {
