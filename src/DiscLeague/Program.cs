@@ -1,1 +1,4 @@
-Console.WriteLine("DiscLeague");
+using DiscLeague.Engine.Desktop;
+using DiscLeague.Game.scenes;
+
+return DesktopHost.Main(args, SceneOrder.Register, SceneOrder.StartScene);

@@ -38,7 +38,7 @@ public sealed class AudioModel
     /// <summary>Requests not yet taken by the backend.</summary>
     public IReadOnlyList<AudioEvent> Pending => pending;
 
-    /// <summary>The most recent requests, oldest first, for tests.</summary>
+    /// <summary>The most recent requests (at least the last 4096), oldest first, for tests.</summary>
     public IReadOnlyList<AudioEvent> History => history;
 
     public bool Played(string clipName) => history.Exists(e => e.Kind != AudioEventKind.Stop && e.Clip?.Name == clipName);
@@ -56,9 +56,10 @@ public sealed class AudioModel
     {
         pending.Add(e);
         history.Add(e);
-        if (history.Count > HistoryLimit) history.RemoveRange(0, history.Count - HistoryLimit);
+        // Trimmed in halves, not one at a time: a burst of knocks must not shift the list per sound.
+        if (history.Count > 2 * HistoryLimit) history.RemoveRange(0, history.Count - HistoryLimit);
         // Without a backend nobody drains these; keep the queue bounded.
-        if (pending.Count > HistoryLimit) pending.RemoveRange(0, pending.Count - HistoryLimit);
+        if (pending.Count > 2 * HistoryLimit) pending.RemoveRange(0, pending.Count - HistoryLimit);
     }
 
     internal long Frame => runtime.Time.FrameCount;

@@ -203,8 +203,14 @@ public sealed class ObjectRegistry
     internal void Send(GameObject go, string step, Action<Component> call)
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy) return;
-        foreach (var c in go.components.ToArray())
+        // A handler may add components; those wait for the next event.
+        var list = go.components;
+        int count = list.Count;
+        for (int i = 0; i < count && i < list.Count; i++)
+        {
+            var c = list[i];
             if (c.awoken && c.IsActiveAndEnabled) Call(c, step, call);
+        }
     }
 
     /// <summary>Runs one step of one component; a throw is logged with the object's name and skipped.</summary>

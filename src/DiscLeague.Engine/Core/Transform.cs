@@ -115,6 +115,25 @@ public sealed class Transform
 
     public void Translate(Vector3 delta) => Position += delta;
 
+    /// <summary>Where physics puts a body after a step: x, y and the turn about z, nothing else.</summary>
+    internal void SetPlanar(float x, float y, float zDegrees)
+    {
+        if (parent is not null)
+        {
+            Position = new Vector3(x, y, Position.Z);
+            var e = EulerAngles;
+            EulerAngles = new Vector3(e.X, e.Y, zDegrees);
+            return;
+        }
+        localPosition = new Vector3(x, y, localPosition.Z);
+        if (localEuler.Z != zDegrees)
+        {
+            localEuler = localEuler with { Z = zDegrees };
+            localRotation = FromEuler(localEuler);
+        }
+        Touch();
+    }
+
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == parent) return;

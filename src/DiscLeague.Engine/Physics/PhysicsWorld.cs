@@ -292,11 +292,10 @@ internal sealed class PhysicsBody
         if (Body.BodyType == BodyType.Static || !Body.Awake) return;
         var t = GameObject.Transform;
         var p = Body.Position;
-        var old = t.Position;
-        t.Position = new Vector3(p.X, p.Y, old.Z);
-        var e = t.EulerAngles;
-        float z = Body.Rotation * Mathx.Rad2Deg;
-        if (MathF.Abs(z - e.Z) > 1e-4f) t.EulerAngles = new Vector3(e.X, e.Y, z);
+        // The body's angle is unbounded; the transform keeps it in [0, 360).
+        float z = Body.Rotation * Mathx.Rad2Deg % 360f;
+        if (z < 0f) z += 360f;
+        t.SetPlanar(p.X, p.Y, z);
         syncedVersion = t.Version;
     }
 }

@@ -11,39 +11,64 @@ public static class MatchArt
     /// <summary>Distinct team flags: the free teams first, then the teams of the three packs.</summary>
     public const int FlagCount = 22;
 
-    private static readonly Dictionary<string, Texture2D> cache = new();
+    private static readonly Dictionary<string, Lazy<Texture2D>> cache = new();
     private static readonly object gate = new();
 
     public static int ClampFlag(int flagIndex) => flagIndex is >= 0 and < FlagCount ? flagIndex : 0;
 
+    /// <summary>The short name of the team that flies this flag; beyond the list, flag 0's team.</summary>
+    public static string TeamName(int flagIndex) => FlagArt.Name(ClampFlag(flagIndex));
+
     public static Texture2D Pitch(PitchGeometry g, float viewWidth, float viewHeight) =>
-        Cached($"pitch:{g}:{viewWidth}:{viewHeight}", () => Solid(512, 300, new Color32(40, 140, 60)));
+        Cached($"pitch:{g}:{viewWidth}:{viewHeight}", () => PitchArt.Pitch(g, viewWidth, viewHeight));
 
-    public static Texture2D GoalNet => Cached("net", () => Solid(64, 128, new Color32(230, 230, 230, 160)));
+    public static Texture2D GoalNet => Cached("net", PitchArt.GoalNet);
 
-    public static Texture2D Flag(int flagIndex) => Cached($"flag:{ClampFlag(flagIndex)}", () => Solid(96, 64, Hue(ClampFlag(flagIndex))));
+    public static Texture2D Flag(int flagIndex) => Cached($"flag:{ClampFlag(flagIndex)}", () => FlagArt.Flag(ClampFlag(flagIndex)));
 
-    public static Texture2D UnitDisc(int flagIndex) => Cached($"disc:{ClampFlag(flagIndex)}", () => Solid(128, 128, Hue(ClampFlag(flagIndex))));
+    public static Texture2D UnitDisc(int flagIndex) => Cached($"disc:{ClampFlag(flagIndex)}", () => KitArt.UnitDisc(ClampFlag(flagIndex)));
 
-    public static Texture2D Ball => Cached("ball", () => Solid(64, 64, new Color32(250, 250, 250)));
+    public static Texture2D Ball => Cached("ball", KitArt.Ball);
 
-    public static Texture2D SelectionRing => Cached("ring", () => Solid(128, 128, new Color32(255, 220, 0, 120)));
+    public static Texture2D SelectionRing => Cached("ring", KitArt.SelectionRing);
 
-    public static Texture2D AimArrow => Cached("arrow", () => Solid(128, 32, new Color32(255, 255, 255)));
+    public static Texture2D AimArrow => Cached("arrow", KitArt.AimArrow);
 
-    public static Texture2D PowerRing => Cached("power", () => Solid(128, 128, new Color32(255, 255, 255, 90)));
+    public static Texture2D PowerRing => Cached("power", KitArt.PowerRing);
 
-    public static Texture2D BarBack => Cached("barback", () => Solid(256, 24, new Color32(20, 20, 20, 200)));
+    public static Texture2D BarBack => Cached("barback", KitArt.BarBack);
 
-    public static Texture2D BarFill => Cached("barfill", () => Solid(256, 24, new Color32(80, 220, 80)));
+    public static Texture2D BarFill => Cached("barfill", KitArt.BarFill);
 
-    public static Texture2D ScoreboardPanel => Cached("scoreboard", () => Solid(512, 64, new Color32(15, 20, 35, 220)));
+    public static Texture2D ScoreboardPanel => Cached("scoreboard", PanelArt.ScoreboardPanel);
 
-    public static Texture2D GoalBanner => Cached("goal", () => Solid(512, 160, new Color32(250, 200, 20)));
+    public static Texture2D GoalBanner => Cached("goal", PanelArt.GoalBanner);
 
-    public static Texture2D PanelBackground => Cached("panel", () => Solid(512, 384, new Color32(15, 20, 35, 235)));
+    public static Texture2D PanelBackground => Cached("panel", PanelArt.PanelBackground);
 
-    public static Texture2D Result(ResultPicture which) => Cached($"result:{which}", () => Solid(512, 160, new Color32(200, 200, 200)));
+    public static Texture2D Result(ResultPicture which) => Cached($"result:{which}", () => PanelArt.Result(which));
+
+    /// <summary>
+    /// Paints the whole set at once, spread over the cores, so a match scene finds everything
+    /// ready. Calling it is optional: anything not yet painted is painted when first asked for.
+    /// </summary>
+    public static void Prepare(PitchGeometry g, float viewWidth, float viewHeight)
+    {
+        var jobs = new List<Action>
+        {
+            () => Pitch(g, viewWidth, viewHeight), () => _ = GoalNet, () => _ = Ball, () => _ = SelectionRing,
+            () => _ = AimArrow, () => _ = PowerRing, () => _ = BarBack, () => _ = BarFill, () => _ = ScoreboardPanel,
+            () => _ = GoalBanner, () => _ = PanelBackground,
+        };
+        for (int i = 0; i < FlagCount; i++)
+        {
+            int k = i;
+            jobs.Add(() => Flag(k));
+            jobs.Add(() => UnitDisc(k));
+        }
+        foreach (var r in Enum.GetValues<ResultPicture>()) jobs.Add(() => Result(r));
+        Parallel.Invoke(jobs.ToArray());
+    }
 
     /// <summary>A round lamp of the shoot-out board: white, lit from the top left, so a material colour tints it.</summary>
     public static Texture2D ResultLight => Cached("result-light", () => Lamp(64));
@@ -77,27 +102,17 @@ public static class MatchArt
 
     private static Texture2D Cached(string key, Func<Texture2D> make)
     {
+        Lazy<Texture2D>? t;
         lock (gate)
         {
-            if (!cache.TryGetValue(key, out var t))
+            if (!cache.TryGetValue(key, out t))
             {
-                t = make();
+                t = new Lazy<Texture2D>(make, LazyThreadSafetyMode.ExecutionAndPublication);
                 cache[key] = t;
             }
-            return t;
         }
-    }
-
-    private static Color32 Hue(int i)
-    {
-        var c = new Color((i * 37 % 256) / 255f, (i * 91 % 256) / 255f, (i * 53 % 256) / 255f);
-        return c.ToColor32();
-    }
-
-    private static Texture2D Solid(int w, int h, Color32 c)
-    {
-        var t = new Texture2D(w, h);
-        t.Fill(c);
-        return t;
+        // Painted outside the lock, so different pictures can be painted at the same time;
+        // the lazy value still paints each one once.
+        return t.Value;
     }
 }

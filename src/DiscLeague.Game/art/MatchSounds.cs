@@ -7,37 +7,51 @@ public static class MatchSounds
 {
     public const int ChantCount = 3;
 
-    private static readonly Dictionary<string, AudioClip> cache = new();
+    private static readonly Dictionary<string, Lazy<AudioClip>> cache = new();
     private static readonly object gate = new();
 
-    public static AudioClip Whistle => Cached("whistle", () => Tone("whistle", 2800f, 0.35f));
-    public static AudioClip WhistleEnd => Cached("whistle-end", () => Tone("whistle-end", 2600f, 1.2f));
-    public static AudioClip Kick => Cached("kick", () => Tone("kick", 120f, 0.08f));
-    public static AudioClip PostHit => Cached("post", () => Tone("post", 900f, 0.25f));
-    public static AudioClip WallHit => Cached("wall", () => Tone("wall", 200f, 0.06f));
-    public static AudioClip GoalCheer => Cached("goal-cheer", () => Tone("goal-cheer", 400f, 2.5f));
-    public static AudioClip Tap => Cached("tap", () => Tone("tap", 1500f, 0.04f));
+    public static AudioClip Whistle => Cached("whistle", SoundArt.Whistle);
+    public static AudioClip WhistleEnd => Cached("whistle-end", SoundArt.WhistleEnd);
+    public static AudioClip Kick => Cached("kick", SoundArt.Kick);
+    public static AudioClip PostHit => Cached("post", SoundArt.PostHit);
+    public static AudioClip WallHit => Cached("wall", SoundArt.WallHit);
+    public static AudioClip GoalCheer => Cached("goal-cheer", SoundArt.GoalCheer);
+    public static AudioClip Tap => Cached("tap", SoundArt.Tap);
 
-    public static AudioClip CrowdChant(int i) => Cached($"chant-{Math.Clamp(i, 0, ChantCount - 1)}", () => Tone($"chant-{Math.Clamp(i, 0, ChantCount - 1)}", 300f + 40f * i, 3f));
-
-    private static AudioClip Cached(string key, Func<AudioClip> make)
+    /// <summary>Crowd chant i; an index outside 0 to <see cref="ChantCount"/> − 1 gives the nearest chant.</summary>
+    public static AudioClip CrowdChant(int i)
     {
-        lock (gate)
-        {
-            if (!cache.TryGetValue(key, out var c))
-            {
-                c = make();
-                cache[key] = c;
-            }
-            return c;
-        }
+        int k = Math.Clamp(i, 0, ChantCount - 1);
+        return Cached($"chant-{k}", () => SoundArt.CrowdChant(k));
     }
 
-    private static AudioClip Tone(string name, float hz, float seconds)
+    /// <summary>Synthesises every sound at once, spread over the cores. Optional, as for the art.</summary>
+    public static void Prepare()
     {
-        int n = (int)(seconds * AudioClip.DefaultRate);
-        var s = new float[n];
-        for (int i = 0; i < n; i++) s[i] = 0.3f * MathF.Sin(2f * MathF.PI * hz * i / AudioClip.DefaultRate) * (1f - i / (float)n);
-        return new AudioClip(name, s);
+        var jobs = new List<Action>
+        {
+            () => _ = Whistle, () => _ = WhistleEnd, () => _ = Kick, () => _ = PostHit, () => _ = WallHit,
+            () => _ = GoalCheer, () => _ = Tap,
+        };
+        for (int i = 0; i < ChantCount; i++)
+        {
+            int k = i;
+            jobs.Add(() => CrowdChant(k));
+        }
+        Parallel.Invoke(jobs.ToArray());
+    }
+
+    private static AudioClip Cached(string key, Func<float[]> make)
+    {
+        Lazy<AudioClip>? c;
+        lock (gate)
+        {
+            if (!cache.TryGetValue(key, out c))
+            {
+                c = new Lazy<AudioClip>(() => new AudioClip(key, make()), LazyThreadSafetyMode.ExecutionAndPublication);
+                cache[key] = c;
+            }
+        }
+        return c.Value;
     }
 }

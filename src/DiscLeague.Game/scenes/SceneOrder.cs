@@ -7,6 +7,7 @@ public static class SceneOrder
 {
     public static void Register(SceneManager scenes)
     {
+        scenes.Register(SandboxScene.Name, SandboxScene.Build);
         scenes.Register(GameScene.Name, GameScene.Build);
         scenes.Register(PenaltyScene.Name, PenaltyScene.Build);
     }

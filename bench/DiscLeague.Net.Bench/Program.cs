@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using DiscLeague.Net.Bench;
+using LiteNetLib;
+
+// Load generator for the room service, and the bare-transport echo it is compared with.
+//   relay --rooms N [--seconds 60] [--workers 8] [--port 5077]      rooms of two through our server (spawned)
+//   echo  --rooms N [--seconds 60] [--workers 8] [--port 5078]      same clients against a bare LiteNetLib echo
+//   echo-server --port P                                            (spawned by echo)
+var options = BenchOptions.Parse(args);
+switch (options.Mode)
+{
+    case "echo-server":
+        EchoServer.Run(options.Port, options.SendTickMs);
+        return 0;
+    case "relay":
+    case "echo":
+        return new LoadRun(options).Run();
+    default:
+        Console.Error.WriteLine("usage: relay|echo --rooms N [--seconds 60] [--workers 8] [--port P] [--send-tick-ms T] [--server-dll PATH]");
+        return 2;
+}
+
+namespace DiscLeague.Net.Bench
+{
+    internal sealed record BenchOptions(string Mode, int Rooms, int Seconds, int Workers, int Port, string? ServerDll, int SendTickMs)
+    {
+        public static BenchOptions Parse(string[] args)
+        {
+            string mode = args.Length > 0 ? args[0] : "";
+            int rooms = 100, seconds = 60, workers = 8, port = 0;
+            string? dll = null;
+            int tick = 0;
+            for (int i = 1; i + 1 < args.Length; i += 2)
+            {
+                string v = args[i + 1];
+                switch (args[i])
+                {
+                    case "--rooms": rooms = int.Parse(v, CultureInfo.InvariantCulture); break;
+                    case "--seconds": seconds = int.Parse(v, CultureInfo.InvariantCulture); break;
+                    case "--workers": workers = int.Parse(v, CultureInfo.InvariantCulture); break;
+                    case "--port": port = int.Parse(v, CultureInfo.InvariantCulture); break;
+                    case "--server-dll": dll = v; break;
+                    case "--send-tick-ms": tick = int.Parse(v, CultureInfo.InvariantCulture); break;
+                    default: throw new ArgumentException($"unknown option {args[i]}");
+                }
+            }
+            if (port == 0)
+                port = mode == "echo" ? 5078 : 5077;
+            return new BenchOptions(mode, rooms, seconds, workers, port, dll, tick);
+        }
+    }
+
+    /// <summary>Bare LiteNetLib: every message goes straight back to its sender on the same channel.</summary>
+    internal static class EchoServer
+    {
+        public static void Run(int port, int sendTickMs)
+        {
+            var listener = new EventBasedNetListener();
+            NetManager? manager = null;
+            listener.ConnectionRequestEvent += r => r.Accept();
+            listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
+            {
+                peer.Send(reader.GetRemainingBytesSpan(), channel, method);
+                if (sendTickMs <= 0)
+                    manager!.TriggerUpdate();
+            };
+            manager = new NetManager(listener) { UnsyncedEvents = true, IPv6Enabled = false, ChannelsCount = NetDefaults.ChannelCount, AutoRecycle = true };
+            if (sendTickMs > 0)
+                manager.UpdateTime = sendTickMs;
+            manager.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, port);
+            Console.WriteLine("echo ready");
+            using var done = new ManualResetEventSlim();
+            Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.Set(); };
+            // Ends when the parent closes our input.
+            _ = Task.Run(() => { Console.In.ReadToEnd(); done.Set(); });
+            done.Wait();
+            manager.Stop();
+        }
+    }
+
+    /// <summary>CPU time and resident memory of a child process, from /proc.</summary>
+    internal static class ProcStat
+    {
+        public static double CpuSeconds(int pid)
+        {
+            string stat = File.ReadAllText($"/proc/{pid}/stat");
+            string[] fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            // utime and stime are fields 14 and 15 of the whole line, 12 and 13 after the name.
+            long ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+            return ticks / 100.0;
+        }
+
+        public static long RssBytes(int pid)
+        {
+            foreach (string line in File.ReadLines($"/proc/{pid}/status"))
+            {
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                    return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) * 1024;
+            }
+            return 0;
+        }
+    }
+
+    internal static class Timing
+    {
+        public static long Now => Stopwatch.GetTimestamp();
+
+        public static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+        public static long Ticks(double seconds) => (long)(seconds * Stopwatch.Frequency);
+    }
+}

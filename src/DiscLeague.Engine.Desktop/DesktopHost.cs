@@ -1,0 +1,190 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using EngineColor = DiscLeague.Engine.Color;
+
+namespace DiscLeague.Engine.Desktop;
+
+/// <summary>
+/// The game in a native window: one runtime with the player's saved settings, the real clock and a
+/// seeded random source, run a frame at a time at 60 frames a second and drawn after each frame.
+/// Closes on the window's close button or when the game quits; the settings are flushed on the way out.
+/// </summary>
+public sealed class DesktopHost(DesktopOptions options)
+{
+    public const string Title = "DiscLeague";
+    public const string FontFile = "assets/fonts/Quicksand-Bold.ttf";
+
+    // How long a notice to the player (a repaired save, say) stays up, in seconds.
+    private const float NoticeSeconds = 7f;
+
+    /// <summary>Parses the command line and runs; the exit code for the process.</summary>
+    public static int Main(string[] args, Action<SceneManager> registerScenes, Func<ISettingsStore, string> startScene)
+    {
+        var options = DesktopOptions.Parse(args, out string error);
+        if (options is null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+        return new DesktopHost(options).Run(registerScenes, startScene);
+    }
+
+    public int Run(Action<SceneManager> registerScenes, Func<ISettingsStore, string> startScene)
+    {
+        var log = new ConsoleLog();
+        var textures = new TextureCache();
+        // The sound device, the font and the first scene are made ready while the window opens;
+        // none of them needs the others until the first frame.
+        var audioReady = Task.Run(() => new AudioPlayer(log));
+        var fontReady = Task.Run(() => TextDrawer.Prepare(Path.Combine(AppContext.BaseDirectory, FontFile), log));
+        var starting = Task.Run(() =>
+        {
+            var game = StartGame(log, registerScenes, startScene);
+            textures.Prepare(game.runtime.Render.All.OfType<Renderer>().Select(r => r.Material.MainTexture).OfType<Engine.Texture2D>());
+            return game;
+        });
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(GameView.ReferenceWidth, GameView.ReferenceHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            log.Write("Could not open a window: is there a display (DISPLAY or WAYLAND_DISPLAY)?");
+            return 1;
+        }
+        // Escape is the game's back key, not a way out of the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(GameView.ReferenceWidth / 4, GameView.ReferenceHeight / 4);
+        Raylib.SetTargetFPS(60);
+        var text = new TextDrawer(fontReady.GetAwaiter().GetResult());
+        var audio = audioReady.GetAwaiter().GetResult();
+        var drawer = new SceneDrawer(textures, text);
+        var (runtime, notice) = starting.GetAwaiter().GetResult();
+
+        float noticeLeft = notice is null ? 0f : NoticeSeconds;
+        long drawn = 0;
+        try
+        {
+            bool closing = false;
+            while (true)
+            {
+                closing |= Raylib.WindowShouldClose();
+                var view = GameView.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                float dt = Raylib.GetFrameTime();
+                if (!closing)
+                {
+                    runtime.ScreenSize = view.Size;
+                    InputSampler.Sample(runtime.Input.State, view);
+                    runtime.Frame(dt);
+                    audio.Update(runtime.Audio);
+                }
+                bool last = closing || runtime.QuitRequested || (options.FrameLimit is int limit && drawn + 1 >= limit);
+
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                drawer.Draw(runtime, view, drawn);
+                if (noticeLeft > 0f && notice is not null)
+                {
+                    DrawNotice(text, view, notice, noticeLeft);
+                    noticeLeft -= dt;
+                }
+                if (last && options.ScreenshotPath is { } shot) SaveScreenshot(shot, log);
+                Raylib.EndDrawing();
+
+                if (++drawn == 1) log.Write($"First frame drawn {SinceProcessStart().TotalMilliseconds:F0} ms after process start");
+                if (last) break;
+            }
+        }
+        finally
+        {
+            try
+            {
+                runtime.Settings.Flush();
+            }
+            catch (Exception e)
+            {
+                log.Write($"Saving settings on exit failed: {e.GetType().Name}: {e.Message}");
+            }
+            // GPU and audio resources go before the window that owns their context.
+            audio.Dispose();
+            textures.Dispose();
+            text.Dispose();
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    private static (Runtime runtime, string? notice) StartGame(ILog log, Action<SceneManager> registerScenes, Func<ISettingsStore, string> startScene)
+    {
+        ISettingsStore store;
+        string? notice;
+        try
+        {
+            var file = new FileSettingsStore(FileSettingsStore.DefaultPath(), log);
+            store = file;
+            notice = file.RecoveryNotice;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Playing on beats refusing to start; the player is told their progress will not keep.
+            log.Write($"Settings: cannot use {FileSettingsStore.DefaultPath()}: {e.Message}; nothing will be saved this session");
+            store = new MemorySettingsStore();
+            notice = "Your progress cannot be saved on this computer right now.";
+        }
+
+        var runtime = new Runtime(new RuntimeServices
+        {
+            Settings = store,
+            Clock = new SystemDeviceClock(),
+            Random = new SeededRandomSource(Environment.TickCount),
+            Log = log,
+            Browser = new DesktopBrowser(log),
+        });
+        registerScenes(runtime.Scenes);
+        runtime.LoadSceneNow(startScene(store));
+        return (runtime, notice);
+    }
+
+    private static void DrawNotice(TextDrawer text, GameView view, string notice, float secondsLeft)
+    {
+        float alpha = Math.Clamp(secondsLeft / 0.6f, 0f, 1f);
+        float size = 22f * view.Scale;
+        var measured = text.Measure(notice, size);
+        var centre = view.ReferenceToWindow(new Vector2(GameView.ReferenceWidth / 2f, GameView.ReferenceHeight - 44f));
+        var pad = new Vector2(24f, 12f) * view.Scale;
+        var box = new Rectangle(centre.X - measured.X / 2f - pad.X, centre.Y - measured.Y / 2f - pad.Y, measured.X + 2f * pad.X, measured.Y + 2f * pad.Y);
+        Raylib.DrawRectangleRounded(box, 0.5f, 12, TextDrawer.ToRaylib(new EngineColor(0.06f, 0.08f, 0.14f, 0.88f * alpha)));
+        Raylib.DrawRectangleRoundedLinesEx(box, 0.5f, 12, MathF.Max(1f, 2f * view.Scale), TextDrawer.ToRaylib(new EngineColor(1f, 0.82f, 0.25f, alpha)));
+        text.Draw(notice, centre, size, TextAnchor.MiddleCenter, EngineColor.White.WithAlpha(alpha), outline: false);
+    }
+
+    private static void SaveScreenshot(string path, ILog log)
+    {
+        // Read the frame before it is swapped away; everything batched so far must reach it first.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (!Raylib.ExportImage(image, full)) log.Write($"Could not save the screenshot to {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            log.Write($"Could not save the screenshot to {path}: {e.Message}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static TimeSpan SinceProcessStart()
+    {
+#pragma warning disable RS0030 // the process start is stamped in wall-clock time, so only the wall clock can measure from it
+        return DateTime.Now - Process.GetCurrentProcess().StartTime;
+#pragma warning restore RS0030
+    }
+}

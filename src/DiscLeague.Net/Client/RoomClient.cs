@@ -1,0 +1,702 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Numerics;
+using DiscLeague.Net.Protocol;
+using LiteNetLib;
+
+namespace DiscLeague.Net.Client;
+
+/// <summary>
+/// The game's connection to the room service. Everything happens on the thread that calls
+/// <see cref="Poll"/> once a frame: events, remote calls and stream reads are raised from inside it,
+/// one at a time, so game code never needs a lock.
+/// </summary>
+public sealed class RoomClient : IDisposable
+{
+    private readonly RoomClientOptions _options;
+    private readonly WireWriter _out = new(256);
+    private readonly Queue<NetMessage> _inbox = new();
+    private readonly Dictionary<int, NetView> _views = [];
+    private readonly Dictionary<int, List<NetMessage>> _held = [];
+    private readonly Queue<int> _released = new();
+    private readonly List<RoomPeer> _others = [];
+    private readonly List<object> _streamScratch = [];
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private Connection? _connection;
+    private int _heldCount;
+    private int _nextSerial;
+    private double _nextStreamAt;
+    private long _lastManualUpdate;
+    private bool _dispatching;
+    private bool _polling;
+    private readonly List<NetManager> _toStop = [];
+
+    public RoomClient(RoomClientOptions? options = null)
+    {
+        _options = options ?? new RoomClientOptions();
+        LocalPeer = new RoomPeer(0, "", isLocal: true);
+    }
+
+    // ---- events, all raised inside Poll (or inside the game's own call where noted) ----
+
+    /// <summary>Connected and ready for matchmaking; once per connection. Nothing is joined by itself.</summary>
+    public event Action? ConnectedToService;
+
+    public event Action? JoinRandomFailed;
+
+    /// <summary>The local peer is in a room, created or joined.</summary>
+    public event Action? JoinedRoom;
+
+    /// <summary>Another peer entered the room; only peers already in it hear this.</summary>
+    public event Action<RoomPeer>? PeerEntered;
+
+    public event Action<RoomPeer>? PeerLeft;
+
+    public event Action<RoomPeer>? MasterChanged;
+
+    /// <summary>A custom property of some peer changed (set by another peer; our own sets apply at once).</summary>
+    public event Action<RoomPeer, string>? PropertyChanged;
+
+    /// <summary>Once per connection that ends; also raised inside <see cref="Disconnect"/>.</summary>
+    public event Action<DisconnectCause>? Disconnected;
+
+    // ---- state ----
+
+    public bool IsConnected => _connection is { Welcomed: true, Closed: false };
+
+    public bool InRoom { get; private set; }
+
+    public string RoomName { get; private set; } = "";
+
+    public RoomPeer LocalPeer { get; private set; }
+
+    public IReadOnlyList<RoomPeer> OtherPeers => _others;
+
+    public bool IsMaster => InRoom && LocalPeer.IsMaster;
+
+    public string GameVersion { get; private set; } = "";
+
+    /// <summary>Round trip to the service in milliseconds, as the transport measures it.</summary>
+    public int RoundTripTime => _connection?.Peer?.RoundTripTime ?? 0;
+
+    /// <summary>
+    /// While false, nothing received is delivered: it waits, in order. A networked scene load turns
+    /// it off until the game reports the new scene ready.
+    /// </summary>
+    public bool IsMessageQueueRunning { get; set; } = true;
+
+    /// <summary>Builds the local copy of a created object; set by the game.</summary>
+    public Func<NetCreation, NetView>? ObjectFactory { get; set; }
+
+    /// <summary>Loads a scene by name in the game's engine; set by the game.</summary>
+    public Action<string>? SceneLoader { get; set; }
+
+    public string NickName
+    {
+        get => LocalPeer.NickName;
+        set
+        {
+            LocalPeer.NickName = value;
+            if (IsConnected)
+                Send(new SetNickname(0, value));
+        }
+    }
+
+    // ---- connection ----
+
+    public void Connect(string host, int port, string gameVersion)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(gameVersion);
+        if (_connection is not null)
+            Disconnect();
+        var address = IPAddress.TryParse(host, out var parsed) ? parsed : Dns.GetHostAddresses(host).First(a => a.AddressFamily == AddressFamily.InterNetwork);
+        GameVersion = gameVersion;
+        var connection = new Connection(this);
+        var manager = new NetManager(connection, _options.PacketLayer)
+        {
+            ChannelsCount = NetDefaults.ChannelCount,
+            IPv6Enabled = false,
+            DisconnectTimeout = _options.DisconnectTimeoutMs,
+            AutoRecycle = true,
+        };
+        connection.Manager = manager;
+        bool started = _options.TransportThreads ? manager.Start(IPAddress.Any, IPAddress.IPv6Any, 0) : manager.StartInManualMode(IPAddress.Any, IPAddress.IPv6Any, 0);
+        if (!started)
+            throw new InvalidOperationException("cannot open a UDP socket");
+        _connection = connection;
+        _lastManualUpdate = _clock.ElapsedTicks;
+        connection.Peer = manager.Connect(new IPEndPoint(address, port), Codec.Encode(new Hello(_options.AppId, gameVersion)).AsSpan());
+        Flush();
+    }
+
+    public void Disconnect()
+    {
+        var connection = _connection;
+        if (connection is null)
+            return;
+        EndConnection(connection);
+        connection.Peer?.Disconnect();
+        StopSoon(connection.Manager!);
+        Disconnected?.Invoke(DisconnectCause.ClientDisconnect);
+    }
+
+    public void Dispose()
+    {
+        var connection = _connection;
+        if (connection is not null)
+        {
+            EndConnection(connection);
+            connection.Manager!.Stop(true);
+        }
+        foreach (var manager in _toStop)
+            manager.Stop(false);
+        _toStop.Clear();
+    }
+
+    /// <summary>A transport is never stopped from inside its own event loop; Poll stops it afterwards.</summary>
+    private void StopSoon(NetManager manager)
+    {
+        if (!_polling)
+        {
+            Flush(manager);
+            manager.Stop(true);
+            return;
+        }
+        _toStop.Add(manager);
+    }
+
+    private void EndConnection(Connection connection)
+    {
+        connection.Closed = true;
+        _connection = null;
+        ResetRoom();
+        _inbox.Clear();
+    }
+
+    /// <summary>Call once a frame from the game's main thread: receives, delivers and sends.</summary>
+    public void Poll()
+    {
+        var connection = _connection;
+        if (connection is not null)
+        {
+            _polling = true;
+            try
+            {
+                connection.Manager!.PollEvents();
+                Dispatch();
+            }
+            finally
+            {
+                _polling = false;
+            }
+            if (_connection == connection && InRoom)
+                WriteStreams();
+            Flush();
+        }
+        foreach (var manager in _toStop)
+        {
+            Flush(manager);
+            manager.Stop(true);
+        }
+        _toStop.Clear();
+    }
+
+    // ---- matchmaking and properties ----
+
+    public void JoinRandomRoom()
+    {
+        RequireConnected();
+        Send(new JoinRandom());
+    }
+
+    /// <summary>A room with a name given by the server, visible and open, of at most <paramref name="maxPeers"/> (1 or 2).</summary>
+    public void CreateRoom(int maxPeers = 2)
+    {
+        RequireConnected();
+        if (maxPeers is < 1 or > 2)
+            throw new ArgumentOutOfRangeException(nameof(maxPeers), "rooms hold one or two peers");
+        Send(new CreateRoom((byte)maxPeers));
+    }
+
+    public void LeaveRoom()
+    {
+        if (!InRoom)
+            return;
+        Send(new Protocol.LeaveRoom());
+        ResetRoom();
+    }
+
+    /// <summary>Sets one of the local peer's own properties; it applies here at once.</summary>
+    public void SetProperty(string key, int value)
+    {
+        CheckName(key, nameof(key));
+        LocalPeer.SetPropertyValue(key, value);
+        if (IsConnected)
+            Send(new SetProperty(0, key, value, 0));
+    }
+
+    /// <summary>Sets a property of another peer of the room; only the master may. False when refused.</summary>
+    public bool SetProperty(RoomPeer peer, string key, int value)
+    {
+        if (peer.IsLocal)
+        {
+            SetProperty(key, value);
+            return true;
+        }
+        CheckName(key, nameof(key));
+        if (!IsMaster || !_others.Contains(peer))
+            return false;
+        peer.SetPropertyValue(key, value);
+        Send(new SetProperty(peer.ActorNumber, key, value, 0));
+        return true;
+    }
+
+    public RoomPeer? FindPeer(int actor) =>
+        actor == LocalPeer.ActorNumber && InRoom ? LocalPeer : _others.Find(p => p.ActorNumber == actor);
+
+    // ---- networked objects ----
+
+    /// <summary>Makes a scene object reachable; calls held for its id are delivered next.</summary>
+    public void Register(NetView view)
+    {
+        if (_views.TryGetValue(view.Id, out var existing) && existing != view)
+            throw new InvalidOperationException($"view id {view.Id} is taken");
+        view.Client = this;
+        _views[view.Id] = view;
+        if (_held.ContainsKey(view.Id))
+            _released.Enqueue(view.Id);
+    }
+
+    public void Unregister(NetView view)
+    {
+        if (_views.TryGetValue(view.Id, out var existing) && existing == view)
+        {
+            _views.Remove(view.Id);
+            view.Client = null;
+        }
+    }
+
+    public NetView? FindView(int id) => _views.GetValueOrDefault(id);
+
+    internal bool Owns(NetView view) =>
+        InRoom && (view.IsSceneObject ? LocalPeer.IsMaster : view.CreatorActor == LocalPeer.ActorNumber);
+
+    /// <summary>
+    /// Creates an object on every peer: here at once, through <see cref="ObjectFactory"/>, and on the
+    /// others when the message arrives. The id comes from the block the server gave with our actor number.
+    /// </summary>
+    public NetView Instantiate(string template, Vector3 position, Vector3 rotation, byte group = 0)
+    {
+        if (!InRoom)
+            throw new InvalidOperationException("networked creation needs a room");
+        CheckName(template, nameof(template));
+        var factory = ObjectFactory ?? throw new InvalidOperationException("no ObjectFactory set");
+        int id = NetDefaults.CreatedId(LocalPeer.ActorNumber, ++_nextSerial);
+        var creation = new NetCreation(id, LocalPeer.ActorNumber, template, position, rotation, group);
+        var view = factory(creation);
+        if (view.Id != id)
+            throw new InvalidOperationException("the factory must build the view from the creation it was given");
+        Register(view);
+        Send(new Instantiate(0, id, template, position, rotation, group));
+        return view;
+    }
+
+    /// <summary>
+    /// Calls a method on an object on every peer: the local handler runs now, inside this call, and
+    /// every other peer runs it once, in the order we sent our calls.
+    /// </summary>
+    public void Rpc(NetView view, string method, RpcArg arg = default)
+    {
+        CheckName(method, nameof(method), _options.Limits.MaxMethodNameBytes);
+        var message = new Rpc(0, view.Id, method, arg);
+        if (InRoom)
+            Send(message);
+        if (!view.TryInvoke(new RpcCall(LocalPeer.ActorNumber, method, arg)))
+            Log($"no handler \"{method}\" on object {view.Id}");
+    }
+
+    /// <summary>
+    /// Networked scene load: loads the scene through <see cref="SceneLoader"/> and holds everything
+    /// received until the game calls <see cref="SceneLoadFinished"/> from the new scene.
+    /// </summary>
+    public void LoadScene(string scene)
+    {
+        CheckName(scene, nameof(scene));
+        IsMessageQueueRunning = false;
+        _views.Clear();
+        LocalPeer.Scene = scene;
+        if (InRoom)
+            Send(new LoadScene(0, scene));
+        SceneLoader?.Invoke(scene);
+    }
+
+    /// <summary>The new scene's objects are registered: delivery resumes with the next Poll.</summary>
+    public void SceneLoadFinished() => IsMessageQueueRunning = true;
+
+    // ---- receiving ----
+
+    private void Received(Connection connection, NetPacketReader reader)
+    {
+        if (connection.Closed)
+            return;
+        var data = reader.GetRemainingBytesSpan();
+        if (!Codec.TryDecode(data, _options.Limits, out var message))
+        {
+            Log($"dropped a malformed message of {data.Length} bytes from the server");
+            return;
+        }
+        if (message is Welcome)
+        {
+            connection.Welcomed = true;
+            // What the game set before the connection was up goes out now.
+            if (LocalPeer.NickName.Length > 0)
+                Send(new SetNickname(0, LocalPeer.NickName));
+            foreach (var (key, value) in LocalPeer.Properties)
+                Send(new SetProperty(0, key, value, 0));
+        }
+        _inbox.Enqueue(message!);
+        Dispatch();
+    }
+
+    private void Dispatch()
+    {
+        if (_dispatching)
+            return;
+        _dispatching = true;
+        try
+        {
+            while (IsMessageQueueRunning && _connection is not null)
+            {
+                if (_released.Count > 0)
+                {
+                    ReleaseHeld(_released.Dequeue());
+                    continue;
+                }
+                if (!_inbox.TryDequeue(out var message))
+                    break;
+                Deliver(message);
+            }
+        }
+        finally
+        {
+            _dispatching = false;
+        }
+    }
+
+    private void ReleaseHeld(int viewId)
+    {
+        if (!_held.Remove(viewId, out var list))
+            return;
+        _heldCount -= list.Count;
+        // Delivered one by one so a scene load started by one of them holds the rest again.
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!IsMessageQueueRunning || !_views.ContainsKey(viewId))
+            {
+                var rest = list.GetRange(i, list.Count - i);
+                _held[viewId] = rest;
+                _heldCount += rest.Count;
+                return;
+            }
+            Deliver(list[i]);
+        }
+    }
+
+    private void Deliver(NetMessage message)
+    {
+        switch (message)
+        {
+            case Welcome:
+                ConnectedToService?.Invoke();
+                break;
+            case Protocol.JoinRandomFailed:
+                JoinRandomFailed?.Invoke();
+                break;
+            case RoomJoined m:
+                OnRoomJoined(m);
+                break;
+            case RoomLeft:
+                break;
+            case PeerEntered m when InRoom:
+            {
+                var peer = new RoomPeer(m.Peer.Actor, m.Peer.Nickname, isLocal: false);
+                peer.ReplaceProperties(m.Peer.Properties);
+                _others.Add(peer);
+                PeerEntered?.Invoke(peer);
+                break;
+            }
+            case PeerLeft m when InRoom:
+            {
+                var peer = _others.Find(p => p.ActorNumber == m.Actor);
+                if (peer is null)
+                    break;
+                _others.Remove(peer);
+                PeerLeft?.Invoke(peer);
+                break;
+            }
+            case MasterChanged m when InRoom:
+            {
+                LocalPeer.IsMaster = LocalPeer.ActorNumber == m.Actor;
+                foreach (var other in _others)
+                    other.IsMaster = other.ActorNumber == m.Actor;
+                if (FindPeer(m.Actor) is { } master)
+                    MasterChanged?.Invoke(master);
+                break;
+            }
+            case SetNickname m when InRoom:
+                if (FindPeer(m.Actor) is { IsLocal: false } named)
+                    named.NickName = m.Nickname;
+                break;
+            case SetProperty m when InRoom:
+                if (FindPeer(m.Target) is { } target)
+                {
+                    target.SetPropertyValue(m.Key, m.Value);
+                    PropertyChanged?.Invoke(target, m.Key);
+                }
+                break;
+            case LoadScene m when InRoom:
+                if (FindPeer(m.Sender) is { IsLocal: false } loader)
+                    loader.Scene = m.Scene;
+                break;
+            case Instantiate m when InRoom:
+                OnInstantiate(m);
+                break;
+            case Rpc m when InRoom:
+                if (!_views.TryGetValue(m.ViewId, out var view))
+                    Hold(m.ViewId, m);
+                else if (!view.TryInvoke(new RpcCall(m.Sender, m.Method, m.Arg)))
+                    Log($"no handler \"{m.Method}\" on object {m.ViewId}");
+                break;
+            case StreamUpdate m when InRoom:
+                if (!_views.TryGetValue(m.ViewId, out var streamed))
+                    HoldStream(m);
+                else
+                    ReadStream(streamed, m);
+                break;
+        }
+    }
+
+    private void OnRoomJoined(RoomJoined m)
+    {
+        ResetRoom();
+        InRoom = true;
+        RoomName = m.RoomName;
+        LocalPeer.ActorNumber = m.LocalActor;
+        LocalPeer.IsMaster = m.LocalActor == m.MasterActor;
+        foreach (var snapshot in m.Peers)
+        {
+            if (snapshot.Actor == m.LocalActor)
+                continue;
+            var peer = new RoomPeer(snapshot.Actor, snapshot.Nickname, isLocal: false) { IsMaster = snapshot.Actor == m.MasterActor };
+            peer.ReplaceProperties(snapshot.Properties);
+            _others.Add(peer);
+        }
+        foreach (var view in _views.Values)
+            view.InSequence = 0;
+        JoinedRoom?.Invoke();
+    }
+
+    private void OnInstantiate(Instantiate m)
+    {
+        if (_views.ContainsKey(m.ViewId))
+            return;
+        if (ObjectFactory is not { } factory)
+        {
+            Log($"no ObjectFactory for \"{m.Template}\" ({m.ViewId})");
+            return;
+        }
+        var view = factory(new NetCreation(m.ViewId, m.Owner, m.Template, m.Position, m.Rotation, m.Group));
+        if (view.Id != m.ViewId)
+        {
+            Log($"the factory built id {view.Id} for {m.ViewId}");
+            return;
+        }
+        Register(view);
+    }
+
+    private void Hold(int viewId, NetMessage message)
+    {
+        if (_heldCount >= _options.MaxHeldMessages)
+        {
+            Log($"{_heldCount} messages held for objects that never came; giving up one for object {viewId}");
+            return;
+        }
+        if (!_held.TryGetValue(viewId, out var list))
+            _held[viewId] = list = [];
+        list.Add(message);
+        _heldCount++;
+    }
+
+    /// <summary>Only the newest write of a stream matters, so one is held per object.</summary>
+    private void HoldStream(StreamUpdate m)
+    {
+        if (_held.TryGetValue(m.ViewId, out var list))
+        {
+            int index = list.FindIndex(x => x is StreamUpdate);
+            if (index >= 0)
+            {
+                var older = (StreamUpdate)list[index];
+                if (older.Sender != m.Sender || older.Sequence < m.Sequence)
+                {
+                    list.RemoveAt(index);
+                    list.Add(m);
+                }
+                return;
+            }
+        }
+        Hold(m.ViewId, m);
+    }
+
+    private void ReadStream(NetView view, StreamUpdate m)
+    {
+        // Streams never go backwards: a write older than the one shown is dropped.
+        if (view.InSender == m.Sender && m.Sequence <= view.InSequence)
+            return;
+        if (view.IsMine)
+            return;
+        view.InSender = m.Sender;
+        view.InSequence = m.Sequence;
+        var stream = new NetStream(writing: false, [.. m.Values]) { SenderActor = m.Sender };
+        foreach (var observed in view.Observed)
+            observed.OnStream(stream);
+    }
+
+    private void WriteStreams()
+    {
+        double now = _clock.Elapsed.TotalSeconds;
+        if (now < _nextStreamAt || _options.StreamSendRate <= 0)
+            return;
+        double period = 1.0 / _options.StreamSendRate;
+        _nextStreamAt = now - _nextStreamAt > period ? now + period : _nextStreamAt + period;
+        foreach (var view in _views.Values)
+        {
+            if (view.Observed.Count == 0 || !view.IsMine)
+                continue;
+            _streamScratch.Clear();
+            var stream = new NetStream(writing: true, _streamScratch);
+            foreach (var observed in view.Observed)
+                observed.OnStream(stream);
+            if (_streamScratch.Count == 0)
+                continue;
+            if (_streamScratch.Count > _options.Limits.MaxStreamValues)
+            {
+                Log($"object {view.Id} wrote {_streamScratch.Count} stream values; at most {_options.Limits.MaxStreamValues} go out");
+                continue;
+            }
+            view.OutSequence++;
+            Send(new StreamUpdate(0, view.Id, view.OutSequence, [.. _streamScratch]), NetDefaults.StreamChannel, DeliveryMethod.Sequenced);
+        }
+    }
+
+    // ---- sending ----
+
+    private void Send(NetMessage message, byte channel = NetDefaults.ReliableChannel, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
+    {
+        var peer = _connection?.Peer;
+        if (peer is null || _connection!.Closed)
+            return;
+        _out.Reset();
+        Codec.Write(_out, message);
+        if (_out.Length > _options.Limits.MaxMessageBytes)
+            throw new ArgumentException($"{message.Kind} of {_out.Length} bytes is over the {_options.Limits.MaxMessageBytes}-byte limit");
+        peer.Send(_out.Written, channel, method);
+        Flush();
+    }
+
+    /// <summary>Sends now rather than at the transport's next tick, which alone would add up to 15 ms.</summary>
+    private void Flush()
+    {
+        if (_connection?.Manager is { } manager)
+            Flush(manager);
+    }
+
+    private void Flush(NetManager manager)
+    {
+        if (_options.TransportThreads)
+        {
+            manager.TriggerUpdate();
+            return;
+        }
+        long now = _clock.ElapsedTicks;
+        float elapsedMs = (float)((now - _lastManualUpdate) * 1000.0 / Stopwatch.Frequency);
+        _lastManualUpdate = now;
+        manager.ManualUpdate(elapsedMs);
+    }
+
+    private void RequireConnected()
+    {
+        if (!IsConnected)
+            throw new InvalidOperationException("not connected to the room service");
+    }
+
+    private void CheckName(string name, string param, int max = 0)
+    {
+        int limit = max > 0 ? max : _options.Limits.MaxNameBytes;
+        if (System.Text.Encoding.UTF8.GetByteCount(name) > limit)
+            throw new ArgumentException($"longer than {limit} bytes", param);
+    }
+
+    private void ResetRoom()
+    {
+        InRoom = false;
+        RoomName = "";
+        LocalPeer.ActorNumber = 0;
+        LocalPeer.IsMaster = false;
+        _others.Clear();
+        _held.Clear();
+        _released.Clear();
+        _heldCount = 0;
+        _nextSerial = 0;
+    }
+
+    private void Log(string line) => _options.Log?.Invoke(line);
+
+    private void Lost(Connection connection, DisconnectInfo info)
+    {
+        if (connection.Closed)
+            return;
+        bool wasWelcomed = connection.Welcomed;
+        EndConnection(connection);
+        StopSoon(connection.Manager!);
+        var cause = info.Reason switch
+        {
+            DisconnectReason.ConnectionFailed or DisconnectReason.ConnectionRejected => DisconnectCause.ConnectFailed,
+            DisconnectReason.Timeout => wasWelcomed ? DisconnectCause.Timeout : DisconnectCause.ConnectFailed,
+            DisconnectReason.RemoteConnectionClose => DisconnectCause.ServerClosed,
+            _ => DisconnectCause.Other,
+        };
+        Disconnected?.Invoke(cause);
+    }
+
+    /// <summary>One transport connection; events of a connection we have dropped are ignored.</summary>
+    private sealed class Connection(RoomClient client) : INetEventListener
+    {
+        public NetManager? Manager { get; set; }
+        public NetPeer? Peer { get; set; }
+        public bool Welcomed { get; set; }
+        public bool Closed { get; set; }
+
+        public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod deliveryMethod) => client.Received(this, reader);
+
+        public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo) => client.Lost(this, disconnectInfo);
+
+        public void OnPeerConnected(NetPeer peer)
+        {
+        }
+
+        public void OnNetworkError(IPEndPoint endPoint, SocketError socketError)
+        {
+        }
+
+        public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
+        {
+        }
+
+        public void OnNetworkLatencyUpdate(NetPeer peer, int latency)
+        {
+        }
+
+        public void OnConnectionRequest(ConnectionRequest request) => request.RejectForce();
+    }
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+
+namespace DiscLeague.Net.Protocol;
+
+/// <summary>The first byte of every message and of the connection request.</summary>
+public static class WireVersion
+{
+    public const byte Current = 1;
+}
+
+public enum MessageKind : byte
+{
+    Hello = 1,
+    Welcome = 2,
+    SetNickname = 3,
+    SetProperty = 4,
+    JoinRandom = 5,
+    JoinRandomFailed = 6,
+    CreateRoom = 7,
+    RoomJoined = 8,
+    LeaveRoom = 9,
+    RoomLeft = 10,
+    PeerEntered = 11,
+    PeerLeft = 12,
+    MasterChanged = 13,
+    Rpc = 14,
+    Stream = 15,
+    Instantiate = 16,
+    LoadScene = 17,
+}
+
+/// <summary>
+/// Sizes a message may not exceed. The whole-message bound is what keeps a peer cheap to serve;
+/// the field bounds keep names short enough to log and to key dictionaries with.
+/// </summary>
+public sealed record WireLimits
+{
+    public static readonly WireLimits Default = new();
+
+    public int MaxMessageBytes { get; init; } = 4096;
+    public int MaxNameBytes { get; init; } = 64;
+    public int MaxMethodNameBytes { get; init; } = 64;
+    public int MaxProperties { get; init; } = 32;
+    public int MaxPeersInSnapshot { get; init; } = 2;
+    public int MaxStreamValues { get; init; } = 64;
+}
+
+public enum RpcArgKind : byte
+{
+    None = 0,
+    Text = 1,
+    Vector = 2,
+}
+
+/// <summary>The argument kinds the game sends with a remote call: nothing, one string, or one vector.</summary>
+public readonly record struct RpcArg(RpcArgKind Kind, string? Text, Vector3 Vector)
+{
+    public static readonly RpcArg None = default;
+
+    public static RpcArg Of(string text) => new(RpcArgKind.Text, text, default);
+
+    public static RpcArg Of(Vector3 vector) => new(RpcArgKind.Vector, null, vector);
+
+    public override string ToString() => Kind switch
+    {
+        RpcArgKind.Text => $"\"{Text}\"",
+        RpcArgKind.Vector => Vector.ToString(),
+        _ => "()",
+    };
+}
+
+public enum StreamValueKind : byte
+{
+    Int = 1,
+    Float = 2,
+    Vector = 3,
+    Bool = 4,
+}
+
+public sealed record PeerSnapshot(int Actor, string Nickname, KeyValuePair<string, int>[] Properties);
+
+public abstract record NetMessage
+{
+    public abstract MessageKind Kind { get; }
+}
+
+/// <summary>Carried in the transport's connection request: who we are and which pool we play in.</summary>
+public sealed record Hello(string AppId, string GameVersion) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.Hello;
+}
+
+public sealed record Welcome : NetMessage
+{
+    public override MessageKind Kind => MessageKind.Welcome;
+}
+
+/// <summary>Actor is stamped by the server on the way out; what a client puts there is ignored.</summary>
+public sealed record SetNickname(int Actor, string Nickname) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.SetNickname;
+}
+
+/// <summary>Target 0 means the sender itself. SetBy is stamped by the server.</summary>
+public sealed record SetProperty(int Target, string Key, int Value, int SetBy) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.SetProperty;
+}
+
+public sealed record JoinRandom : NetMessage
+{
+    public override MessageKind Kind => MessageKind.JoinRandom;
+}
+
+public sealed record JoinRandomFailed : NetMessage
+{
+    public override MessageKind Kind => MessageKind.JoinRandomFailed;
+}
+
+public sealed record CreateRoom(byte MaxPeers) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.CreateRoom;
+}
+
+public sealed record RoomJoined(string RoomName, int LocalActor, int MasterActor, PeerSnapshot[] Peers) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.RoomJoined;
+}
+
+public sealed record LeaveRoom : NetMessage
+{
+    public override MessageKind Kind => MessageKind.LeaveRoom;
+}
+
+public sealed record RoomLeft : NetMessage
+{
+    public override MessageKind Kind => MessageKind.RoomLeft;
+}
+
+public sealed record PeerEntered(PeerSnapshot Peer) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.PeerEntered;
+}
+
+public sealed record PeerLeft(int Actor) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.PeerLeft;
+}
+
+public sealed record MasterChanged(int Actor) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.MasterChanged;
+}
+
+/// <summary>A call by method name to one networked object; Sender is stamped by the server.</summary>
+public sealed record Rpc(int Sender, int ViewId, string Method, RpcArg Arg) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.Rpc;
+}
+
+/// <summary>
+/// One write of an object's observed components. Values are int, float, Vector3 or bool.
+/// Sequence grows per object so a reader can drop anything older than what it has shown.
+/// </summary>
+public sealed record StreamUpdate(int Sender, int ViewId, uint Sequence, object[] Values) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.Stream;
+}
+
+/// <summary>Networked creation; Owner is stamped by the server with the real creator.</summary>
+public sealed record Instantiate(int Owner, int ViewId, string Template, Vector3 Position, Vector3 Rotation, byte Group) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.Instantiate;
+}
+
+public sealed record LoadScene(int Sender, string Scene) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.LoadScene;
+}

@@ -1,0 +1,497 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using DiscLeague.Net.Protocol;
+using LiteNetLib;
+
+namespace DiscLeague.Net.Service;
+
+/// <summary>
+/// The room server: pools by game version, rooms of at most two, relaying of calls, streams and
+/// creations with the sender stamped by us. Runs on LiteNetLib's own threads; one lock keeps the
+/// room state consistent, which is cheap because nearly all events arrive on the receive thread.
+/// </summary>
+public sealed class RoomService : INetEventListener, IDisposable
+{
+    private readonly RoomServiceOptions _options;
+    private readonly WireLimits _limits;
+    private readonly NetManager _manager;
+    private readonly object _gate = new();
+    private readonly Dictionary<string, Pool> _pools = new(StringComparer.Ordinal);
+    // One unreliable answer so an honest client stops retrying at once; no state kept for it.
+    private static readonly byte[] Refusal = [WireVersion.Current];
+    private readonly Dictionary<IPEndPoint, string> _pending = [];
+    private readonly WireWriter _out = new(512);
+    private byte[] _stamp = new byte[512];
+    private int _roomCount;
+    private int _peerCount;
+    private long _roomSerial;
+    private long _messagesIn, _messagesOut, _bytesIn, _bytesOut;
+
+    public RoomService(RoomServiceOptions? options = null)
+    {
+        _options = options ?? new RoomServiceOptions();
+        _limits = _options.Limits;
+        _manager = new NetManager(this, _options.PacketLayer)
+        {
+            ChannelsCount = NetDefaults.ChannelCount,
+            UnsyncedEvents = true,
+            IPv6Enabled = false,
+            DisconnectTimeout = _options.DisconnectTimeoutMs,
+            // A whole message is at most a few KiB, so a handful of fragments; refusing more keeps
+            // a sender from making us buffer megabytes of pieces.
+            MaxFragmentsCount = (ushort)(_limits.MaxMessageBytes / 512 + 2),
+            AutoRecycle = true,
+            // Direct socket calls: markedly cheaper per datagram on a busy server.
+            UseNativeSockets = _options.NativeSockets,
+        };
+        if (_options.SendTickMs > 0)
+            _manager.UpdateTime = _options.SendTickMs;
+    }
+
+    public int Port => _manager.LocalPort;
+
+    public bool IsRunning => _manager.IsRunning;
+
+    public void Start()
+    {
+        if (!_manager.Start(_options.BindAddress, IPAddress.IPv6Loopback, _options.Port))
+            throw new InvalidOperationException($"cannot listen on {_options.BindAddress}:{_options.Port}");
+    }
+
+    public void Stop() => _manager.Stop(true);
+
+    public void Dispose() => Stop();
+
+    public RoomServiceStats GetStats()
+    {
+        lock (_gate)
+        {
+            return new RoomServiceStats(_roomCount, _peerCount,
+                Interlocked.Read(ref _messagesIn), Interlocked.Read(ref _messagesOut),
+                Interlocked.Read(ref _bytesIn), Interlocked.Read(ref _bytesOut));
+        }
+    }
+
+    /// <summary>Every room with its pool and members' actor numbers, for tests and diagnostics.</summary>
+    public IReadOnlyList<RoomInfo> GetRooms()
+    {
+        lock (_gate)
+        {
+            var rooms = new List<RoomInfo>();
+            foreach (var pool in _pools.Values)
+            {
+                foreach (var room in pool.Rooms)
+                    rooms.Add(new RoomInfo(room.Name, pool.Version, room.Members.Select(m => m.Actor).ToArray(), room.Master?.Actor ?? 0));
+            }
+            return rooms;
+        }
+    }
+
+    private void Log(string line) => _options.Log?.Invoke(line);
+
+    // ---- transport events ----
+
+    void INetEventListener.OnConnectionRequest(ConnectionRequest request)
+    {
+        var data = request.Data.GetRemainingBytesSpan();
+        if (!Codec.TryDecode(data, _limits, out var message) || message is not Hello hello)
+        {
+            Log($"refused {request.RemoteEndPoint}: malformed or wrong-version hello");
+            request.RejectForce(Refusal);
+            return;
+        }
+        if (hello.AppId != _options.AppId || hello.GameVersion.Length == 0)
+        {
+            Log($"refused {request.RemoteEndPoint}: app \"{hello.AppId}\" version \"{hello.GameVersion}\"");
+            request.RejectForce(Refusal);
+            return;
+        }
+        // The connected event can come from inside Accept, so the version waits here for it.
+        lock (_gate)
+            _pending[new IPEndPoint(request.RemoteEndPoint.Address, request.RemoteEndPoint.Port)] = hello.GameVersion;
+        request.Accept();
+    }
+
+    void INetEventListener.OnPeerConnected(NetPeer peer)
+    {
+        lock (_gate)
+        {
+            if (!_pending.Remove(new IPEndPoint(peer.Address, peer.Port), out string? version))
+                return;
+            var session = new Session(peer, version, _options.MessageBurst);
+            peer.Tag = session;
+            _peerCount++;
+            Send(session, new Welcome());
+        }
+        Flush();
+    }
+
+    void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        if (peer.Tag is not Session session)
+        {
+            lock (_gate)
+                _pending.Remove(new IPEndPoint(peer.Address, peer.Port));
+            return;
+        }
+        lock (_gate)
+        {
+            if (session.Gone)
+                return;
+            session.Gone = true;
+            _peerCount--;
+            if (session.Room is not null)
+                LeaveRoom(session);
+        }
+        Flush();
+    }
+
+    void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
+        Log($"socket error {socketError} from {endPoint}");
+
+    void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
+    {
+    }
+
+    void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency)
+    {
+    }
+
+    void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod deliveryMethod)
+    {
+        if (peer.Tag is not Session session)
+            return;
+        var data = reader.GetRemainingBytesSpan();
+        Interlocked.Increment(ref _messagesIn);
+        Interlocked.Add(ref _bytesIn, data.Length);
+        lock (_gate)
+        {
+            if (session.Gone || session.CutOff)
+                return;
+            if (!session.TakeToken(_options.MessagesPerSecond, _options.MessageBurst))
+            {
+                CutOff(session, $"more than {_options.MessagesPerSecond} messages a second");
+                return;
+            }
+            if (data.Length > _limits.MaxMessageBytes)
+            {
+                CutOff(session, $"message of {data.Length} bytes, limit {_limits.MaxMessageBytes}");
+                return;
+            }
+            if (!Codec.TryDecode(data, _limits, out var message))
+            {
+                CutOff(session, $"malformed message of {data.Length} bytes (kind {(data.Length > 1 ? data[1] : 0)})");
+                return;
+            }
+            Handle(session, message!, data);
+        }
+        Flush();
+    }
+
+    // ---- messages ----
+
+    private void Handle(Session s, NetMessage message, ReadOnlySpan<byte> raw)
+    {
+        switch (message)
+        {
+            case SetNickname m:
+                s.Nickname = m.Nickname;
+                if (s.Room is not null)
+                    RelayStamped(s, raw, NetDefaults.ReliableChannel, DeliveryMethod.ReliableOrdered);
+                break;
+            case SetProperty m:
+                SetPropertyOf(s, m);
+                break;
+            case JoinRandom:
+                if (s.Room is not null)
+                {
+                    CutOff(s, "join while already in a room");
+                    return;
+                }
+                JoinRandomRoom(s);
+                break;
+            case CreateRoom m:
+                if (s.Room is not null)
+                {
+                    CutOff(s, "create while already in a room");
+                    return;
+                }
+                CreateRoomFor(s, Math.Clamp((int)m.MaxPeers, 1, 2));
+                break;
+            case Protocol.LeaveRoom:
+                if (s.Room is not null)
+                {
+                    LeaveRoom(s);
+                    Send(s, new RoomLeft());
+                }
+                break;
+            case Rpc m:
+                if (s.Room is null)
+                    return;
+                if (!NetDefaults.IsSceneId(m.ViewId) && !s.Room.Objects.ContainsKey(m.ViewId))
+                {
+                    CutOff(s, $"call \"{Trim(m.Method)}\" to object {m.ViewId}, which is not in its room");
+                    return;
+                }
+                RelayStamped(s, raw, NetDefaults.ReliableChannel, DeliveryMethod.ReliableOrdered);
+                break;
+            case StreamUpdate m:
+                if (s.Room is null)
+                    return;
+                if (OwnerOf(s.Room, m.ViewId) != s.Actor)
+                {
+                    CutOff(s, $"stream for object {m.ViewId}, which it does not own");
+                    return;
+                }
+                RelayStamped(s, raw, NetDefaults.StreamChannel, DeliveryMethod.Sequenced);
+                break;
+            case Instantiate m:
+                if (s.Room is null)
+                    return;
+                int serial = m.ViewId & 0xFFFF;
+                if (NetDefaults.ActorOfId(m.ViewId) != s.Actor || serial < 1 || serial > _options.MaxObjectsPerPeer
+                    || s.Room.Objects.ContainsKey(m.ViewId))
+                {
+                    CutOff(s, $"creation with id {m.ViewId}, outside its own free ids");
+                    return;
+                }
+                s.Room.Objects.Add(m.ViewId, s.Actor);
+                RelayStamped(s, raw, NetDefaults.ReliableChannel, DeliveryMethod.ReliableOrdered);
+                break;
+            case LoadScene m:
+                s.Scene = m.Scene;
+                if (s.Room is not null)
+                    RelayStamped(s, raw, NetDefaults.ReliableChannel, DeliveryMethod.ReliableOrdered);
+                break;
+            default:
+                CutOff(s, $"{message.Kind} is not a message a client sends");
+                break;
+        }
+    }
+
+    private static string Trim(string text) => text.Length <= 32 ? text : text[..32] + "...";
+
+    private static int OwnerOf(Room room, int viewId)
+    {
+        if (NetDefaults.IsSceneId(viewId))
+            return room.Master?.Actor ?? 0;
+        return room.Objects.TryGetValue(viewId, out int owner) ? owner : -1;
+    }
+
+    private void SetPropertyOf(Session s, SetProperty m)
+    {
+        Session target = s;
+        if (m.Target != 0 && m.Target != s.Actor)
+        {
+            if (s.Room is null || s.Room.Master != s)
+            {
+                CutOff(s, $"set \"{Trim(m.Key)}\" of actor {m.Target} without being the room's master");
+                return;
+            }
+            var found = s.Room.Members.Find(p => p.Actor == m.Target);
+            if (found is null)
+                return; // the peer left while the message was on its way
+            target = found;
+        }
+        if (!target.Properties.ContainsKey(m.Key) && target.Properties.Count >= _limits.MaxProperties)
+        {
+            CutOff(s, $"more than {_limits.MaxProperties} properties");
+            return;
+        }
+        target.Properties[m.Key] = m.Value;
+        if (s.Room is null)
+            return;
+        var relayed = new SetProperty(target.Actor, m.Key, m.Value, s.Actor);
+        foreach (var member in s.Room.Members)
+        {
+            if (member != s)
+                Send(member, relayed);
+        }
+    }
+
+    private void JoinRandomRoom(Session s)
+    {
+        // The oldest open room first, so whoever has waited longest is matched first.
+        if (_pools.TryGetValue(s.Version, out var pool) && pool.Open.Count > 0)
+        {
+            Enter(pool.Open.First!.Value, s);
+            return;
+        }
+        Send(s, new JoinRandomFailed());
+    }
+
+    private void CreateRoomFor(Session s, int maxPeers)
+    {
+        if (!_pools.TryGetValue(s.Version, out var pool))
+            _pools.Add(s.Version, pool = new Pool(s.Version));
+        var room = new Room($"room-{++_roomSerial:x}", pool, maxPeers);
+        pool.Rooms.Add(room);
+        room.OpenNode = pool.Open.AddLast(room);
+        _roomCount++;
+        Log($"room opened {room.Name} pool \"{pool.Version}\"");
+        Enter(room, s);
+    }
+
+    private void Enter(Room room, Session s)
+    {
+        s.Room = room;
+        s.Actor = ++room.LastActor;
+        room.Master ??= s;
+        var entered = new PeerEntered(s.Snapshot());
+        foreach (var member in room.Members)
+            Send(member, entered);
+        room.Members.Add(s);
+        // A room is matched once: after it has been full it is not offered again, so nobody walks
+        // into a match that has already started and lost a player.
+        if (room.Members.Count >= room.MaxPeers)
+            CloseForMatching(room);
+        Send(s, new RoomJoined(room.Name, s.Actor, room.Master.Actor, room.Members.Select(m => m.Snapshot()).ToArray()));
+    }
+
+    private void LeaveRoom(Session s)
+    {
+        var room = s.Room!;
+        room.Members.Remove(s);
+        s.Room = null;
+        int actor = s.Actor;
+        s.Actor = 0;
+        s.Scene = "";
+        foreach (var member in room.Members)
+            Send(member, new PeerLeft(actor));
+        if (room.Master == s)
+        {
+            room.Master = room.Members.Count > 0 ? room.Members[0] : null;
+            if (room.Master is not null)
+            {
+                foreach (var member in room.Members)
+                    Send(member, new MasterChanged(room.Master.Actor));
+            }
+        }
+        if (room.Members.Count == 0)
+        {
+            CloseForMatching(room);
+            room.Pool.Rooms.Remove(room);
+            if (room.Pool.Rooms.Count == 0)
+                _pools.Remove(room.Pool.Version);
+            _roomCount--;
+            Log($"room closed {room.Name}");
+        }
+    }
+
+    private void Flush()
+    {
+        if (_options.SendTickMs <= 0)
+            _manager.TriggerUpdate();
+    }
+
+    private static void CloseForMatching(Room room)
+    {
+        if (room.OpenNode is null)
+            return;
+        room.Pool.Open.Remove(room.OpenNode);
+        room.OpenNode = null;
+    }
+
+    // ---- sending ----
+
+    /// <summary>Forwards the client's own bytes to the rest of its room with the real sender written in.</summary>
+    private void RelayStamped(Session s, ReadOnlySpan<byte> raw, byte channel, DeliveryMethod method)
+    {
+        if (_stamp.Length < raw.Length)
+            _stamp = new byte[Math.Max(raw.Length, _stamp.Length * 2)];
+        raw.CopyTo(_stamp);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(_stamp.AsSpan(Codec.StampOffset), s.Actor);
+        var bytes = _stamp.AsSpan(0, raw.Length);
+        foreach (var member in s.Room!.Members)
+        {
+            if (member != s)
+                SendRaw(member, bytes, channel, method);
+        }
+    }
+
+    private void Send(Session to, NetMessage message)
+    {
+        _out.Reset();
+        Codec.Write(_out, message);
+        SendRaw(to, _out.Written, NetDefaults.ReliableChannel, DeliveryMethod.ReliableOrdered);
+    }
+
+    private void SendRaw(Session to, ReadOnlySpan<byte> bytes, byte channel, DeliveryMethod method)
+    {
+        if (to.Gone || to.CutOff)
+            return;
+        if (method == DeliveryMethod.ReliableOrdered && to.Peer.GetPacketsCountInReliableQueue(channel, true) >= _options.MaxUnsentReliable)
+        {
+            CutOff(to, $"{_options.MaxUnsentReliable} reliable messages waiting unsent");
+            return;
+        }
+        to.Peer.Send(bytes, channel, method);
+        _messagesOut++;
+        _bytesOut += bytes.Length;
+    }
+
+    private void CutOff(Session s, string reason)
+    {
+        s.CutOff = true;
+        string where = s.Room is null ? "no room" : $"actor {s.Actor} of {s.Room.Name}";
+        Log($"cut off {s.Peer.Address}:{s.Peer.Port} ({where}): {reason}");
+        _manager.DisconnectPeer(s.Peer);
+    }
+
+    private sealed class Pool(string version)
+    {
+        public string Version { get; } = version;
+        public HashSet<Room> Rooms { get; } = [];
+
+        /// <summary>Rooms still offered to a random join, oldest first.</summary>
+        public LinkedList<Room> Open { get; } = new();
+    }
+
+    private sealed class Room(string name, Pool pool, int maxPeers)
+    {
+        public string Name { get; } = name;
+        public Pool Pool { get; } = pool;
+        public int MaxPeers { get; } = maxPeers;
+        public List<Session> Members { get; } = new(2);
+        public Session? Master { get; set; }
+        public int LastActor { get; set; }
+        public LinkedListNode<Room>? OpenNode { get; set; }
+
+        /// <summary>Created objects and their owner's actor number.</summary>
+        public Dictionary<int, int> Objects { get; } = [];
+    }
+
+    private sealed class Session(NetPeer peer, string version, double burst)
+    {
+        private double _tokens = burst;
+        private long _lastRefill = Stopwatch.GetTimestamp();
+
+        public NetPeer Peer { get; } = peer;
+        public string Version { get; } = version;
+        public string Nickname { get; set; } = "";
+        public Dictionary<string, int> Properties { get; } = new(StringComparer.Ordinal);
+        public Room? Room { get; set; }
+        public int Actor { get; set; }
+        public string Scene { get; set; } = "";
+        public bool Gone { get; set; }
+        public bool CutOff { get; set; }
+
+        public bool TakeToken(double perSecond, double burst)
+        {
+            long now = Stopwatch.GetTimestamp();
+            _tokens = Math.Min(burst, _tokens + (now - _lastRefill) * perSecond / Stopwatch.Frequency);
+            _lastRefill = now;
+            if (_tokens < 1)
+                return false;
+            _tokens -= 1;
+            return true;
+        }
+
+        public PeerSnapshot Snapshot() => new(Actor, Nickname, Properties.ToArray());
+    }
+}
+
+public readonly record struct RoomServiceStats(int Rooms, int Peers, long MessagesIn, long MessagesOut, long BytesIn, long BytesOut);
+
+public sealed record RoomInfo(string Name, string Pool, int[] Actors, int MasterActor);

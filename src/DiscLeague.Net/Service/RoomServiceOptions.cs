@@ -1,0 +1,53 @@
+using System.Net;
+using DiscLeague.Net.Protocol;
+using LiteNetLib.Layers;
+
+namespace DiscLeague.Net.Service;
+
+public sealed class RoomServiceOptions
+{
+    /// <summary>Loopback unless the host is told otherwise: a room server is not exposed by accident.</summary>
+    public IPAddress BindAddress { get; init; } = IPAddress.Loopback;
+
+    /// <summary>0 takes a free port (tests); read it back from <see cref="RoomService.Port"/>.</summary>
+    public int Port { get; init; }
+
+    /// <summary>The application id a client must present; other programs are refused at the door.</summary>
+    public string AppId { get; init; } = NetDefaults.AppId;
+
+    public WireLimits Limits { get; init; } = WireLimits.Default;
+
+    /// <summary>
+    /// Sustained messages a peer may send per second. The game sends one clock call a frame plus a
+    /// few dozen stream writes, so even an uncapped 240 Hz desktop stays far below this.
+    /// </summary>
+    public double MessagesPerSecond { get; init; } = 1000;
+
+    /// <summary>
+    /// Short bursts allowed on top, for what piles up behind a stalled frame or a resend. Kept well
+    /// under <see cref="MaxUnsentReliable"/> so that one peer's burst cannot overflow its partner.
+    /// </summary>
+    public double MessageBurst { get; init; } = 500;
+
+    /// <summary>Reliable packets waiting for one peer; past this the peer is not keeping up and is cut off.</summary>
+    public int MaxUnsentReliable { get; init; } = 2048;
+
+    public int MaxObjectsPerPeer { get; init; } = 1024;
+
+    public int DisconnectTimeoutMs { get; init; } = 5000;
+
+    /// <summary>
+    /// 0 sends every relayed message at once (lowest latency while lightly loaded). A positive value
+    /// instead sends on a tick of that many milliseconds, which keeps a server with thousands of
+    /// peers from waking its send loop for every single message.
+    /// </summary>
+    public int SendTickMs { get; init; }
+
+    /// <summary>The transport's direct socket calls (Linux and Windows); off falls back to .NET sockets.</summary>
+    public bool NativeSockets { get; init; } = OperatingSystem.IsLinux() || OperatingSystem.IsWindows();
+
+    public Action<string>? Log { get; init; }
+
+    /// <summary>Test hook: loss and the like on the server's socket.</summary>
+    public PacketLayerBase? PacketLayer { get; init; }
+}

@@ -1,0 +1,302 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Numerics;
+using DiscLeague.Net.Client;
+using DiscLeague.Net.Protocol;
+using LiteNetLib;
+
+namespace DiscLeague.Net.Tests;
+
+/// <summary>A bare transport peer that says whatever a test makes it say.</summary>
+public sealed class RawPeer : IDisposable
+{
+    private readonly NetManager _manager;
+    private readonly EventBasedNetListener _listener = new();
+
+    public RawPeer(int port, byte[] hello)
+    {
+        _listener.PeerConnectedEvent += _ => Connected = true;
+        _listener.PeerDisconnectedEvent += (_, info) => DisconnectReason = info.Reason;
+        _listener.NetworkReceiveEvent += (_, reader, _, _) =>
+        {
+            if (Codec.TryDecode(reader.GetRemainingBytesSpan(), WireLimits.Default, out var m))
+                lock (Received)
+                    Received.Add(m!);
+        };
+        _manager = new NetManager(_listener) { UnsyncedEvents = true, IPv6Enabled = false, ChannelsCount = NetDefaults.ChannelCount };
+        _manager.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
+        Peer = _manager.Connect(new IPEndPoint(IPAddress.Loopback, port), hello.AsSpan());
+    }
+
+    public NetPeer Peer { get; }
+
+    public bool Connected { get; private set; }
+
+    public DisconnectReason? DisconnectReason { get; private set; }
+
+    public List<NetMessage> Received { get; } = [];
+
+    public T? Last<T>() where T : NetMessage
+    {
+        lock (Received)
+            return Received.OfType<T>().LastOrDefault();
+    }
+
+    public void Send(NetMessage message, byte channel = NetDefaults.ReliableChannel, DeliveryMethod method = DeliveryMethod.ReliableOrdered) =>
+        Send(Codec.Encode(message), channel, method);
+
+    public void Send(byte[] bytes, byte channel = NetDefaults.ReliableChannel, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
+    {
+        Peer.Send(bytes, channel, method);
+        _manager.TriggerUpdate();
+    }
+
+    public void Dispose() => _manager.Stop(false);
+}
+
+public enum Outcome
+{
+    /// <summary>Passed on to the room as the server sees it.</summary>
+    Relayed,
+
+    /// <summary>The sender is disconnected with a log line.</summary>
+    CutOff,
+
+    /// <summary>The connection itself is refused.</summary>
+    Refused,
+
+    /// <summary>Nothing happens to anybody.</summary>
+    Ignored,
+
+    /// <summary>
+    /// Never delivered: the transport refuses to gather more pieces than a whole message can have,
+    /// and the sender's later messages go on as before.
+    /// </summary>
+    Dropped,
+}
+
+/// <summary>One server for the whole table and, beside the abuse, a match that must go on untouched.</summary>
+public sealed class AbuseFixture : IDisposable
+{
+    public const string Pool = "Soccer_MP_Room_3";
+    private int _ticks;
+
+    public AbuseFixture()
+    {
+        Net = new Net();
+        A = Net.Hosting("bystanders", nick: "Ann");
+        B = Net.Matched("bystanders", nick: "Bob");
+        Net.PumpUntil(() => A.Client.OtherPeers.Count == 1);
+        ViewA = A.SceneView(20, CallsOnA, "manageGameStatus");
+        ViewB = B.SceneView(20, CallsOnB, "manageGameStatus");
+        A.Client.ObjectFactory = c => new NetView(c);
+        B.Client.ObjectFactory = c => new NetView(c);
+        // Created by the joiner (actor 2), so the abuser, also actor 2 in its room, has no such object.
+        Unit = B.Client.Instantiate("Playe_2Template", Vector3.Zero, Vector3.Zero);
+    }
+
+    public Net Net { get; }
+    public Player A { get; }
+    public Player B { get; }
+    public NetView ViewA { get; }
+    public NetView ViewB { get; }
+    public NetView Unit { get; }
+    public List<string> CallsOnA { get; } = [];
+    public List<string> CallsOnB { get; } = [];
+
+    /// <summary>The bystanders' match ticks on; every tick so far must have reached the other side, in order.</summary>
+    public void TickAndCheck()
+    {
+        int tick = ++_ticks;
+        A.Client.Rpc(ViewA, "manageGameStatus", RpcArg.Of($"{tick}"));
+        Net.PumpUntil(() => CallsOnB.Count >= tick, 5, "bystander tick");
+        Assert.Equal(Enumerable.Range(1, tick).Select(i => $"manageGameStatus(\"{i}\") from 1"), CallsOnB);
+        Assert.True(A.Client.InRoom && B.Client.InRoom && A.Client.OtherPeers.Count == 1);
+        Assert.Empty(A.Disconnects);
+        Assert.Empty(B.Disconnects);
+        Assert.True(Net.Server.IsRunning);
+    }
+
+    public void Dispose() => Net.Dispose();
+}
+
+public class AbuseTests(AbuseFixture f) : IClassFixture<AbuseFixture>
+{
+    private readonly Net _net = f.Net;
+
+    [Theory]
+    [InlineData("message of limit - 1 bytes", Outcome.Relayed)]
+    [InlineData("message of limit bytes", Outcome.Relayed)]
+    [InlineData("message of limit + 1 bytes", Outcome.CutOff)]
+    [InlineData("message of 1 MiB", Outcome.Dropped)]
+    [InlineData("method name of 10 KB", Outcome.CutOff)]
+    [InlineData("spoofed sender", Outcome.Relayed)]
+    [InlineData("call to another room's object", Outcome.CutOff)]
+    [InlineData("stream for someone else's object", Outcome.CutOff)]
+    [InlineData("stream for a scene object by a non-master", Outcome.CutOff)]
+    [InlineData("creation with another peer's id", Outcome.CutOff)]
+    [InlineData("property of another peer set by a non-master", Outcome.CutOff)]
+    [InlineData("a message only the server sends", Outcome.CutOff)]
+    [InlineData("truncated call", Outcome.CutOff)]
+    [InlineData("flood above the rate", Outcome.CutOff)]
+    [InlineData("wrong app id", Outcome.Refused)]
+    [InlineData("wrong protocol version", Outcome.Refused)]
+    [InlineData("20,000 random datagrams", Outcome.Ignored)]
+    public void Abuse_is_refused_or_cut_off_and_the_rest_play_on(string abuse, Outcome expected)
+    {
+        f.TickAndCheck();
+        int cutOffsBefore = _net.ServerLog.Count(l => l.StartsWith("cut off"));
+
+        if (expected == Outcome.Refused || abuse == "20,000 random datagrams")
+        {
+            Assert.Equal(expected, Door(abuse));
+        }
+        else
+        {
+            // The abuser sits in a room of its own with an honest partner who created it.
+            var partner = _net.Hosting(AbuseFixture.Pool, nick: "Pat");
+            partner.Client.SetProperty("Player_ID", 1);
+            var partnerCalls = new List<string>();
+            var partnerView = partner.SceneView(20, partnerCalls, "Chat", "manageGameStatus", "Player_1Turn");
+            partner.Client.ObjectFactory = c => new NetView(c);
+            var partnerObject = partner.Client.Instantiate("PlayerTemplate", Vector3.Zero, Vector3.Zero);
+            using var raw = new RawPeer(_net.Port, Codec.Encode(new Hello(NetDefaults.AppId, AbuseFixture.Pool)));
+            _net.PumpUntil(() => raw.Connected, what: "raw peer connected");
+            raw.Send(new JoinRandom());
+            _net.PumpUntil(() => partner.Client.OtherPeers.Count == 1 && raw.Last<RoomJoined>() is not null, what: "raw peer in the partner's room");
+            Assert.Equal(2, raw.Last<RoomJoined>()!.LocalActor);
+
+            Attack(abuse, raw, partnerObject);
+
+            if (expected == Outcome.CutOff)
+            {
+                _net.PumpUntil(() => raw.DisconnectReason is not null, 5, "abuser cut off");
+                _net.PumpUntil(() => partner.Events.Contains("left 2"), 5, "partner told the abuser left");
+                Assert.Equal(cutOffsBefore + 1, _net.ServerLog.Count(l => l.StartsWith("cut off")));
+                Assert.Empty(partnerCalls);
+                Assert.Equal(1, partner.Client.LocalPeer.GetProperty("Player_ID"));
+            }
+            else if (expected == Outcome.Dropped)
+            {
+                raw.Send(new Rpc(0, 20, "Chat", RpcArg.Of("after")));
+                _net.PumpUntil(() => partnerCalls.Count == 1, 5, "the call after the dropped one");
+                Assert.Equal("Chat(\"after\") from 2", partnerCalls[0]);
+                Assert.Null(raw.DisconnectReason);
+            }
+            else
+            {
+                _net.PumpUntil(() => partnerCalls.Count == 1, 5, "relayed call");
+                Assert.Null(raw.DisconnectReason);
+                // Whatever the abuser wrote as sender, the partner sees its real actor number.
+                Assert.EndsWith(" from 2", partnerCalls[0]);
+            }
+            Assert.True(partner.Client.InRoom);
+            Assert.Empty(partner.Disconnects);
+        }
+
+        Assert.DoesNotContain(f.CallsOnA, c => !c.StartsWith("manageGameStatus"));
+        f.TickAndCheck();
+    }
+
+    private void Attack(string abuse, RawPeer raw, NetView partnerObject)
+    {
+        int limit = WireLimits.Default.MaxMessageBytes;
+        int overhead = Codec.Encode(new Rpc(0, 20, "Chat", RpcArg.Of(""))).Length;
+        Rpc Chat(int size) => new(0, 20, "Chat", RpcArg.Of(new string('c', size - overhead)));
+        switch (abuse)
+        {
+            case "message of limit - 1 bytes":
+                raw.Send(Chat(limit - 1));
+                break;
+            case "message of limit bytes":
+                raw.Send(Chat(limit));
+                break;
+            case "message of limit + 1 bytes":
+                raw.Send(Chat(limit + 1));
+                break;
+            case "message of 1 MiB":
+            {
+                byte[] huge = new byte[1 << 20];
+                Codec.Encode(Chat(100)).CopyTo(huge, 0);
+                raw.Send(huge);
+                break;
+            }
+            case "method name of 10 KB":
+                raw.Send(new Rpc(0, 20, new string('m', 10_000), RpcArg.None));
+                break;
+            case "spoofed sender":
+                raw.Send(new Rpc(1, 20, "Player_1Turn", RpcArg.None));
+                break;
+            case "call to another room's object":
+                // The bystanders' unit; this room has no object of that id.
+                raw.Send(new Rpc(0, f.Unit.Id, "TestAddForceOther", RpcArg.Of(new Vector3(100, 0, 0))));
+                break;
+            case "stream for someone else's object":
+                raw.Send(new StreamUpdate(0, partnerObject.Id, 1, [new Vector3(9, 9, 9)]), NetDefaults.StreamChannel, DeliveryMethod.Sequenced);
+                break;
+            case "stream for a scene object by a non-master":
+                raw.Send(new StreamUpdate(0, 20, 1, [1]), NetDefaults.StreamChannel, DeliveryMethod.Sequenced);
+                break;
+            case "creation with another peer's id":
+                raw.Send(new Instantiate(0, NetDefaults.CreatedId(1, 7), "BallTemplate", Vector3.Zero, Vector3.Zero, 0));
+                break;
+            case "property of another peer set by a non-master":
+                raw.Send(new SetProperty(1, "Player_ID", 2, 1));
+                break;
+            case "a message only the server sends":
+                raw.Send(new PeerLeft(1));
+                break;
+            case "truncated call":
+                raw.Send(Codec.Encode(new Rpc(0, 20, "Chat", RpcArg.Of("hello")))[..^2]);
+                break;
+            case "flood above the rate":
+                // Unreliable, so the transport's window does not pace it; to an object nobody
+                // handles, so only the rate matters.
+                for (int i = 0; i < 5000 && raw.DisconnectReason is null; i++)
+                    raw.Send(new Rpc(0, 999, "x", RpcArg.None), NetDefaults.ReliableChannel, DeliveryMethod.Unreliable);
+                break;
+            default:
+                throw new ArgumentException(abuse);
+        }
+    }
+
+    private Outcome Door(string abuse)
+    {
+        switch (abuse)
+        {
+            case "wrong app id":
+            case "wrong protocol version":
+            {
+                byte[] hello = Codec.Encode(new Hello(abuse == "wrong app id" ? "SomeOtherGame" : NetDefaults.AppId, AbuseFixture.Pool));
+                if (abuse == "wrong protocol version")
+                    hello[0] = WireVersion.Current + 1;
+                using var raw = new RawPeer(_net.Port, hello);
+                _net.PumpUntil(() => raw.DisconnectReason is not null, 10, "refused");
+                Assert.False(raw.Connected);
+                Assert.Contains(_net.ServerLog, l => l.StartsWith("refused"));
+                return Outcome.Refused;
+            }
+            default:
+            {
+                var random = new Random(1234);
+                using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+                var target = new IPEndPoint(IPAddress.Loopback, _net.Port);
+                var buffer = new byte[1400];
+                for (int i = 0; i < 20_000; i++)
+                {
+                    var datagram = buffer.AsSpan(0, random.Next(1, buffer.Length));
+                    random.NextBytes(datagram);
+                    socket.SendTo(datagram, target);
+                    if (i % 500 == 0)
+                        _net.Poll();
+                }
+                _net.PumpFor(0.3);
+                // The door still opens for an honest newcomer.
+                var newcomer = _net.NewPlayer(AbuseFixture.Pool);
+                _net.PumpUntil(() => newcomer.Connected, what: "newcomer connected");
+                newcomer.Client.Disconnect();
+                return Outcome.Ignored;
+            }
+        }
+    }
+}

@@ -1,0 +1,268 @@
+using System.Net;
+using System.Numerics;
+using DiscLeague.Net.Client;
+using DiscLeague.Net.Impairment;
+using DiscLeague.Net.Protocol;
+using DiscLeague.Net.Service;
+
+namespace DiscLeague.Net.Tests;
+
+public class RoomPlayTests
+{
+    private static (Player A, Player B) Pair(Net net, RoomClientOptions? options = null, int? port = null)
+    {
+        var a = net.Matched(options: options, port: port, nick: "Ann");
+        var b = net.Matched(options: options, port: port, nick: "Bob");
+        net.PumpUntil(() => a.Client.OtherPeers.Count == 1 && b.Client.OtherPeers.Count == 1, 10, "paired");
+        return (a, b);
+    }
+
+    [Fact]
+    public void Properties_travel_and_only_the_master_sets_another_peers()
+    {
+        using var net = new Net();
+        var a = net.NewPlayer(nick: "Ann");
+        var b = net.NewPlayer(nick: "Bob");
+        net.PumpUntil(() => a.Connected && b.Connected);
+        // Set before searching, as the matchmaking screen does, so the other side can read them on entry.
+        a.Client.SetProperty("Player_ID", 1);
+        a.Client.SetProperty("FlagID", 5);
+        b.Client.SetProperty("Player_ID", 1);
+        b.Client.SetProperty("FlagID", 9);
+        a.Client.CreateRoom();
+        net.PumpUntil(() => a.Client.InRoom);
+        b.Client.JoinRandomRoom();
+        net.PumpUntil(() => a.Client.OtherPeers.Count == 1 && b.Client.InRoom);
+
+        var bOnA = a.Client.OtherPeers[0];
+        var aOnB = b.Client.OtherPeers[0];
+        Assert.Equal(9, bOnA.GetProperty("FlagID"));
+        Assert.Equal(5, aOnB.GetProperty("FlagID"));
+
+        // The master gives the joiner its number.
+        Assert.True(a.Client.SetProperty(bOnA, "Player_ID", 2));
+        Assert.Equal(2, bOnA.GetProperty("Player_ID"));
+        net.PumpUntil(() => b.Client.LocalPeer.GetProperty("Player_ID") == 2, what: "joiner's Player_ID");
+        Assert.Contains("property 2 Player_ID=2", b.Events);
+
+        // The joiner may not do the same to the master.
+        Assert.False(b.Client.SetProperty(aOnB, "Player_ID", 7));
+        b.Client.SetProperty("FlagID", 3);
+        net.PumpUntil(() => bOnA.GetProperty("FlagID") == 3);
+        Assert.Equal(1, a.Client.LocalPeer.GetProperty("Player_ID"));
+        Assert.Equal(1, aOnB.GetProperty("Player_ID"));
+        Assert.DoesNotContain(net.ServerLog, l => l.StartsWith("cut off"));
+    }
+
+    [Fact]
+    public void Calls_arrive_once_and_in_order_under_loss_and_delay_and_the_senders_handler_runs_at_once()
+    {
+        var serverLoss = new LossLayer(0.10, seed: 11);
+        using var net = new Net(new RoomServiceOptions { PacketLayer = serverLoss });
+        using var relay = new DelayRelay(new IPEndPoint(IPAddress.Loopback, net.Port), 50, 150, seed: 5);
+        var lossA = new LossLayer(0.10, seed: 21);
+        var lossB = new LossLayer(0.10, seed: 31);
+        var a = net.Matched(options: new RoomClientOptions { PacketLayer = lossA }, port: relay.Port);
+        var b = net.Matched(options: new RoomClientOptions { PacketLayer = lossB }, port: relay.Port);
+        net.PumpUntil(() => a.Client.OtherPeers.Count == 1 && b.Client.OtherPeers.Count == 1, 20, "paired");
+
+        var seenByA = new List<string>();
+        var seenByB = new List<string>();
+        var viewA = a.SceneView(3, seenByA, "Chat", "Shot");
+        var viewB = b.SceneView(3, seenByB, "Chat", "Shot");
+        const int count = 150;
+        for (int i = 0; i < count; i++)
+        {
+            a.Client.Rpc(viewA, "Chat", RpcArg.Of($"a{i}"));
+            Assert.Equal($"Chat(\"a{i}\") from 1", seenByA[^1]);
+            b.Client.Rpc(viewB, "Shot", RpcArg.Of(new Vector3(i, -i, 0.5f)));
+            Assert.Equal($"Shot({new Vector3(i, -i, 0.5f)}) from 2", seenByB[^1]);
+            net.Poll();
+            Thread.Sleep(2);
+        }
+        net.PumpUntil(() => seenByA.Count >= 2 * count && seenByB.Count >= 2 * count, 30, "all calls delivered");
+        net.PumpFor(0.5);
+
+        var expectedA = Enumerable.Range(0, count).Select(i => $"Chat(\"a{i}\") from 1");
+        var expectedB = Enumerable.Range(0, count).Select(i => $"Shot({new Vector3(i, -i, 0.5f)}) from 2");
+        Assert.Equal(expectedB, seenByA.Where(c => c.EndsWith("from 2")));
+        Assert.Equal(expectedA, seenByB.Where(c => c.EndsWith("from 1")));
+        Assert.Equal(2 * count, seenByA.Count);
+        Assert.Equal(2 * count, seenByB.Count);
+        // The impairment really was there, and the round trip shows it.
+        Assert.True(lossA.Dropped > 0 && lossB.Dropped > 0 && serverLoss.Dropped > 0);
+        Assert.InRange(a.Client.RoundTripTime, 80, 1500);
+    }
+
+    private sealed class Counter : INetObserved
+    {
+        public int Next;
+        public List<int> Read { get; } = [];
+
+        public void OnStream(NetStream stream)
+        {
+            if (stream.IsWriting)
+                stream.SendNext(++Next);
+            else
+                Read.Add((int)stream.ReceiveNext());
+        }
+    }
+
+    [Fact]
+    public void Streams_never_go_backwards_under_jitter_and_loss()
+    {
+        using var net = new Net();
+        using var relay = new DelayRelay(new IPEndPoint(IPAddress.Loopback, net.Port), 5, 120, seed: 9);
+        var options = new RoomClientOptions { StreamSendRate = 60, PacketLayer = new LossLayer(0.10, seed: 3) };
+        var (a, b) = Pair(net, options, relay.Port);
+        var written = new Counter();
+        var read = new Counter();
+        a.Client.Register(new NetView(4).Observe(written));
+        b.Client.Register(new NetView(4).Observe(read));
+
+        net.PumpFor(2.5);
+
+        Assert.True(read.Read.Count > 20, $"only {read.Read.Count} stream values arrived");
+        Assert.True(read.Read.Zip(read.Read.Skip(1)).All(p => p.First < p.Second), string.Join(",", read.Read));
+        // The reader never writes a stream for an object it does not own.
+        Assert.Equal(0, read.Next);
+    }
+
+    [Fact]
+    public void Created_objects_appear_on_both_peers_with_their_owner()
+    {
+        using var net = new Net();
+        var (a, b) = Pair(net);
+        var createdOnA = new List<NetCreation>();
+        var createdOnB = new List<NetCreation>();
+        var impulses = new List<string>();
+        a.Client.ObjectFactory = c =>
+        {
+            createdOnA.Add(c);
+            return new NetView(c).On("TestAddForceOther", call => impulses.Add($"{call.Arg.Vector} from {call.SenderActor}"));
+        };
+        b.Client.ObjectFactory = c =>
+        {
+            createdOnB.Add(c);
+            return new NetView(c).On("TestAddForceOther", _ => { });
+        };
+
+        var ball = a.Client.Instantiate("BallTemplate", new Vector3(0, -0.896f, -0.5f), new Vector3(0, 0, 90), 0);
+        var unit = b.Client.Instantiate("Playe_2Template", new Vector3(3, 1, -0.5f), Vector3.Zero, 0);
+        net.PumpUntil(() => createdOnA.Count == 2 && createdOnB.Count == 2, what: "both creations on both peers");
+
+        Assert.True(ball.IsMine);
+        Assert.True(unit.IsMine);
+        // Each peer built its own object first, inside the call, then the other's.
+        Assert.Equal(createdOnA[0], createdOnB[1]);
+        Assert.Equal(createdOnB[0], createdOnA[1]);
+        Assert.Equal(new NetCreation(ball.Id, 1, "BallTemplate", new Vector3(0, -0.896f, -0.5f), new Vector3(0, 0, 90), 0), createdOnB[1]);
+        Assert.Equal(2, createdOnA[1].OwnerActor);
+        Assert.NotEqual(ball.Id, unit.Id);
+        Assert.False(b.Client.FindView(ball.Id)!.IsMine);
+        Assert.False(a.Client.FindView(unit.Id)!.IsMine);
+
+        // The owner of the unit shoots it; the copy on the other peer gets the impulse.
+        b.Client.Rpc(unit, "TestAddForceOther", RpcArg.Of(new Vector3(-12, 4, 0)));
+        net.PumpUntil(() => impulses.Count == 1);
+        Assert.Equal($"{new Vector3(-12, 4, 0)} from 2", impulses[0]);
+    }
+
+    [Fact]
+    public void Calls_are_held_across_a_scene_load_and_until_their_object_exists()
+    {
+        using var net = new Net();
+        var (a, b) = Pair(net);
+        var order = new List<string>();
+        string? loading = null;
+        b.Client.SceneLoader = scene => loading = scene;
+        b.Client.ObjectFactory = c => new NetView(c).On("Hello", call => order.Add($"created-object Hello {call.Arg}"));
+        a.Client.ObjectFactory = c => new NetView(c).On("Hello", _ => { });
+
+        var callsOnA = new List<string>();
+        var findingA = a.SceneView(10, callsOnA, "Start_MP_Game");
+        var findingB = new NetView(10).On("Start_MP_Game", _ => b.Client.LoadScene("Game-MP"));
+        b.Client.Register(findingB);
+
+        // The master starts the match, arrives first in the new scene and talks at once.
+        a.Client.Rpc(findingA, "Start_MP_Game");
+        var ball = a.Client.Instantiate("BallTemplate", Vector3.Zero, Vector3.Zero);
+        a.Client.Rpc(ball, "Hello", RpcArg.Of("ball"));
+        var controllerA = a.SceneView(20, callsOnA, "Player_1Turn", "Late");
+        a.Client.Rpc(controllerA, "Player_1Turn");
+        a.Client.Rpc(controllerA, "Late", RpcArg.Of("x"));
+        var chatA = a.SceneView(21, callsOnA, "Player_1_Message_RPC");
+        a.Client.Rpc(chatA, "Player_1_Message_RPC", RpcArg.Of("Hi"));
+
+        net.PumpUntil(() => loading == "Game-MP", what: "scene load started");
+        net.PumpFor(0.5);
+        Assert.Empty(order);
+
+        // The new scene comes up: the controller is registered, the chat object not yet.
+        var controllerB = new NetView(20)
+            .On("Player_1Turn", call => order.Add($"controller Player_1Turn from {call.SenderActor}"))
+            .On("Late", call => order.Add($"controller Late {call.Arg}"));
+        b.Client.Register(controllerB);
+        b.Client.SceneLoadFinished();
+        net.PumpUntil(() => order.Count == 3, what: "held calls delivered");
+        Assert.Equal(["created-object Hello \"ball\"", "controller Player_1Turn from 1", "controller Late \"x\""], order);
+
+        // An object that comes later still gets what was sent to it.
+        net.PumpFor(0.2);
+        b.Client.Register(new NetView(21).On("Player_1_Message_RPC", call => order.Add($"chat {call.Arg}")));
+        net.PumpUntil(() => order.Count == 4);
+        Assert.Equal("chat \"Hi\"", order[3]);
+    }
+
+    [Fact]
+    public void A_peer_that_closes_is_reported_as_left_at_once()
+    {
+        using var net = new Net();
+        var (a, b) = Pair(net);
+        b.Client.Disconnect();
+        Assert.Equal([DisconnectCause.ClientDisconnect], b.Disconnects);
+        net.PumpUntil(() => a.Events.Contains("left 2"), 2, "peer left");
+        Assert.Empty(a.Client.OtherPeers);
+    }
+
+    [Fact]
+    public void A_peer_that_falls_silent_is_reported_as_left_within_the_disconnect_timeout()
+    {
+        using var net = new Net(new RoomServiceOptions { DisconnectTimeoutMs = 1500 });
+        using var relay = new DelayRelay(new IPEndPoint(IPAddress.Loopback, net.Port), 0, 0);
+        var a = net.Matched(nick: "Ann");
+        var b = net.Matched(port: relay.Port, nick: "Bob");
+        net.PumpUntil(() => a.Client.OtherPeers.Count == 1);
+
+        relay.Blackhole = true;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        net.PumpUntil(() => a.Events.Contains("left 2"), 4, "silent peer left");
+        Assert.InRange(clock.Elapsed.TotalSeconds, 1.0, 3.0);
+        Assert.True(a.Client.IsMaster);
+    }
+
+    [Fact]
+    public void A_peer_whose_unsent_queue_overflows_is_cut_off_before_the_timeout_and_its_partner_plays_on()
+    {
+        using var net = new Net(new RoomServiceOptions { MaxUnsentReliable = 200 });
+        using var relay = new DelayRelay(new IPEndPoint(IPAddress.Loopback, net.Port), 0, 0);
+        var a = net.Matched(nick: "Ann");
+        var b = net.Matched(port: relay.Port, nick: "Bob");
+        net.PumpUntil(() => a.Client.OtherPeers.Count == 1);
+        var view = a.SceneView(20, [], "manageGameStatus");
+
+        // B stops acknowledging; A's clock calls pile up for it on the server.
+        relay.Blackhole = true;
+        for (int i = 0; i < 400; i++)
+        {
+            a.Client.Rpc(view, "manageGameStatus");
+            net.Poll();
+            Thread.Sleep(1);
+        }
+        net.PumpUntil(() => a.Events.Contains("left 2"), 3, "overflowing peer cut off");
+
+        Assert.Contains(net.ServerLog, l => l.StartsWith("cut off") && l.Contains("waiting unsent"));
+        Assert.Empty(a.Disconnects);
+        Assert.True(a.Client.InRoom);
+    }
+}
