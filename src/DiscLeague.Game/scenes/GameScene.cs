@@ -82,7 +82,7 @@ public static class GameScene
 
         BuildSideControllers(rt);
         BuildScoreboard(rt, ggm);
-        BuildBannerAndSounds(ggm);
+        BuildBannerAndSounds(rt, ggm);
         BuildEndPanel(rt, ggm);
     }
 
@@ -185,7 +185,7 @@ public static class GameScene
     }
 
     /// <summary>The goal banner and the referee's whistles, goal sounds and chants.</summary>
-    internal static void BuildBannerAndSounds(GlobalGameManager ggm)
+    internal static void BuildBannerAndSounds(Runtime rt, GlobalGameManager ggm)
     {
         ggm.goalPlane = new Template("GoalBanner", go =>
         {

@@ -56,7 +56,7 @@ public static class PenaltyScene
         board.player1Lights = LightRow(rt, "P1Light-", scoreboard, -1f, perSide);
         board.player2Lights = LightRow(rt, "P2Light-", scoreboard, 1f, perSide);
 
-        GameScene.BuildBannerAndSounds(ggm);
+        GameScene.BuildBannerAndSounds(rt, ggm);
         GameScene.BuildEndPanel(rt, ggm);
     }
 
