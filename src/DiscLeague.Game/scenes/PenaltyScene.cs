@@ -15,8 +15,8 @@ public static class PenaltyScene
     public const string Name = "Penalty";
 
     // Lamps of the result rows: size and spacing in world units, and the three states' colours.
-    private const float LightSize = 0.8f;
-    private const float LightSpacing = 1.25f;
+    private const float LightSize = 0.9f;
+    private const float LightSpacing = 1.3f;
     private static readonly Color NotTaken = Color.FromRgb(0x3A4150);
     private static readonly Color Scored = Color.FromRgb(0x3BE05A);
     private static readonly Color Missed = Color.FromRgb(0xE8433A);
@@ -67,6 +67,11 @@ public static class PenaltyScene
     {
         float outer = 7.5f + GameScene.BarLength;
         float first = side < 0 ? -outer + LightSize : outer - LightSize - (count - 1) * LightSpacing;
+        // The lamps sit in a dark strip, as the shoot-time bars do in a match.
+        var strip = rt.CreateObject(prefix + "Strip", parent: scoreboard);
+        strip.Transform.Position = new Vector3(first + (count - 1) * LightSpacing / 2f, GameScene.BarY, GameScene.HudZ + 0.01f);
+        GameScene.Quad(strip, MatchArt.BarBack, new Vector2((count - 1) * LightSpacing + LightSize + 0.5f, LightSize + 0.3f));
+
         var lights = new GameObject[count];
         for (int i = 0; i < count; i++)
         {
