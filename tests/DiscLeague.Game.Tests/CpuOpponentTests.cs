@@ -145,6 +145,25 @@ public class CpuOpponentTests
     }
 
     [Fact]
+    public void The_development_overlay_draws_one_set_of_lines_however_many_shots()
+    {
+        var host = Match();
+        for (int turn = 0; turn < 3; turn++)
+        {
+            Place(host, Ball, new Vector2(3f, Ball.Y + 1f));
+            CpuShoots(host);
+            host.Run(3.7f);
+        }
+        Assert.Equal(3, Shots(host));
+#if DEBUG
+        // Six segments to the ball and its edges, two to the goal.
+        Assert.Equal(8, host.Runtime.Render.DebugLines.Count);
+#else
+        Assert.Empty(host.Runtime.Render.DebugLines);
+#endif
+    }
+
+    [Fact]
     public void A_pause_holds_a_pending_cpu_shot()
     {
         var host = Match();
