@@ -63,6 +63,11 @@ public static class GameScene
     {
         float hl = Pitch.HalfLength, hw = Pitch.HalfWidth, gw = Pitch.GoalHalfWidth, gd = Pitch.GoalDepth;
         float cy = PitchCentreY;
+        float pitchViewHeight = 2f * (CameraY + OrthographicSize - cy);
+
+        // Every picture and sound painted at once on all cores, rather than one by one on first use.
+        MatchArt.Prepare(Pitch, ViewWidth, pitchViewHeight);
+        MatchSounds.Prepare();
 
         // The referee first: every other object's start step reads the match state it resets.
         var controller = rt.CreateObject("GameController", "GameController");
@@ -76,7 +81,6 @@ public static class GameScene
         cam.AddComponent<camera>();
 
         // The pitch picture covers the whole view round the pitch centre, stands included.
-        float pitchViewHeight = 2f * (CameraY + OrthographicSize - cy);
         var pitch = rt.CreateObject("Pitch", position: new Vector3(0, cy, PitchZ));
         Quad(pitch, MatchArt.Pitch(Pitch, ViewWidth, pitchViewHeight), new Vector2(ViewWidth, pitchViewHeight));
 
