@@ -47,6 +47,7 @@ public static class GameScene
     public const float OrthographicSize = 12f;
     private const float ViewHeight = 2f * OrthographicSize;
     private const float ViewWidth = ViewHeight * camera.aspect;
+    private const float PitchViewHeight = 2f * (CameraY + OrthographicSize - PitchCentreY);
 
     // Depths: far to near. Units and ball live at −0.5 with the rings just under them.
     private const float PitchZ = 1f;
@@ -61,6 +62,8 @@ public static class GameScene
 
     public static void Build(Runtime rt)
     {
+        PrepareArt();
+
         // The referee first: every other object's start step reads the match state it resets.
         var ggm = BuildReferee(rt);
         BuildCameraAndPitch(rt);
@@ -86,6 +89,13 @@ public static class GameScene
         BuildEndPanel(rt, ggm);
     }
 
+    /// <summary>Every picture and sound painted at once on all cores, rather than one by one on first use.</summary>
+    internal static void PrepareArt()
+    {
+        MatchArt.Prepare(Pitch, ViewWidth, PitchViewHeight);
+        MatchSounds.Prepare();
+    }
+
     /// <summary>The object tagged "GameController" with the match manager and its audio source.</summary>
     internal static GlobalGameManager BuildReferee(Runtime rt)
     {
@@ -107,9 +117,8 @@ public static class GameScene
         cam.AddComponent<camera>();
 
         // The pitch picture covers the whole view round the pitch centre, stands included.
-        float pitchViewHeight = 2f * (CameraY + OrthographicSize - cy);
         var pitch = rt.CreateObject("Pitch", position: new Vector3(0, cy, PitchZ));
-        Quad(pitch, MatchArt.Pitch(Pitch, ViewWidth, pitchViewHeight), new Vector2(ViewWidth, pitchViewHeight));
+        Quad(pitch, MatchArt.Pitch(Pitch, ViewWidth, PitchViewHeight), new Vector2(ViewWidth, PitchViewHeight));
 
         BuildBoundary(rt, hl, hw, gw, gd, cy);
 

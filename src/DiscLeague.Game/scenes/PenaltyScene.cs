@@ -25,6 +25,7 @@ public static class PenaltyScene
     {
         float cy = GameScene.PitchCentreY, hw = GameScene.Pitch.HalfWidth, hl = GameScene.Pitch.HalfLength;
 
+        GameScene.PrepareArt();
         var ggm = GameScene.BuildReferee(rt);
         var board = ggm.GameObject.AddComponent<PenaltyController>();
         GameScene.BuildCameraAndPitch(rt);

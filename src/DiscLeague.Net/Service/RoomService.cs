@@ -303,7 +303,8 @@ public sealed class RoomService : INetEventListener, IDisposable
         if (s.Room is null)
             return;
         var relayed = new SetProperty(target.Actor, m.Key, m.Value, s.Actor);
-        foreach (var member in s.Room.Members)
+        // A send can cut a member off, which takes it out of the list: walk a copy.
+        foreach (var member in s.Room.Members.ToArray())
         {
             if (member != s)
                 Send(member, relayed);
@@ -339,7 +340,7 @@ public sealed class RoomService : INetEventListener, IDisposable
         s.Actor = ++room.LastActor;
         room.Master ??= s;
         var entered = new PeerEntered(s.Snapshot());
-        foreach (var member in room.Members)
+        foreach (var member in room.Members.ToArray())
             Send(member, entered);
         room.Members.Add(s);
         // A room is matched once: after it has been full it is not offered again, so nobody walks
@@ -357,14 +358,14 @@ public sealed class RoomService : INetEventListener, IDisposable
         int actor = s.Actor;
         s.Actor = 0;
         s.Scene = "";
-        foreach (var member in room.Members)
+        foreach (var member in room.Members.ToArray())
             Send(member, new PeerLeft(actor));
         if (room.Master == s)
         {
             room.Master = room.Members.Count > 0 ? room.Members[0] : null;
             if (room.Master is not null)
             {
-                foreach (var member in room.Members)
+                foreach (var member in room.Members.ToArray())
                     Send(member, new MasterChanged(room.Master.Actor));
             }
         }
@@ -403,8 +404,13 @@ public sealed class RoomService : INetEventListener, IDisposable
         raw.CopyTo(_stamp);
         System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(_stamp.AsSpan(Codec.StampOffset), s.Actor);
         var bytes = _stamp.AsSpan(0, raw.Length);
-        foreach (var member in s.Room!.Members)
+        // Sending can cut a member off, which takes it out of this list: walk it by index.
+        var members = s.Room!.Members;
+        for (int i = members.Count - 1; i >= 0; i--)
         {
+            if (i >= members.Count)
+                continue;
+            var member = members[i];
             if (member != s)
                 SendRaw(member, bytes, channel, method);
         }
