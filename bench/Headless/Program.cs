@@ -15,7 +15,7 @@ var ratios = new List<double>();
 for (int trial = 0; trial < trials; trial++)
 {
     var host = new HeadlessHost(SceneOrder.Register, new HeadlessOptions { Seed = 7 + trial });
-    host.LoadScene(SceneOrder.StartScene(host.Store));
+    host.LoadScene("Sandbox");
     var bodies = host.Runtime.Objects.All.Where(go => go.GetComponent<Rigidbody>() is not null).ToList();
     var discs = bodies.Where(b => b.Name.StartsWith("Disc-", StringComparison.Ordinal)).ToList();
     var random = new SeededRandomSource(trial);
