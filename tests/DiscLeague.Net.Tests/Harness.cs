@@ -27,6 +27,7 @@ public sealed class Net : IDisposable
             MaxObjectsPerPeer = o.MaxObjectsPerPeer,
             DisconnectTimeoutMs = o.DisconnectTimeoutMs,
             PacketLayer = o.PacketLayer,
+            Transports = o.Transports,
             Log = ServerLog.Enqueue,
         });
         Server.Start();
