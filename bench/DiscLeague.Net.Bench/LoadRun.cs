@@ -18,7 +18,7 @@ internal sealed class LoadRun(BenchOptions options)
     public int Run()
     {
         using var server = StartServer();
-        Console.WriteLine($"{options.Mode}: {options.Rooms} rooms, {options.Rooms * 2} clients, {options.Seconds} s, {options.Workers} workers, port {options.Port}, server send tick {options.SendTickMs} ms");
+        Console.WriteLine($"{options.Mode}: {options.Rooms} rooms, {options.Rooms * 2} clients, {options.Seconds} s, {options.Workers} workers, port {options.Port}, server send tick {options.SendTickMs} ms, server cores {options.ServerCpus ?? "any"}");
         var clients = new List<ILoadClient>();
         for (int i = 0; i < options.Rooms * 2; i++)
             clients.Add(options.Mode == "relay" ? new RelayClient(i, options.Port) : new EchoClient(i, options.Port));
@@ -151,13 +151,15 @@ internal sealed class LoadRun(BenchOptions options)
         {
             dll = options.ServerDll ?? FindServerDll();
             arguments = $"\"{dll}\" --port {options.Port} --send-tick-ms {options.SendTickMs}";
+            if (options.Transports > 0)
+                arguments += $" --transports {options.Transports}";
         }
         else
         {
             dll = typeof(LoadRun).Assembly.Location;
             arguments = $"\"{dll}\" echo-server --port {options.Port} --send-tick-ms {options.SendTickMs}";
         }
-        return new ServerProcess(arguments);
+        return new ServerProcess(arguments, options.ServerCpus);
     }
 
     private static string FindServerDll()
@@ -179,9 +181,10 @@ internal sealed class ServerProcess : IDisposable
 {
     private readonly Process _process;
 
-    public ServerProcess(string arguments)
+    // With cpus, the server runs pinned to those cores (a taskset list), apart from the generator.
+    public ServerProcess(string arguments, string? cpus)
     {
-        _process = Process.Start(new ProcessStartInfo("dotnet", arguments)
+        _process = Process.Start(new ProcessStartInfo(cpus is null ? "dotnet" : "taskset", cpus is null ? arguments : $"-c {cpus} dotnet {arguments}")
         {
             RedirectStandardOutput = true,
             RedirectStandardInput = true,
@@ -313,6 +316,9 @@ internal sealed class RelayClient : ClockAccounting, ILoadClient
             view.Observe(new StreamCounter(this));
             return view;
         };
+        // A guest can be answered before any host's room exists (hosts and guests reach the server
+        // side by side): it asks again at its next step.
+        _client.JoinRandomFailed += () => _asked = false;
         _client.Connect("127.0.0.1", port, "bench");
         lock (All)
             All.Add(this);

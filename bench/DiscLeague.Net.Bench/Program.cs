@@ -18,20 +18,21 @@ switch (options.Mode)
     case "echo":
         return new LoadRun(options).Run();
     default:
-        Console.Error.WriteLine("usage: relay|echo --rooms N [--seconds 60] [--workers 8] [--port P] [--send-tick-ms T] [--server-dll PATH]");
+        Console.Error.WriteLine("usage: relay|echo --rooms N [--seconds 60] [--workers 8] [--port P] [--send-tick-ms T] [--transports K] [--server-cpus LIST] [--server-dll PATH]");
         return 2;
 }
 
 namespace DiscLeague.Net.Bench
 {
-    internal sealed record BenchOptions(string Mode, int Rooms, int Seconds, int Workers, int Port, string? ServerDll, int SendTickMs)
+    internal sealed record BenchOptions(string Mode, int Rooms, int Seconds, int Workers, int Port, string? ServerDll, int SendTickMs, int Transports, string? ServerCpus)
     {
         public static BenchOptions Parse(string[] args)
         {
             string mode = args.Length > 0 ? args[0] : "";
             int rooms = 100, seconds = 60, workers = 8, port = 0;
             string? dll = null;
-            int tick = 0;
+            int tick = 0, transports = 0;
+            string? cpus = null;
             for (int i = 1; i + 1 < args.Length; i += 2)
             {
                 string v = args[i + 1];
@@ -43,12 +44,14 @@ namespace DiscLeague.Net.Bench
                     case "--port": port = int.Parse(v, CultureInfo.InvariantCulture); break;
                     case "--server-dll": dll = v; break;
                     case "--send-tick-ms": tick = int.Parse(v, CultureInfo.InvariantCulture); break;
+                    case "--transports": transports = int.Parse(v, CultureInfo.InvariantCulture); break;
+                    case "--server-cpus": cpus = v; break;
                     default: throw new ArgumentException($"unknown option {args[i]}");
                 }
             }
             if (port == 0)
                 port = mode == "echo" ? 5078 : 5077;
-            return new BenchOptions(mode, rooms, seconds, workers, port, dll, tick);
+            return new BenchOptions(mode, rooms, seconds, workers, port, dll, tick, transports, cpus);
         }
     }
 

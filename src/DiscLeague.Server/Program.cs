@@ -6,6 +6,7 @@ using DiscLeague.Net.Service;
 // The headless room server: dotnet run --project src/DiscLeague.Server -- --port 5055 [--bind 127.0.0.1]
 int port = NetDefaults.Port;
 int sendTickMs = 0;
+int transports = 0;
 var bind = IPAddress.Loopback;
 for (int i = 0; i < args.Length; i++)
 {
@@ -17,11 +18,14 @@ for (int i = 0; i < args.Length; i++)
         case "--send-tick-ms" when i + 1 < args.Length:
             sendTickMs = int.Parse(args[++i], CultureInfo.InvariantCulture);
             break;
+        case "--transports" when i + 1 < args.Length:
+            transports = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            break;
         case "--bind" when i + 1 < args.Length:
             bind = IPAddress.Parse(args[++i]);
             break;
         default:
-            Console.Error.WriteLine("usage: DiscLeague.Server [--port 5055] [--bind 127.0.0.1] [--send-tick-ms 0]");
+            Console.Error.WriteLine("usage: DiscLeague.Server [--port 5055] [--bind 127.0.0.1] [--send-tick-ms 0] [--transports N]");
             return 2;
     }
 }
@@ -34,9 +38,12 @@ void Log(string line)
 }
 
 LiteNetLib.NetDebug.Logger = new TransportLog(Log);
-using var service = new RoomService(new RoomServiceOptions { BindAddress = bind, Port = port, SendTickMs = sendTickMs, Log = Log });
+var options = new RoomServiceOptions { BindAddress = bind, Port = port, SendTickMs = sendTickMs, Log = Log };
+if (transports > 0)
+    options = new RoomServiceOptions { BindAddress = bind, Port = port, SendTickMs = sendTickMs, Log = Log, Transports = transports };
+using var service = new RoomService(options);
 service.Start();
-Log($"room server listening on {bind}:{service.Port}");
+Log($"room server listening on {bind}:{service.Port} ({service.Transports} transports)");
 
 using var stop = new ManualResetEventSlim();
 Console.CancelKeyPress += (_, e) =>

@@ -12,9 +12,11 @@ public sealed class Net : IDisposable
     public const string Stake2 = "Soccer_MP_Room_2";
 
     private readonly List<Player> _players = [];
+    private readonly int _transportErrorsBefore;
 
     public Net(RoomServiceOptions? options = null)
     {
+        _transportErrorsBefore = TransportErrors.Count;
         var o = options ?? new RoomServiceOptions();
         Server = new RoomService(new RoomServiceOptions
         {
@@ -27,6 +29,8 @@ public sealed class Net : IDisposable
             MaxObjectsPerPeer = o.MaxObjectsPerPeer,
             DisconnectTimeoutMs = o.DisconnectTimeoutMs,
             PacketLayer = o.PacketLayer,
+            Transports = o.Transports,
+            SendTickMs = o.SendTickMs,
             Log = ServerLog.Enqueue,
         });
         Server.Start();
@@ -106,6 +110,42 @@ public sealed class Net : IDisposable
         foreach (var player in _players)
             player.Client.Dispose();
         Server.Dispose();
+        TransportErrors.ThrowIfAnySince(_transportErrorsBefore);
+    }
+}
+
+/// <summary>
+/// An exception on a transport thread is only logged by the transport, and its thread goes on or
+/// dies quietly; here it fails the test that was running (and any running beside it).
+/// </summary>
+public static class TransportErrors
+{
+    private static readonly ConcurrentQueue<string> Errors = new();
+    private static int _count;
+
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void Install() => LiteNetLib.NetDebug.Logger = new Recorder();
+
+    public static int Count => Volatile.Read(ref _count);
+
+    public static void ThrowIfAnySince(int before)
+    {
+        if (Count > before)
+            throw new InvalidOperationException("the transport logged errors during this test:\n" + string.Join("\n", Errors.Skip(before)));
+    }
+
+    private sealed class Recorder : LiteNetLib.INetLogger
+    {
+        public void WriteNet(LiteNetLib.NetLogLevel level, string str, params object[] args)
+        {
+            // Refused hostile packets ("bad!", oversized fragment sets) are logged as errors too and
+            // are what the abuse tests send on purpose; only a loop's caught exception counts here.
+            if (level != LiteNetLib.NetLogLevel.Error
+                || !(args.Any(a => a is Exception) || str.Contains("error", StringComparison.OrdinalIgnoreCase)))
+                return;
+            Errors.Enqueue(args.Length == 0 ? str : string.Format(System.Globalization.CultureInfo.InvariantCulture, str, args));
+            Interlocked.Increment(ref _count);
+        }
     }
 }
 

@@ -8,69 +8,120 @@ namespace DiscLeague.Net.Service;
 
 /// <summary>
 /// The room server: pools by game version, rooms of at most two, relaying of calls, streams and
-/// creations with the sender stamped by us. Runs on LiteNetLib's own threads; one lock keeps the
-/// room state consistent, which is cheap because nearly all events arrive on the receive thread.
+/// creations with the sender stamped by us. Runs on LiteNetLib's own threads, with several
+/// transports sharing the port so the kernel spreads clients over their receive threads.
+/// Locking: the gate guards pools, matchmaking and everything but the hot relay; each room's own
+/// lock guards its members, master and objects, and is all a call or stream write takes. The gate
+/// is always taken before a room's lock, and no peer is disconnected while either is held.
 /// </summary>
-public sealed class RoomService : INetEventListener, IDisposable
+public sealed class RoomService : IDisposable
 {
     private readonly RoomServiceOptions _options;
     private readonly WireLimits _limits;
-    private readonly NetManager _manager;
+    private readonly Shard[] _shards;
     private readonly object _gate = new();
     private readonly Dictionary<string, Pool> _pools = new(StringComparer.Ordinal);
     // One unreliable answer so an honest client stops retrying at once; no state kept for it.
     private static readonly byte[] Refusal = [WireVersion.Current];
     private readonly Dictionary<IPEndPoint, string> _pending = [];
+    // Control messages are written under the gate; relayed bytes on each thread's own buffer.
     private readonly WireWriter _out = new(512);
-    private byte[] _stamp = new byte[512];
+    [ThreadStatic] private static byte[]? t_stamp;
+    [ThreadStatic] private static List<LiteNetManager>? t_toFlush;
+    [ThreadStatic] private static List<Session>? t_toCut;
     private int _roomCount;
     private int _peerCount;
     private long _roomSerial;
-    private long _messagesIn, _messagesOut, _bytesIn, _bytesOut;
 
     public RoomService(RoomServiceOptions? options = null)
     {
         _options = options ?? new RoomServiceOptions();
         _limits = _options.Limits;
-        _manager = new NetManager(this, _options.PacketLayer)
+        int count = Math.Clamp(_options.Transports, 1, 32);
+        _shards = new Shard[count];
+        for (int i = 0; i < count; i++)
         {
-            ChannelsCount = NetDefaults.ChannelCount,
-            UnsyncedEvents = true,
-            IPv6Enabled = false,
-            DisconnectTimeout = _options.DisconnectTimeoutMs,
-            // A whole message is at most a few KiB, so a handful of fragments; refusing more keeps
-            // a sender from making us buffer megabytes of pieces.
-            MaxFragmentsCount = (ushort)(_limits.MaxMessageBytes / 512 + 2),
-            AutoRecycle = true,
-            // Direct socket calls: markedly cheaper per datagram on a busy server.
-            UseNativeSockets = _options.NativeSockets,
-        };
-        if (_options.SendTickMs > 0)
-            _manager.UpdateTime = _options.SendTickMs;
+            var shard = new Shard(this);
+            shard.Manager = new NetManager(shard, _options.PacketLayer)
+            {
+                ChannelsCount = NetDefaults.ChannelCount,
+                UnsyncedEvents = true,
+                IPv6Enabled = false,
+                DisconnectTimeout = _options.DisconnectTimeoutMs,
+                // A whole message is at most a few KiB, so a handful of fragments; refusing more keeps
+                // a sender from making us buffer megabytes of pieces.
+                MaxFragmentsCount = (ushort)(_limits.MaxMessageBytes / 512 + 2),
+                AutoRecycle = true,
+                // Direct socket calls: markedly cheaper per datagram on a busy server.
+                UseNativeSockets = _options.NativeSockets,
+                // On Linux this also sets SO_REUSEPORT, which is what lets the transports share the port.
+                ReuseAddress = count > 1,
+            };
+            if (_options.SendTickMs > 0)
+                shard.Manager.UpdateTime = _options.SendTickMs;
+            _shards[i] = shard;
+        }
     }
 
-    public int Port => _manager.LocalPort;
+    public int Port => _shards[0].Manager.LocalPort;
 
-    public bool IsRunning => _manager.IsRunning;
+    public bool IsRunning => _shards[0].Manager.IsRunning;
+
+    /// <summary>How many transports share the port.</summary>
+    public int Transports => _shards.Length;
 
     public void Start()
     {
-        if (!_manager.Start(_options.BindAddress, IPAddress.IPv6Loopback, _options.Port))
-            throw new InvalidOperationException($"cannot listen on {_options.BindAddress}:{_options.Port}");
+        int port = _options.Port;
+        // Sharing the port must not let a second server, started by mistake on the same port,
+        // quietly take half of the first one's clients: refuse a port someone already holds.
+        if (_shards.Length > 1 && port != 0 && !PortIsFree(_options.BindAddress, port))
+            throw new InvalidOperationException($"cannot listen on {_options.BindAddress}:{port}: in use");
+        for (int i = 0; i < _shards.Length; i++)
+        {
+            if (!_shards[i].Manager.Start(_options.BindAddress, IPAddress.IPv6Loopback, port))
+            {
+                Stop();
+                throw new InvalidOperationException($"cannot listen on {_options.BindAddress}:{port}");
+            }
+            port = _shards[0].Manager.LocalPort;
+        }
     }
 
-    public void Stop() => _manager.Stop(true);
+    private static bool PortIsFree(IPAddress address, int port)
+    {
+        try
+        {
+            using var probe = new Socket(address.AddressFamily, SocketType.Dgram, ProtocolType.Udp);
+            probe.Bind(new IPEndPoint(address, port));
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+
+    public void Stop()
+    {
+        foreach (var shard in _shards)
+            shard.Manager.Stop(true);
+    }
 
     public void Dispose() => Stop();
 
     public RoomServiceStats GetStats()
     {
-        lock (_gate)
+        long messagesIn = 0, messagesOut = 0, bytesIn = 0, bytesOut = 0;
+        foreach (var shard in _shards)
         {
-            return new RoomServiceStats(_roomCount, _peerCount,
-                Interlocked.Read(ref _messagesIn), Interlocked.Read(ref _messagesOut),
-                Interlocked.Read(ref _bytesIn), Interlocked.Read(ref _bytesOut));
+            messagesIn += Interlocked.Read(ref shard.MessagesIn);
+            messagesOut += Interlocked.Read(ref shard.MessagesOut);
+            bytesIn += Interlocked.Read(ref shard.BytesIn);
+            bytesOut += Interlocked.Read(ref shard.BytesOut);
         }
+        lock (_gate)
+            return new RoomServiceStats(_roomCount, _peerCount, messagesIn, messagesOut, bytesIn, bytesOut);
     }
 
     /// <summary>Every room with its pool and members' actor numbers, for tests and diagnostics.</summary>
@@ -92,7 +143,7 @@ public sealed class RoomService : INetEventListener, IDisposable
 
     // ---- transport events ----
 
-    void INetEventListener.OnConnectionRequest(ConnectionRequest request)
+    private void OnConnectionRequest(ConnectionRequest request)
     {
         var data = request.Data.GetRemainingBytesSpan();
         if (!Codec.TryDecode(data, _limits, out var message) || message is not Hello hello)
@@ -113,21 +164,21 @@ public sealed class RoomService : INetEventListener, IDisposable
         request.Accept();
     }
 
-    void INetEventListener.OnPeerConnected(NetPeer peer)
+    private void OnPeerConnected(Shard shard, NetPeer peer)
     {
         lock (_gate)
         {
             if (!_pending.Remove(new IPEndPoint(peer.Address, peer.Port), out string? version))
                 return;
-            var session = new Session(peer, version, _options.MessageBurst);
+            var session = new Session(peer, shard, version, _options.MessageBurst);
             peer.Tag = session;
             _peerCount++;
             Send(session, new Welcome());
         }
-        Flush();
+        Finish();
     }
 
-    void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    private void OnPeerDisconnected(NetPeer peer)
     {
         if (peer.Tag is not Session session)
         {
@@ -144,54 +195,69 @@ public sealed class RoomService : INetEventListener, IDisposable
             if (session.Room is not null)
                 LeaveRoom(session);
         }
-        Flush();
+        Finish();
     }
 
-    void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
-        Log($"socket error {socketError} from {endPoint}");
-
-    void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
-    {
-    }
-
-    void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency)
-    {
-    }
-
-    void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod deliveryMethod)
+    private void OnNetworkReceive(Shard shard, NetPeer peer, NetPacketReader reader)
     {
         if (peer.Tag is not Session session)
             return;
         var data = reader.GetRemainingBytesSpan();
-        Interlocked.Increment(ref _messagesIn);
-        Interlocked.Add(ref _bytesIn, data.Length);
-        lock (_gate)
+        Interlocked.Increment(ref shard.MessagesIn);
+        Interlocked.Add(ref shard.BytesIn, data.Length);
+        // A peer's messages all arrive on its own transport's receive thread, so its rate bucket
+        // and decoding need no lock.
+        if (session.Gone || session.CutOff)
+            return;
+        if (!session.TakeToken(_options.MessagesPerSecond, _options.MessageBurst))
+            CutOff(session, $"more than {_options.MessagesPerSecond} messages a second");
+        else if (data.Length > _limits.MaxMessageBytes)
+            CutOff(session, $"message of {data.Length} bytes, limit {_limits.MaxMessageBytes}");
+        else if (!Codec.TryDecode(data, _limits, out var message))
+            CutOff(session, $"malformed message of {data.Length} bytes (kind {(data.Length > 1 ? data[1] : 0)})");
+        else if (message is Rpc or StreamUpdate)
+            HandleInRoom(session, message, data);
+        else
         {
-            if (session.Gone || session.CutOff)
-                return;
-            if (!session.TakeToken(_options.MessagesPerSecond, _options.MessageBurst))
+            lock (_gate)
             {
-                CutOff(session, $"more than {_options.MessagesPerSecond} messages a second");
-                return;
+                if (!session.Gone && !session.CutOff)
+                    Handle(session, message!, data);
             }
-            if (data.Length > _limits.MaxMessageBytes)
-            {
-                CutOff(session, $"message of {data.Length} bytes, limit {_limits.MaxMessageBytes}");
-                return;
-            }
-            if (!Codec.TryDecode(data, _limits, out var message))
-            {
-                CutOff(session, $"malformed message of {data.Length} bytes (kind {(data.Length > 1 ? data[1] : 0)})");
-                return;
-            }
-            Handle(session, message!, data);
         }
-        Flush();
+        Finish();
     }
 
     // ---- messages ----
 
+    /// <summary>Calls and stream writes: only the sender's room is locked, so rooms relay side by side.</summary>
+    private void HandleInRoom(Session s, NetMessage message, ReadOnlySpan<byte> raw)
+    {
+        var room = s.Room;
+        if (room is null)
+            return;
+        lock (room)
+        {
+            // Left (or moved) between the read above and the lock: the message is for no room now.
+            if (s.Room != room || s.CutOff)
+                return;
+            Handle(s, message, raw);
+        }
+    }
+
     private void Handle(Session s, NetMessage message, ReadOnlySpan<byte> raw)
+    {
+        var room = s.Room;
+        if (room is null)
+        {
+            HandleLocked(s, message, raw);
+            return;
+        }
+        lock (room)
+            HandleLocked(s, message, raw);
+    }
+
+    private void HandleLocked(Session s, NetMessage message, ReadOnlySpan<byte> raw)
     {
         switch (message)
         {
@@ -316,7 +382,9 @@ public sealed class RoomService : INetEventListener, IDisposable
         // The oldest open room first, so whoever has waited longest is matched first.
         if (_pools.TryGetValue(s.Version, out var pool) && pool.Open.Count > 0)
         {
-            Enter(pool.Open.First!.Value, s);
+            var room = pool.Open.First!.Value;
+            lock (room)
+                Enter(room, s);
             return;
         }
         Send(s, new JoinRandomFailed());
@@ -331,7 +399,8 @@ public sealed class RoomService : INetEventListener, IDisposable
         room.OpenNode = pool.Open.AddLast(room);
         _roomCount++;
         Log($"room opened {room.Name} pool \"{pool.Version}\"");
-        Enter(room, s);
+        lock (room)
+            Enter(room, s);
     }
 
     private void Enter(Room room, Session s)
@@ -353,6 +422,12 @@ public sealed class RoomService : INetEventListener, IDisposable
     private void LeaveRoom(Session s)
     {
         var room = s.Room!;
+        lock (room)
+            LeaveRoomLocked(s, room);
+    }
+
+    private void LeaveRoomLocked(Session s, Room room)
+    {
         room.Members.Remove(s);
         s.Room = null;
         int actor = s.Actor;
@@ -380,10 +455,27 @@ public sealed class RoomService : INetEventListener, IDisposable
         }
     }
 
-    private void Flush()
+    /// <summary>
+    /// After an event, with no lock held: cut off whoever earned it, then wake the transports that
+    /// have something to send (unless they send on a tick of their own).
+    /// </summary>
+    private void Finish()
     {
-        if (_options.SendTickMs <= 0)
-            _manager.TriggerUpdate();
+        var cut = t_toCut;
+        if (cut is { Count: > 0 })
+        {
+            // Disconnecting can raise the peer's disconnected event right here, which takes the gate.
+            var list = cut.ToArray();
+            cut.Clear();
+            foreach (var s in list)
+                s.Shard.Manager.DisconnectPeer(s.Peer);
+        }
+        var flush = t_toFlush;
+        if (flush is null || flush.Count == 0)
+            return;
+        foreach (var manager in flush)
+            manager.TriggerUpdate();
+        flush.Clear();
     }
 
     private static void CloseForMatching(Room room)
@@ -399,11 +491,12 @@ public sealed class RoomService : INetEventListener, IDisposable
     /// <summary>Forwards the client's own bytes to the rest of its room with the real sender written in.</summary>
     private void RelayStamped(Session s, ReadOnlySpan<byte> raw, byte channel, DeliveryMethod method)
     {
-        if (_stamp.Length < raw.Length)
-            _stamp = new byte[Math.Max(raw.Length, _stamp.Length * 2)];
-        raw.CopyTo(_stamp);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(_stamp.AsSpan(Codec.StampOffset), s.Actor);
-        var bytes = _stamp.AsSpan(0, raw.Length);
+        var stamp = t_stamp ??= new byte[512];
+        if (stamp.Length < raw.Length)
+            t_stamp = stamp = new byte[Math.Max(raw.Length, stamp.Length * 2)];
+        raw.CopyTo(stamp);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(stamp.AsSpan(Codec.StampOffset), s.Actor);
+        var bytes = stamp.AsSpan(0, raw.Length);
         // Sending can cut a member off, which takes it out of this list: walk it by index.
         var members = s.Room!.Members;
         for (int i = members.Count - 1; i >= 0; i--)
@@ -433,16 +526,53 @@ public sealed class RoomService : INetEventListener, IDisposable
             return;
         }
         to.Peer.Send(bytes, channel, method);
-        _messagesOut++;
-        _bytesOut += bytes.Length;
+        Interlocked.Increment(ref to.Shard.MessagesOut);
+        Interlocked.Add(ref to.Shard.BytesOut, bytes.Length);
+        if (_options.SendTickMs <= 0)
+        {
+            var flush = t_toFlush ??= new List<LiteNetManager>(_shards.Length);
+            if (!flush.Contains(to.Shard.Manager))
+                flush.Add(to.Shard.Manager);
+        }
     }
 
+    /// <summary>Nothing more goes to or comes from the peer; the transport drops it once no lock is held.</summary>
     private void CutOff(Session s, string reason)
     {
+        if (s.CutOff)
+            return;
         s.CutOff = true;
-        string where = s.Room is null ? "no room" : $"actor {s.Actor} of {s.Room.Name}";
+        var room = s.Room;
+        string where = room is null ? "no room" : $"actor {s.Actor} of {room.Name}";
         Log($"cut off {s.Peer.Address}:{s.Peer.Port} ({where}): {reason}");
-        _manager.DisconnectPeer(s.Peer);
+        (t_toCut ??= []).Add(s);
+    }
+
+    /// <summary>One transport of the several sharing the port, and the traffic counted on it.</summary>
+    private sealed class Shard(RoomService service) : INetEventListener
+    {
+        public NetManager Manager = null!;
+        public long MessagesIn, MessagesOut, BytesIn, BytesOut;
+
+        public void OnConnectionRequest(ConnectionRequest request) => service.OnConnectionRequest(request);
+
+        public void OnPeerConnected(NetPeer peer) => service.OnPeerConnected(this, peer);
+
+        public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo) => service.OnPeerDisconnected(peer);
+
+        public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod deliveryMethod) =>
+            service.OnNetworkReceive(this, peer, reader);
+
+        public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
+            service.Log($"socket error {socketError} from {endPoint}");
+
+        public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
+        {
+        }
+
+        public void OnNetworkLatencyUpdate(NetPeer peer, int latency)
+        {
+        }
     }
 
     private sealed class Pool(string version)
@@ -468,20 +598,25 @@ public sealed class RoomService : INetEventListener, IDisposable
         public Dictionary<int, int> Objects { get; } = [];
     }
 
-    private sealed class Session(NetPeer peer, string version, double burst)
+    private sealed class Session(NetPeer peer, Shard shard, string version, double burst)
     {
         private double _tokens = burst;
         private long _lastRefill = Stopwatch.GetTimestamp();
+        private volatile Room? _room;
+        private volatile bool _gone;
+        private volatile bool _cutOff;
 
         public NetPeer Peer { get; } = peer;
+        public Shard Shard { get; } = shard;
         public string Version { get; } = version;
         public string Nickname { get; set; } = "";
         public Dictionary<string, int> Properties { get; } = new(StringComparer.Ordinal);
-        public Room? Room { get; set; }
+        // Read without a lock by the relay and by other transports' threads; written under locks.
+        public Room? Room { get => _room; set => _room = value; }
         public int Actor { get; set; }
         public string Scene { get; set; } = "";
-        public bool Gone { get; set; }
-        public bool CutOff { get; set; }
+        public bool Gone { get => _gone; set => _gone = value; }
+        public bool CutOff { get => _cutOff; set => _cutOff = value; }
 
         public bool TakeToken(double perSecond, double burst)
         {

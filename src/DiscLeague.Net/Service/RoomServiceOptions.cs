@@ -43,6 +43,13 @@ public sealed class RoomServiceOptions
     /// </summary>
     public int SendTickMs { get; init; }
 
+    /// <summary>
+    /// Transports sharing the port, each with its own receive and send threads; the kernel spreads
+    /// clients over them by address. One transport tops out at a few hundred rooms, its two threads
+    /// contending for every peer, so a server uses about one per four cores.
+    /// </summary>
+    public int Transports { get; init; } = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+
     /// <summary>The transport's direct socket calls (Linux and Windows); off falls back to .NET sockets.</summary>
     public bool NativeSockets { get; init; } = OperatingSystem.IsLinux() || OperatingSystem.IsWindows();
 

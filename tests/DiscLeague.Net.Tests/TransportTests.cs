@@ -1,0 +1,58 @@
+using DiscLeague.Net.Protocol;
+using DiscLeague.Net.Service;
+
+namespace DiscLeague.Net.Tests;
+
+/// <summary>Several transports share the server's port; rooms relay side by side on their threads.</summary>
+public class TransportTests
+{
+    [Fact]
+    public void A_port_another_server_holds_is_refused_rather_than_shared()
+    {
+        using var first = new RoomService(new RoomServiceOptions { Transports = 2 });
+        first.Start();
+        using var second = new RoomService(new RoomServiceOptions { Port = first.Port, Transports = 2 });
+
+        var refused = Assert.Throws<InvalidOperationException>(second.Start);
+        Assert.Contains("in use", refused.Message);
+        Assert.False(second.IsRunning);
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(4, 0)]
+    [InlineData(4, 2)]
+    public void Many_rooms_at_once_each_hear_only_their_partner_in_order(int transports, int sendTickMs)
+    {
+        using var net = new Net(new RoomServiceOptions { Transports = transports, SendTickMs = sendTickMs });
+        const int rooms = 12;
+        const int calls = 60;
+        var players = new List<Player>();
+        for (int i = 0; i < 2 * rooms; i++)
+            players.Add(net.Matched(nick: $"p{i}"));
+        net.PumpUntil(() => players.All(p => p.Client.OtherPeers.Count == 1), 10, "all paired");
+        Assert.Equal(rooms, net.Server.GetRooms().Count);
+
+        var seen = players.Select(_ => new List<string>()).ToArray();
+        var views = players.Select((p, i) => p.SceneView(5, seen[i], "Seq")).ToArray();
+        for (int n = 0; n < calls; n++)
+        {
+            for (int i = 0; i < players.Count; i++)
+                players[i].Client.Rpc(views[i], "Seq", RpcArg.Of($"{players[i].Client.RoomName}/{n}"));
+            net.Poll();
+        }
+        net.PumpUntil(() => seen.All(s => s.Count >= 2 * calls), 15, "all calls delivered");
+        net.PumpFor(0.2);
+
+        for (int i = 0; i < players.Count; i++)
+        {
+            var client = players[i].Client;
+            int partner = client.OtherPeers[0].ActorNumber;
+            // The partner's calls, stamped with its number, in its order, and nobody else's.
+            var expected = Enumerable.Range(0, calls).Select(n => $"Seq(\"{client.RoomName}/{n}\") from {partner}");
+            Assert.Equal(expected, seen[i].Where(c => c.EndsWith($"from {partner}")));
+            Assert.Equal(2 * calls, seen[i].Count);
+        }
+        Assert.DoesNotContain(net.ServerLog, l => l.StartsWith("cut off"));
+    }
+}
