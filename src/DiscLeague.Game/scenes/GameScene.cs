@@ -90,11 +90,9 @@ public static class GameScene
     }
 
     /// <summary>Every picture and sound painted at once on all cores, rather than one by one on first use.</summary>
-    internal static void PrepareArt()
-    {
-        MatchArt.Prepare(Pitch, ViewWidth, PitchViewHeight);
-        MatchSounds.Prepare();
-    }
+    internal static void PrepareArt() =>
+        // Together, so the sounds fill the cores the pictures leave idle.
+        Parallel.Invoke(() => MatchArt.Prepare(Pitch, ViewWidth, PitchViewHeight), MatchSounds.Prepare);
 
     /// <summary>The object tagged "GameController" with the match manager and its audio source.</summary>
     internal static GlobalGameManager BuildReferee(Runtime rt)
