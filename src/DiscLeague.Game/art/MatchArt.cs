@@ -11,8 +11,7 @@ public static class MatchArt
     /// <summary>Distinct team flags: the free teams first, then the teams of the three packs.</summary>
     public const int FlagCount = 22;
 
-    private static readonly Dictionary<string, Lazy<Texture2D>> cache = new();
-    private static readonly object gate = new();
+    private static readonly PaintCache<Texture2D> cache = new();
 
     public static int ClampFlag(int flagIndex) => flagIndex is >= 0 and < FlagCount ? flagIndex : 0;
 
@@ -100,19 +99,5 @@ public static class MatchArt
         return t;
     }
 
-    private static Texture2D Cached(string key, Func<Texture2D> make)
-    {
-        Lazy<Texture2D>? t;
-        lock (gate)
-        {
-            if (!cache.TryGetValue(key, out t))
-            {
-                t = new Lazy<Texture2D>(make, LazyThreadSafetyMode.ExecutionAndPublication);
-                cache[key] = t;
-            }
-        }
-        // Painted outside the lock, so different pictures can be painted at the same time;
-        // the lazy value still paints each one once.
-        return t.Value;
-    }
+    private static Texture2D Cached(string key, Func<Texture2D> make) => cache.Get(key, make);
 }

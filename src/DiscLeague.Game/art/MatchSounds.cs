@@ -7,8 +7,7 @@ public static class MatchSounds
 {
     public const int ChantCount = 3;
 
-    private static readonly Dictionary<string, Lazy<AudioClip>> cache = new();
-    private static readonly object gate = new();
+    private static readonly PaintCache<AudioClip> cache = new();
 
     public static AudioClip Whistle => Cached("whistle", SoundArt.Whistle);
     public static AudioClip WhistleEnd => Cached("whistle-end", SoundArt.WhistleEnd);
@@ -41,17 +40,5 @@ public static class MatchSounds
         Parallel.Invoke(jobs.ToArray());
     }
 
-    private static AudioClip Cached(string key, Func<float[]> make)
-    {
-        Lazy<AudioClip>? c;
-        lock (gate)
-        {
-            if (!cache.TryGetValue(key, out c))
-            {
-                c = new Lazy<AudioClip>(() => new AudioClip(key, make()), LazyThreadSafetyMode.ExecutionAndPublication);
-                cache[key] = c;
-            }
-        }
-        return c.Value;
-    }
+    private static AudioClip Cached(string key, Func<float[]> make) => cache.Get(key, () => new AudioClip(key, make()));
 }

@@ -10,11 +10,8 @@ namespace DiscLeague.Game.art;
 /// </summary>
 public static class SandboxArt
 {
-    private static readonly Dictionary<string, object> cache = new();
-
     // Painting happens while the window opens; half the cores leave the rest to the window and its driver.
     private static readonly ParallelOptions HalfTheCores = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
-    private static readonly object gate = new();
 
     /// <summary>The whole camera view: grass, stripes, lines, with the surround beyond the boards.</summary>
     public static Texture2D Pitch(PitchGeometry g, float runOff, float viewWidth, float viewHeight, int pixelsPerUnit) =>
@@ -66,20 +63,11 @@ public static class SandboxArt
 
     public static AudioClip Cheer => Cached("cheer", () => Sound("cheer", 1.6f, CheerSample));
 
-    private static T Cached<T>(string key, Func<T> make) where T : class
+    private static T Cached<T>(string key, Func<T> make) where T : class => Cache<T>.Items.Get(key, make);
+
+    private static class Cache<T> where T : class
     {
-        lock (gate)
-        {
-            if (cache.TryGetValue(key, out var found)) return (T)found;
-        }
-        // Painting happens outside the lock so two pictures can be painted at once.
-        var made = make();
-        lock (gate)
-        {
-            if (cache.TryGetValue(key, out var found)) return (T)found;
-            cache[key] = made;
-            return made;
-        }
+        public static readonly PaintCache<T> Items = new();
     }
 
     // ---------------------------------------------------------------- pitch
