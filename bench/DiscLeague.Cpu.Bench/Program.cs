@@ -3,8 +3,8 @@ using System.Globalization;
 using System.Numerics;
 using DiscLeague.Engine;
 using DiscLeague.Engine.Testing;
-using DiscLeague.Game.match;
-using DiscLeague.Game.scenes;
+using DiscLeague.Game.Match;
+using DiscLeague.Game.Scenes;
 
 // Whole headless 180-s matches of a scripted player 1 against the CPU, one seed each: how long a match
 // takes on the wall clock and how the goals fall for each side. Player 1 shoots every turn, at full

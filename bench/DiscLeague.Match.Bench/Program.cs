@@ -3,8 +3,8 @@ using System.Globalization;
 using System.Numerics;
 using DiscLeague.Engine;
 using DiscLeague.Engine.Testing;
-using DiscLeague.Game.match;
-using DiscLeague.Game.scenes;
+using DiscLeague.Game.Match;
+using DiscLeague.Game.Scenes;
 
 // Whole headless 180-s two-player matches with a full flick every turn: how fast game time runs,
 // and how long one frame of game logic plus physics takes. Usage: [matches] (default 5, after one warm-up).

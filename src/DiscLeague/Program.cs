@@ -1,4 +1,4 @@
 using DiscLeague.Engine.Desktop;
-using DiscLeague.Game.scenes;
+using DiscLeague.Game.Scenes;
 
 return DesktopHost.Main(args, SceneOrder.Register, SceneOrder.StartScene);

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Numerics;
 using DiscLeague.Net.Client;
-using DiscLeague.Net.Impairment;
+using DiscLeague.Net.Testing;
 using DiscLeague.Net.Protocol;
 using DiscLeague.Net.Service;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using ArtSheet;
 using DiscLeague.Engine;
-using DiscLeague.Game.art;
+using DiscLeague.Game.Art;
 
 // Writes every match texture as PNG and every sound as WAV, plus a contact sheet and a mock match
 // frame, so the art can be looked at and listened to outside the game.

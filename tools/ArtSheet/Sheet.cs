@@ -1,5 +1,5 @@
 using DiscLeague.Engine;
-using DiscLeague.Game.art;
+using DiscLeague.Game.Art;
 
 namespace ArtSheet;
 

@@ -4,7 +4,7 @@ namespace DiscLeague.Net.Client;
 
 /// <summary>
 /// The owner streams position and rotation; a remote copy glides toward the last values it read.
-/// Engine-free so it can be driven by any frame loop; <see cref="NetTransformSync"/> wraps it.
+/// Engine-free so it can be driven by any frame loop; the game wraps it in a component.
 /// </summary>
 public sealed class TransformSmoothing : INetObserved
 {

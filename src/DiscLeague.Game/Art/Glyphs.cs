@@ -1,0 +1,159 @@
+namespace DiscLeague.Game.Art;
+
+/// <summary>
+/// Our own bold rounded capitals, drawn as thick strokes along skeleton paths. The engine only
+/// draws text as live labels, so the words painted into banners and result pictures come from here.
+/// Glyph boxes are one unit high (the cap height) with y down.
+/// </summary>
+internal static class Glyphs
+{
+    /// <summary>Half the stroke width, in cap heights: bold enough to read as a headline.</summary>
+    private const float T = 0.125f;
+
+    private const float Tracking = 0.07f;
+
+    /// <summary>The width of a line of text at cap height h.</summary>
+    public static float Measure(string text, float h)
+    {
+        float w = 0f;
+        for (int i = 0; i < text.Length; i++)
+        {
+            w += Glyph(text[i]).Width;
+            if (i < text.Length - 1) w += Tracking;
+        }
+        return w * h;
+    }
+
+    /// <summary>A line of text as one shape, its cap box starting at (x, y), h pixels high.</summary>
+    public static Shape Text(string text, float x, float y, float h)
+    {
+        var parts = new List<Shape>();
+        float pen = x;
+        foreach (char ch in text)
+        {
+            var g = Glyph(ch);
+            if (g.Paths.Length > 0)
+            {
+                var scaled = g.Paths.Select(p =>
+                {
+                    var q = new float[p.Length];
+                    for (int i = 0; i < p.Length; i += 2)
+                    {
+                        q[i] = pen + p[i] * h;
+                        q[i + 1] = y + p[i + 1] * h;
+                    }
+                    return q;
+                }).ToArray();
+                parts.Add(Shape.Paths(scaled, 2f * T * h));
+            }
+            pen += (g.Width + Tracking) * h;
+        }
+        return Shape.Union(parts.ToArray());
+    }
+
+    /// <summary>A line of text centred on (cx, cy).</summary>
+    public static Shape Centred(string text, float cx, float cy, float h) =>
+        Text(text, cx - Measure(text, h) * 0.5f, cy - h * 0.5f, h);
+
+    private readonly record struct GlyphDef(float Width, float[][] Paths);
+
+    private static float[] P(params float[] xy) => xy;
+
+    private static float[] Join(params float[][] parts) => parts.SelectMany(p => p).ToArray();
+
+    private static GlyphDef Glyph(char c)
+    {
+        const float t = T, b = 1f - T;
+        switch (c)
+        {
+            case 'A':
+            {
+                const float w = 0.86f;
+                return new(w, [P(t, b, w / 2, t, w - t, b), P(w * 0.3f, 0.68f, w * 0.7f, 0.68f)]);
+            }
+            case 'D':
+            {
+                const float w = 0.8f, cx = w - 0.5f;
+                return new(w, [Join(P(cx, t, t, t, t, b, cx, b), Shape.Arc(cx, 0.5f, 0.5f - t, 0.5f - t, 90f, -90f))]);
+            }
+            case 'E':
+            {
+                const float w = 0.66f;
+                return new(w, [P(w - t, t, t, t, t, b, w - t, b), P(t, 0.5f, w - t - 0.05f, 0.5f)]);
+            }
+            case 'G':
+            {
+                const float w = 0.86f;
+                float rx = w / 2 - t, ry = 0.5f - t;
+                return new(w, [Join(Shape.Arc(w / 2, 0.5f, rx, ry, -38f, -360f, 36), P(w - t, 0.55f)), P(w - t, 0.55f, w * 0.54f, 0.55f)]);
+            }
+            case 'I':
+                return new(2 * t, [P(t, t, t, b)]);
+            case 'L':
+            {
+                const float w = 0.64f;
+                return new(w, [P(t, t, t, b, w - t, b)]);
+            }
+            case 'N':
+            {
+                const float w = 0.82f;
+                return new(w, [P(t, b, t, t, w - t, b, w - t, t)]);
+            }
+            case 'O':
+            {
+                const float w = 0.92f;
+                return new(w, [Shape.Arc(w / 2, 0.5f, w / 2 - t, 0.5f - t, 0f, 360f, 44)]);
+            }
+            case 'P':
+            case 'R':
+            {
+                const float w = 0.76f, top = t, mid = 0.6f;
+                float r = (mid - top) / 2f, cx = w - t - r;
+                var bowl = Join(P(t, b, t, top, cx, top), Shape.Arc(cx, top + r, r, r, -90f, 90f, 24), P(t, mid));
+                if (c == 'P') return new(w, [bowl]);
+                return new(w + 0.02f, [bowl, P(cx - 0.06f, mid, w + 0.02f - t, b)]);
+            }
+            case 'S':
+            {
+                const float w = 0.74f;
+                float rx = w / 2 - t, ry = (0.5f - t) / 2f + 0.012f;
+                float cu = t + ry, cl = b - ry;
+                return new(w, [Join(Shape.Arc(w / 2, cu, rx, ry, -25f, -270f, 36), Shape.Arc(w / 2, cl, rx, ry, -90f, 155f, 36))]);
+            }
+            case 'U':
+            {
+                const float w = 0.82f;
+                float r = w / 2 - t;
+                return new(w, [Join(P(t, t), Shape.Arc(w / 2, b - r, r, r, 180f, 0f, 30), P(w - t, t))]);
+            }
+            case 'W':
+            {
+                const float w = 1.12f;
+                return new(w, [P(t, t, w * 0.28f, b, w / 2, 0.36f, w * 0.72f, b, w - t, t)]);
+            }
+            case 'Y':
+            {
+                const float w = 0.82f;
+                return new(w, [P(t, t, w / 2, 0.54f, w - t, t), P(w / 2, 0.54f, w / 2, b)]);
+            }
+            case '1':
+            {
+                const float w = 0.6f, sx = w * 0.58f;
+                return new(w, [P(t + 0.02f, 0.3f, sx, t, sx, b)]);
+            }
+            case '2':
+            {
+                const float w = 0.74f;
+                float rx = w / 2 - t, ry = 0.3f - t * 0.5f;
+                var hook = Shape.Arc(w / 2, t + ry, rx, ry, -170f, 30f, 30);
+                return new(w, [Join(hook, P(t, b, w - t, b))]);
+            }
+            case '!':
+                return new(2 * t, [P(t, t, t, 0.6f), P(t, b)]);
+            case ' ':
+                return new(0.34f, []);
+            default:
+                throw new ArgumentException($"no glyph for '{c}'", nameof(c));
+        }
+    }
+}

@@ -1,0 +1,103 @@
+using DiscLeague.Engine;
+
+namespace DiscLeague.Game.Art;
+
+/// <summary>
+/// Every texture of a match, made by code the first time it is asked for and kept for the process.
+/// Flags and discs are indexed by flag index; an index beyond the list gives flag 0's picture.
+/// </summary>
+public static class MatchArt
+{
+    /// <summary>Distinct team flags: the free teams first, then the teams of the three packs.</summary>
+    public const int FlagCount = 22;
+
+    private static readonly PaintCache<Texture2D> cache = new();
+
+    public static int ClampFlag(int flagIndex) => flagIndex is >= 0 and < FlagCount ? flagIndex : 0;
+
+    /// <summary>The short name of the team that flies this flag; beyond the list, flag 0's team.</summary>
+    public static string TeamName(int flagIndex) => FlagArt.Name(ClampFlag(flagIndex));
+
+    public static Texture2D Pitch(PitchGeometry g, float viewWidth, float viewHeight) =>
+        Cached($"pitch:{g}:{viewWidth}:{viewHeight}", () => PitchArt.Pitch(g, viewWidth, viewHeight));
+
+    public static Texture2D GoalNet => Cached("net", PitchArt.GoalNet);
+
+    public static Texture2D Flag(int flagIndex) => Cached($"flag:{ClampFlag(flagIndex)}", () => FlagArt.Flag(ClampFlag(flagIndex)));
+
+    public static Texture2D UnitDisc(int flagIndex) => Cached($"disc:{ClampFlag(flagIndex)}", () => KitArt.UnitDisc(ClampFlag(flagIndex)));
+
+    public static Texture2D Ball => Cached("ball", KitArt.Ball);
+
+    public static Texture2D SelectionRing => Cached("ring", KitArt.SelectionRing);
+
+    public static Texture2D AimArrow => Cached("arrow", KitArt.AimArrow);
+
+    public static Texture2D PowerRing => Cached("power", KitArt.PowerRing);
+
+    public static Texture2D BarBack => Cached("barback", KitArt.BarBack);
+
+    public static Texture2D BarFill => Cached("barfill", KitArt.BarFill);
+
+    public static Texture2D ScoreboardPanel => Cached("scoreboard", PanelArt.ScoreboardPanel);
+
+    public static Texture2D GoalBanner => Cached("goal", PanelArt.GoalBanner);
+
+    public static Texture2D PanelBackground => Cached("panel", PanelArt.PanelBackground);
+
+    public static Texture2D Result(ResultPicture which) => Cached($"result:{which}", () => PanelArt.Result(which));
+
+    /// <summary>
+    /// Paints the whole set at once, spread over the cores, so a match scene finds everything
+    /// ready. Calling it is optional: anything not yet painted is painted when first asked for.
+    /// </summary>
+    public static void Prepare(PitchGeometry g, float viewWidth, float viewHeight)
+    {
+        var jobs = new List<Action>
+        {
+            () => Pitch(g, viewWidth, viewHeight), () => _ = GoalNet, () => _ = Ball, () => _ = SelectionRing,
+            () => _ = AimArrow, () => _ = PowerRing, () => _ = BarBack, () => _ = BarFill, () => _ = ScoreboardPanel,
+            () => _ = GoalBanner, () => _ = PanelBackground,
+        };
+        for (int i = 0; i < FlagCount; i++)
+        {
+            int k = i;
+            jobs.Add(() => Flag(k));
+            jobs.Add(() => UnitDisc(k));
+        }
+        foreach (var r in Enum.GetValues<ResultPicture>()) jobs.Add(() => Result(r));
+        Parallel.Invoke(jobs.ToArray());
+    }
+
+    /// <summary>A round lamp of the shoot-out board: white, lit from the top left, so a material colour tints it.</summary>
+    public static Texture2D ResultLight => Cached("result-light", () => Lamp(64));
+
+    private static Texture2D Lamp(int size)
+    {
+        var t = new Texture2D(size, size, "result-light");
+        float r = size / 2f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x + 0.5f - r, dy = y + 0.5f - r;
+                float d = MathF.Sqrt(dx * dx + dy * dy) / r;
+                if (d > 1f)
+                {
+                    t.SetPixel(x, y, new Color32(0, 0, 0, 0));
+                    continue;
+                }
+                // A dark rim, a body shaded toward the bottom right and a small highlight.
+                float shade = d > 0.86f ? 0.35f : 0.75f + 0.25f * (1f - d);
+                float hx = dx / r + 0.35f, hy = dy / r + 0.35f;
+                float glint = MathF.Max(0f, 1f - MathF.Sqrt(hx * hx + hy * hy) / 0.3f);
+                byte v = (byte)Math.Clamp((int)(255f * (shade + 0.6f * glint)), 0, 255);
+                byte a = (byte)(d > 0.95f ? 255f * (1f - d) / 0.05f : 255f);
+                t.SetPixel(x, y, new Color32(v, v, v, a));
+            }
+        }
+        return t;
+    }
+
+    private static Texture2D Cached(string key, Func<Texture2D> make) => cache.Get(key, make);
+}

@@ -1,0 +1,535 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using DiscLeague.Engine;
+
+namespace DiscLeague.Game.Match;
+
+/// <summary>
+/// The referee of a match on one device. The class-wide fields are the one match state of the scene:
+/// units, ball and the CPU side read them directly every frame. Each scene start resets them.
+/// </summary>
+public sealed class GlobalGameManager : Component
+{
+    public static GlobalGameManager? instance;
+    public static string player1Name = "Player_1";
+    public static string player2Name = "Player_2";
+    public static string cpuName = "CPU";
+    public static Vector3 penaltyKickStartPosition = new(0, -1, -0.5f);
+    public static Vector3 penaltyKickGKPosition = new(13, -1, -0.5f);
+    public static Vector3 penaltyKickBallPosition = new(5, -1, -0.5f);
+    public static Vector3 playerDestination;
+    public static Vector3 AIDestination;
+    public static int gameMode;
+    public static bool isPenaltyKick;
+    public static int round;
+    public static float baseShootTime = 15.0f;
+    public static float maxDistance = 3.0f;
+    public static bool playersTurn;
+    public static bool opponentsTurn;
+    public static float timeStepToAdvanceRound = 3.0f;
+    public static bool goalHappened;
+    public static bool shootHappened;
+    public static bool gameIsFinished;
+    public static int goalLimit = 10;
+    public static float gameTimer;
+    public static int playerGoals;
+    public static int opponentGoals;
+    public static int playerPasses;
+    public static int playerShoots;
+    public static int playerShootToGate;
+    public static int opponentPasses;
+    public static int opponentShoots;
+    public static int opponentShootToGate;
+    public static string? whosTurn;
+
+    // The in-match formation buttons belong to the formation panel; a scene without them is fine.
+    public GameObject? p1FormationButton;
+    public GameObject? p2FormationButton;
+    public float p1ShootTime;
+    public float p2ShootTime;
+    public GameObject p1TimeBar = null!;
+    public GameObject p2TimeBar = null!;
+    public float p1TimeBarInitScale;
+    public float p1TimeBarCurrentScale;
+    public float p2TimeBarInitScale;
+    public float p2TimeBarCurrentScale;
+    public string remainingTime = "";
+    public int seconds;
+    public int minutes;
+    public GameObject? playerAIController;
+    public GameObject? opponentAIController;
+    public Template goalPlane = null!;
+    public GameObject ball = null!;
+    public Vector3 ballStartingPosition;
+    public AudioClip? startWistle;
+    public AudioClip? finishWistle;
+    public AudioClip[] goalSfx = [];
+    public AudioClip[] goalHappenedSfx = [];
+    public AudioClip[] crowdChants = [];
+    public bool canPlayCrowdChants;
+    public GameObject gameStatusPlane = null!;
+    public GameObject continueTournamentBtn = null!;
+    public GameObject statusTextureObject = null!;
+    public Texture2D[] statusModes = [];
+    public bool GameStartingHit;
+    public GameObject[] player2Team = [];
+    public GameObject[] cpuTeam = [];
+    public GameObject? timeText;
+    public GameObject? playerGoalsText;
+    public GameObject? opponentGoalsText;
+    public GameObject? playerOneName;
+    public GameObject? playerTwoName;
+
+    private AudioSource? source;
+
+    // What the scoreboard shows now, so text is only rebuilt when a number changes.
+    private int shownClock = int.MinValue;
+    private int shownPlayerGoals = int.MinValue;
+    private int shownOpponentGoals = int.MinValue;
+
+    protected override void Start()
+    {
+        instance = this;
+        goalHappened = false;
+        shootHappened = false;
+        gameIsFinished = false;
+        playerGoals = 0;
+        opponentGoals = 0;
+        round = 1;
+        seconds = 0;
+        minutes = 0;
+        canPlayCrowdChants = true;
+        playerPasses = playerShoots = playerShootToGate = 0;
+        opponentPasses = opponentShoots = opponentShootToGate = 0;
+
+        isPenaltyKick = Prefs.GetInt("IsPenalty") == 1 || Scenes.ActiveSceneName == "Penalty";
+        setDestinationForPenaltyMode();
+
+        p1ShootTime = baseShootTime + TeamsManager.getTeamSettings(Prefs.GetInt("PlayerFlag")).Y;
+        p2ShootTime = baseShootTime + TeamsManager.getTeamSettings(Prefs.GetInt("Player2Flag")).Y;
+        Log("P1 shoot time: " + p1ShootTime.ToString(CultureInfo.InvariantCulture) + " // P2 shoot time: " + p2ShootTime.ToString(CultureInfo.InvariantCulture));
+
+        gameStatusPlane.SetActive(false);
+        continueTournamentBtn.SetActive(false);
+
+        // A stale or unknown length would end the match at once or replay the last one's; play the short match.
+        gameTimer = Prefs.GetInt("GameTime") switch { 1 => 300f, 2 => 480f, _ => 180f };
+
+        if (!isPenaltyKick)
+        {
+            p1TimeBarInitScale = p1TimeBarCurrentScale = p1TimeBar.Transform.LocalScale.X;
+            p2TimeBarInitScale = p2TimeBarCurrentScale = p2TimeBar.Transform.LocalScale.X;
+            p1TimeBar.Transform.LocalScale = Vector3.One;
+            p2TimeBar.Transform.LocalScale = Vector3.One;
+        }
+
+        gameMode = Prefs.HasKey("GameMode") ? Prefs.GetInt("GameMode") : 0;
+        playerAIController = FindWithTag("playerAI");
+        opponentAIController = FindWithTag("opponentAI");
+        ball = FindWithTag("ball") ?? ball;
+        ballStartingPosition = new Vector3(0, -0.81f, -0.7f);
+        source = GetComponent<AudioSource>();
+
+        manageGameModes();
+        StartCoroutine(sceneStartRoutine());
+    }
+
+    private IEnumerator sceneStartRoutine()
+    {
+        // Player 1 may shoot before the whistle.
+        roundTurnManager();
+        yield return new WaitForSeconds(1.5f);
+        playSfx(startWistle);
+    }
+
+    protected override void Update()
+    {
+        if (!gameIsFinished)
+        {
+            manageGameStatus();
+            if (!isPenaltyKick) updateTimeBars();
+        }
+        // A chant routine started while one is waiting ends at once, so only start one when it can play.
+        if (canPlayCrowdChants) StartCoroutine(playCrowdChants());
+    }
+
+    public void manageGameModes()
+    {
+        if (gameMode == 1)
+        {
+            cpuTeam = FindGameObjectsWithTag("Opponent");
+            foreach (var unit in cpuTeam) unit.SetActive(false);
+            opponentAIController?.SetActive(false);
+        }
+        else if (gameMode == 0)
+        {
+            player2Team = FindGameObjectsWithTag("Player_2");
+            foreach (var unit in player2Team) unit.SetActive(false);
+            if (!isPenaltyKick) p2FormationButton?.SetActive(false);
+        }
+    }
+
+    public void roundTurnManager()
+    {
+        if (gameIsFinished || goalHappened) return;
+        shootHappened = false;
+        if (!isPenaltyKick)
+        {
+            fillTimeBar(1);
+            fillTimeBar(2);
+        }
+        bool p = round % 2 == 1;
+        playersTurn = p;
+        opponentsTurn = !p;
+        playerController.canShoot = p;
+        OpponentAI.opponentCanShoot = !p;
+        whosTurn = p ? "player" : "opponent";
+        // Both people shoot through the same units' controller; it checks the side against the turn.
+        if (gameMode == 1) playerController.canShoot = true;
+    }
+
+    public void setNewRound(int _ID)
+    {
+        if (_ID == 1) round = 2;
+        else if (_ID == 2) round = 1;
+        roundTurnManager();
+    }
+
+    public void updateTimeBars()
+    {
+        if (gameIsFinished || goalHappened || shootHappened) return;
+        if (p1TimeBarCurrentScale <= 0f)
+        {
+            p1TimeBarCurrentScale = 0f;
+            setNewRound(1);
+            return;
+        }
+        if (p2TimeBarCurrentScale <= 0f)
+        {
+            p2TimeBarCurrentScale = 0f;
+            setNewRound(2);
+            return;
+        }
+        if (playersTurn)
+        {
+            p1TimeBarCurrentScale -= Time.DeltaTime / p1ShootTime;
+            var s = p1TimeBar.Transform.LocalScale;
+            p1TimeBar.Transform.LocalScale = new Vector3(p1TimeBarCurrentScale, s.Y, s.Z);
+            fillTimeBar(2);
+        }
+        else
+        {
+            p2TimeBarCurrentScale -= Time.DeltaTime / p2ShootTime;
+            var s = p2TimeBar.Transform.LocalScale;
+            p2TimeBar.Transform.LocalScale = new Vector3(p2TimeBarCurrentScale, s.Y, s.Z);
+            fillTimeBar(1);
+        }
+    }
+
+    public void fillTimeBar(int _ID)
+    {
+        if (_ID == 1)
+        {
+            p1TimeBarCurrentScale = p1TimeBarInitScale;
+            if (p1TimeBar.Transform.LocalScale != Vector3.One) p1TimeBar.Transform.LocalScale = Vector3.One;
+        }
+        else
+        {
+            p2TimeBarCurrentScale = p2TimeBarInitScale;
+            if (p2TimeBar.Transform.LocalScale != Vector3.One) p2TimeBar.Transform.LocalScale = Vector3.One;
+        }
+    }
+
+    /// <summary>After a release: the turn is handed on 3.5 s of game time later, whatever is still moving.</summary>
+    public IEnumerator managePostShoot(string _shootBy)
+    {
+        shootHappened = true;
+        float t = 0f;
+        while (t < timeStepToAdvanceRound)
+        {
+            t += Time.DeltaTime;
+            // The goal sequence decides the next turn.
+            if (goalHappened) yield break;
+            yield return null;
+        }
+        if (_shootBy == "Player") round = 2;
+        else if (_shootBy == "Player_2" || _shootBy == "Opponent") round = 1;
+
+        if (isPenaltyKick)
+        {
+            var board = GetComponent<PenaltyController>();
+            if (board is not null) StartCoroutine(board.updateResultArray(_shootBy, 0));
+            setDestinationForPenaltyMode();
+            var opponentAI = opponentAIController?.GetComponent<OpponentAI>();
+            if (gameMode != 1 && opponentAI is not null) StartCoroutine(opponentAI.goToPosition(OpponentAI.myTeam, AIDestination, 1.0f));
+            var playerAI = playerAIController?.GetComponent<PlayerAI>();
+            if (playerAI is not null) StartCoroutine(playerAI.goToPosition(PlayerAI.playerTeam, playerDestination, 1.0f));
+            SetBallTrail(false);
+            HaltBall();
+            ball.Transform.Position = penaltyKickBallPosition;
+        }
+
+        yield return new WaitForSeconds(0.5f);
+        if (isPenaltyKick) SetBallTrail(true);
+        roundTurnManager();
+    }
+
+    /// <summary>From a ball in a goal until the side that conceded kicks off (about 5.75 s), or the end.</summary>
+    public IEnumerator managePostGoal(string _goalBy)
+    {
+        if (goalHappened) yield break;
+        goalHappened = true;
+        shootHappened = false;
+
+        if (_goalBy == "Player")
+        {
+            playerGoals++;
+            round = 2;
+        }
+        else if (_goalBy == "Opponent")
+        {
+            opponentGoals++;
+            round = 1;
+        }
+
+        if (isPenaltyKick)
+        {
+            setDestinationForPenaltyMode();
+            var board = GetComponent<PenaltyController>();
+            if (board is not null) StartCoroutine(board.updateResultArray(_goalBy, 1));
+        }
+
+        if (goalSfx.Length > 0) playSfx(goalSfx[Random.Range(0, goalSfx.Length)]);
+        if (goalHappenedSfx.Length > 0) source?.PlayOneShot(goalHappenedSfx[Random.Range(0, goalHappenedSfx.Length)], 1f);
+
+        var banner = Instantiate(goalPlane, new Vector3(30, 0, -2), new Vector3(0, 180, 0));
+        float t = 0f;
+        do
+        {
+            t += Time.DeltaTime * 2f;
+            banner.Transform.Position = new Vector3(Mathx.Smoothstep(30, 0, t), 0, -2);
+            yield return null;
+        }
+        while (t < 1f);
+
+        yield return new WaitForSeconds(0.75f);
+
+        float t2 = 0f;
+        do
+        {
+            t2 += Time.DeltaTime * 2f;
+            banner.Transform.Position = new Vector3(Mathx.Smoothstep(0, -30, t2), 0, -2);
+            yield return null;
+        }
+        while (t2 < 1f);
+
+        Destroy(banner, 1.5f);
+        SetBallTrail(false);
+        HaltBall();
+        if (isPenaltyKick) ball.Transform.Position = penaltyKickBallPosition;
+        else
+        {
+            ball.Transform.Position = ballStartingPosition;
+            // No goal until play resumes: a kick-off must not roll straight in.
+            GameStartingHit = true;
+        }
+
+        yield return new WaitForSeconds(1f);
+
+        SetBallTrail(true);
+        var playerAI = playerAIController?.GetComponent<PlayerAI>();
+        var opponentAI = opponentAIController?.GetComponent<OpponentAI>();
+        if (playerAI is not null)
+        {
+            if (!isPenaltyKick) StartCoroutine(playerAI.changeFormation(PlayerAI.playerTeam, Prefs.GetInt("PlayerFormation"), 0.6f, 1));
+            else
+            {
+                Log("Reformation in GGM");
+                StartCoroutine(playerAI.goToPosition(PlayerAI.playerTeam, playerDestination, 1.0f));
+            }
+        }
+        if (gameMode == 1)
+        {
+            if (playerAI is not null) StartCoroutine(playerAI.changeFormation(PlayerAI.player2Team, Prefs.GetInt("Player2Formation"), 0.6f, -1));
+        }
+        else if (opponentAI is not null)
+        {
+            if (isPenaltyKick) StartCoroutine(opponentAI.goToPosition(OpponentAI.myTeam, AIDestination, 1.0f));
+            // After every goal the CPU lines up in a random formation.
+            else StartCoroutine(opponentAI.changeFormation(Random.Range(0, FormationManager.formations), 0.6f));
+        }
+
+        yield return new WaitForSeconds(3f);
+
+        if (playerGoals > goalLimit || opponentGoals > goalLimit)
+        {
+            // The clock may have ended the match during the celebration: declare the result once.
+            if (!gameIsFinished)
+            {
+                gameIsFinished = true;
+                manageGameFinishState();
+            }
+            yield break;
+        }
+        goalHappened = false;
+        roundTurnManager();
+        playSfx(startWistle);
+    }
+
+    public void manageGameStatus()
+    {
+        int r = (int)Math.Ceiling(gameTimer - Time.SceneSeconds);
+        // A long frame can step past zero; the match still ends and the clock reads 00 : 00.
+        if (r < 0) r = 0;
+        seconds = r % 60;
+        minutes = r / 60;
+
+        if (isPenaltyKick)
+        {
+            seconds = 0;
+            minutes = 90;
+        }
+        else if (r == 0)
+        {
+            gameIsFinished = true;
+            manageGameFinishState();
+        }
+
+        int clock = minutes * 60 + seconds;
+        if (clock != shownClock)
+        {
+            shownClock = clock;
+            remainingTime = string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:00}", minutes, seconds);
+            TextDisplay.Show(timeText, remainingTime);
+        }
+        if (playerGoals != shownPlayerGoals)
+        {
+            shownPlayerGoals = playerGoals;
+            TextDisplay.Show(playerGoalsText, playerGoals.ToString(CultureInfo.InvariantCulture));
+        }
+        if (opponentGoals != shownOpponentGoals)
+        {
+            shownOpponentGoals = opponentGoals;
+            TextDisplay.Show(opponentGoalsText, opponentGoals.ToString(CultureInfo.InvariantCulture));
+        }
+        if (gameMode == 0)
+        {
+            TextDisplay.Show(playerOneName, player1Name);
+            TextDisplay.Show(playerTwoName, cpuName);
+        }
+        else if (gameMode == 1)
+        {
+            TextDisplay.Show(playerOneName, player1Name);
+            TextDisplay.Show(playerTwoName, player2Name);
+        }
+    }
+
+    public void manageGameFinishState()
+    {
+        playSfx(finishWistle);
+        Log("GAME IS FINISHED.");
+        gameStatusPlane.SetActive(true);
+
+        if (gameMode == 1)
+        {
+            if (playerGoals > opponentGoals)
+            {
+                Log("Player 1 is the winner!!");
+                showStatus(2);
+            }
+            else if (playerGoals == opponentGoals)
+            {
+                Log("(Two-Player) We have a Draw!");
+                showStatus(4);
+            }
+            else
+            {
+                Log("Player 2 is the winner!!");
+                showStatus(3);
+            }
+        }
+        else if (gameMode == 0)
+        {
+            bool won = false;
+            if (playerGoals > goalLimit || playerGoals > opponentGoals)
+            {
+                Log("Player 1 is the winner!!");
+                showStatus(0);
+                int wins = Prefs.GetInt("PlayerWins");
+                int money = Prefs.GetInt("PlayerMoney");
+                Prefs.SetInt("PlayerWins", wins + 1);
+                Prefs.SetInt("PlayerMoney", money + 100);
+                won = true;
+            }
+            else if (opponentGoals > goalLimit || opponentGoals > playerGoals)
+            {
+                Log("CPU is the winner!!");
+                showStatus(1);
+            }
+            else
+            {
+                Log("(Single Player) We have a Draw!");
+                showStatus(4);
+            }
+
+            if (Prefs.GetInt("IsTournament") == 1)
+            {
+                Prefs.SetInt("TorunamentMatchResult", won ? 1 : 0);
+                Prefs.SetInt("TorunamentLevel", Prefs.GetInt("TorunamentLevel", 0) + 1);
+                continueTournamentBtn.SetActive(true);
+            }
+        }
+    }
+
+    /// <summary>One chant at a time, then 15 to 34 s of quiet; it goes on after the final whistle too.</summary>
+    public IEnumerator playCrowdChants()
+    {
+        if (!canPlayCrowdChants) yield break;
+        canPlayCrowdChants = false;
+        if (crowdChants.Length > 0) source?.PlayOneShot(crowdChants[Random.Range(0, crowdChants.Length)], 1f);
+        yield return new WaitForSeconds(Random.Range(15, 35));
+        canPlayCrowdChants = true;
+    }
+
+    public void playSfx(AudioClip? _clip)
+    {
+        if (_clip is null || source is null) return;
+        source.PlayIfIdle(_clip);
+    }
+
+    public void setDestinationForPenaltyMode()
+    {
+        if (round % 2 == 1)
+        {
+            playerDestination = penaltyKickStartPosition;
+            AIDestination = penaltyKickGKPosition;
+        }
+        else
+        {
+            playerDestination = penaltyKickGKPosition;
+            AIDestination = penaltyKickStartPosition;
+        }
+        Log("playerDestination: " + playerDestination + " - & AIDestination: " + AIDestination);
+    }
+
+    private void showStatus(int index)
+    {
+        var r = statusTextureObject.GetComponent<Renderer>();
+        if (r is not null && index < statusModes.Length) r.Material.MainTexture = statusModes[index];
+    }
+
+    private void SetBallTrail(bool on)
+    {
+        var trail = ball.GetComponent<TrailRenderer>();
+        if (trail is not null) trail.Enabled = on;
+    }
+
+    private void HaltBall()
+    {
+        var body = ball.GetComponent<Rigidbody>();
+        if (body is null) return;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+    }
+}

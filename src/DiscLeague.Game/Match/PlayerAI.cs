@@ -1,0 +1,77 @@
+using System.Collections;
+using System.Numerics;
+using DiscLeague.Engine;
+
+namespace DiscLeague.Game.Match;
+
+/// <summary>
+/// Places the human sides: finds, names and paints their units, and glides them into formation at
+/// the scene start and, when the match manager asks, after every goal.
+/// </summary>
+public sealed class PlayerAI : Component
+{
+    public List<Texture2D> availableFlags = new();
+    public List<Texture2D> purchasedFlags = new();
+    public bool canChangeFormation;
+
+    public static GameObject[] playerTeam = [];
+    public static int playerFormation;
+    public static int playerFlag;
+    public static GameObject[] player2Team = [];
+    public static int player2Formation;
+    public static int player2Flag;
+
+    public void init()
+    {
+        canChangeFormation = true;
+        FlagList.AppendPurchased(availableFlags, purchasedFlags, Prefs);
+
+        playerFormation = Prefs.HasKey("PlayerFormation") ? Prefs.GetInt("PlayerFormation") : 0;
+        playerFlag = Prefs.HasKey("PlayerFlag") ? Prefs.GetInt("PlayerFlag") : 0;
+        playerTeam = FindGameObjectsWithTag("Player");
+        Prepare(playerTeam, "PlayerUnit-", playerFlag);
+
+        // A team of an earlier match must not linger into this one.
+        player2Team = [];
+        if (GlobalGameManager.gameMode != 1) return;
+
+        player2Formation = Prefs.HasKey("Player2Formation") ? Prefs.GetInt("Player2Formation") : 0;
+        player2Flag = Prefs.HasKey("Player2Flag") ? Prefs.GetInt("Player2Flag") : 1;
+        player2Team = FindGameObjectsWithTag("Player_2");
+        Prepare(player2Team, "Player2Unit-", player2Flag);
+    }
+
+    protected override void Start()
+    {
+        init();
+        if (GlobalGameManager.isPenaltyKick) StartCoroutine(goToPosition(playerTeam, GlobalGameManager.playerDestination, 1f));
+        else StartCoroutine(changeFormation(playerTeam, playerFormation, 1f, 1));
+        if (GlobalGameManager.gameMode == 1)
+        {
+            if (GlobalGameManager.isPenaltyKick) StartCoroutine(goToPosition(player2Team, GlobalGameManager.AIDestination, 1f));
+            else StartCoroutine(changeFormation(player2Team, player2Formation, 1f, -1));
+        }
+        canChangeFormation = false;
+    }
+
+    /// <summary>The whole team glides into a formation; <paramref name="dir"/> -1 mirrors it into the other half.</summary>
+    public IEnumerator changeFormation(GameObject[] team, int formationIndex, float speed, int dir) =>
+        UnitMoves.Formation(this, team, formationIndex, speed, dir, "Player Team Formation", () => canChangeFormation = true);
+
+    /// <summary>The first unit of <paramref name="unit"/> glides to a spot, keeping its own depth.</summary>
+    public IEnumerator goToPosition(GameObject[] unit, Vector3 pos, float speed) => UnitMoves.Single(this, unit, pos, speed);
+
+    private void Prepare(GameObject[] team, string namePrefix, int flag)
+    {
+        var texture = FlagList.Pick(availableFlags, flag);
+        for (int i = 0; i < team.Length; i++)
+        {
+            int n = i + 1;
+            team[i].Name = namePrefix + n;
+            var controller = team[i].GetComponent<playerController>();
+            if (controller is not null) controller.unitIndex = n;
+            var look = team[i].GetComponent<Renderer>();
+            if (look is not null) look.Material.MainTexture = texture;
+        }
+    }
+}

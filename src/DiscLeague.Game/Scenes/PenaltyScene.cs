@@ -1,0 +1,88 @@
+using System.Numerics;
+using DiscLeague.Engine;
+using DiscLeague.Game.Art;
+using DiscLeague.Game.Match;
+
+namespace DiscLeague.Game.Scenes;
+
+/// <summary>
+/// The penalty shoot-out: the match pitch, one unit a side that takes turns at the kicker's and the
+/// keeper's spot, both goal triggers in the one goal at positive x, and the scoreboard with a row of
+/// five result lights for each side where the shoot-time bars stand in a match.
+/// </summary>
+public static class PenaltyScene
+{
+    public const string Name = "Penalty";
+
+    // Lamps of the result rows: size and spacing in world units, and the three states' colours.
+    private const float LightSize = 0.9f;
+    private const float LightSpacing = 1.3f;
+    private static readonly Color NotTaken = Color.FromRgb(0x3A4150);
+    private static readonly Color Scored = Color.FromRgb(0x3BE05A);
+    private static readonly Color Missed = Color.FromRgb(0xE8433A);
+
+    public static void Build(Runtime rt)
+    {
+        float cy = GameScene.PitchCentreY, hw = GameScene.Pitch.HalfWidth, hl = GameScene.Pitch.HalfLength;
+
+        GameScene.PrepareArt();
+        var ggm = GameScene.BuildReferee(rt);
+        var board = ggm.GameObject.AddComponent<PenaltyController>();
+        GameScene.BuildCameraAndPitch(rt);
+
+        // Both triggers stand in the one goal; the board keeps only the kicking side's live.
+        board.playerGoalTrigger = GameScene.GoalTrigger(rt, "PlayerGoalTrigger", "playerGoalTrigger", 1f);
+        board.opponentGoalTrigger = GameScene.GoalTrigger(rt, "OpponentGoalTrigger", "opponentGoalTrigger", 1f);
+        // The goal the CPU aims at is the same one.
+        rt.CreateObject("PlayerBasketCenter", "PlayerBasketCenter", new Vector3(hl, cy, GameScene.UnitZ));
+
+        GameScene.BuildBallAndAiming(rt);
+        rt.Objects.FindWithTag("ball")!.Transform.Position = GlobalGameManager.penaltyKickBallPosition;
+
+        // One unit a side, waiting by the touch line until it glides to its spot. Player 2's stands in
+        // for the CPU when two people share the device and is switched off otherwise.
+        Keeper(GameScene.HumanUnit(rt, "PlayerUnit-1", "Player", new Vector3(-3f, cy - hw + 1.2f, GameScene.UnitZ), 0));
+        Keeper(GameScene.HumanUnit(rt, "Player2Unit-1", "Player_2", new Vector3(3f, cy + hw - 1.2f, GameScene.UnitZ), 1));
+        Keeper(GameScene.CpuUnit(rt, "Opponent-Player-1", new Vector3(3f, cy - hw + 1.2f, GameScene.UnitZ)));
+
+        GameScene.BuildSideControllers(rt);
+        var scoreboard = GameScene.BuildScoreboard(rt, ggm, timeBars: false);
+        board.resultMat =
+        [
+            new Material(MatchArt.ResultLight, NotTaken),
+            new Material(MatchArt.ResultLight, Scored),
+            new Material(MatchArt.ResultLight, Missed),
+        ];
+        int perSide = PenaltyController.kicks / 2;
+        board.player1Lights = LightRow(rt, "P1Light-", scoreboard, -1f, perSide);
+        board.player2Lights = LightRow(rt, "P2Light-", scoreboard, 1f, perSide);
+
+        GameScene.BuildBannerAndSounds(rt, ggm);
+        GameScene.BuildEndPanel(rt, ggm);
+    }
+
+    private static void Keeper(GameObject unit) => unit.AddComponent<GoalKeeperController>();
+
+    /// <summary>A side's lamps in kick order, left to right, in the place of its shoot-time bar.</summary>
+    private static GameObject[] LightRow(Runtime rt, string prefix, GameObject scoreboard, float side, int count)
+    {
+        float outer = 7.5f + GameScene.BarLength;
+        float first = side < 0 ? -outer + LightSize : outer - LightSize - (count - 1) * LightSpacing;
+        // The lamps sit in a dark strip, as the shoot-time bars do in a match.
+        var strip = rt.CreateObject(prefix + "Strip", parent: scoreboard);
+        strip.Transform.Position = new Vector3(first + (count - 1) * LightSpacing / 2f, GameScene.BarY, GameScene.HudZ + 0.01f);
+        GameScene.Quad(strip, MatchArt.BarBack, new Vector2((count - 1) * LightSpacing + LightSize + 0.5f, LightSize + 0.3f));
+
+        var lights = new GameObject[count];
+        for (int i = 0; i < count; i++)
+        {
+            var light = rt.CreateObject(prefix + (i + 1), parent: scoreboard);
+            light.Transform.Position = new Vector3(first + i * LightSpacing, GameScene.BarY, GameScene.HudZ - 0.01f);
+            var look = light.AddComponent<Renderer>();
+            look.Shape = MeshShape.Disc;
+            look.Size = new Vector2(LightSize);
+            lights[i] = light;
+        }
+        return lights;
+    }
+}

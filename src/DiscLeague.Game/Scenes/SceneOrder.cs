@@ -1,0 +1,17 @@
+using DiscLeague.Engine;
+
+namespace DiscLeague.Game.Scenes;
+
+/// <summary>Every scene of the game in its order, and the one the game opens on.</summary>
+public static class SceneOrder
+{
+    public static void Register(SceneManager scenes)
+    {
+        scenes.Register(GameScene.Name, GameScene.Build);
+        scenes.Register(PenaltyScene.Name, PenaltyScene.Build);
+    }
+
+    /// <summary>Until there is a menu the game opens straight on a match, in the saved "GameMode", or on the shoot-out when "IsPenalty" is 1.</summary>
+    public static string StartScene(ISettingsStore store) =>
+        store.GetInt("IsPenalty") == 1 ? PenaltyScene.Name : GameScene.Name;
+}

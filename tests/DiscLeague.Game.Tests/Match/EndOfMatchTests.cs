@@ -1,0 +1,126 @@
+using System.Numerics;
+using DiscLeague.Engine;
+using DiscLeague.Engine.Testing;
+using DiscLeague.Game.Art;
+using DiscLeague.Game.Match;
+
+namespace DiscLeague.Game.Tests.Match;
+
+public class EndOfMatchTests
+{
+    // mode, tournament, score, picture, and what the saved wins and coins become (from 4 and 500).
+    [Theory]
+    [InlineData(0, false, 3, 1, ResultPicture.YouWin, 5, 600)]
+    [InlineData(0, false, 2, 2, ResultPicture.Draw, 4, 500)]
+    [InlineData(0, false, 1, 2, ResultPicture.YouLose, 4, 500)]
+    [InlineData(1, false, 3, 1, ResultPicture.Player1Wins, 4, 500)]
+    [InlineData(1, false, 1, 1, ResultPicture.Draw, 4, 500)]
+    [InlineData(1, false, 0, 2, ResultPicture.Player2Wins, 4, 500)]
+    [InlineData(0, true, 2, 0, ResultPicture.YouWin, 5, 600)]
+    [InlineData(0, true, 1, 1, ResultPicture.Draw, 4, 500)]
+    [InlineData(0, true, 0, 1, ResultPicture.YouLose, 4, 500)]
+    public void The_clock_ends_the_match_with_its_picture_and_saves_only_a_win_against_the_cpu(
+        int mode, bool tournament, int p1, int p2, ResultPicture picture, int wins, int money)
+    {
+        var settings = new Dictionary<string, object> { ["GameMode"] = mode, ["PlayerWins"] = 4, ["PlayerMoney"] = 500 };
+        if (tournament) { settings["IsTournament"] = 1; settings["TorunamentLevel"] = 2; }
+        var host = MatchHost.Start(settings);
+        var before = Saved(host);
+        GlobalGameManager.playerGoals = p1;
+        GlobalGameManager.opponentGoals = p2;
+        var ggm = GlobalGameManager.instance!;
+        Assert.False(ggm.gameStatusPlane.ActiveSelf);
+
+        Assert.True(host.RunUntil(() => GlobalGameManager.gameIsFinished, 181f));
+        host.Step();
+        Assert.True(ggm.gameStatusPlane.ActiveSelf);
+        Assert.Same(MatchArt.Result(picture), ggm.statusTextureObject.GetComponent<Renderer>()!.Material.MainTexture);
+        Assert.True(host.Runtime.Audio.Played(MatchSounds.WhistleEnd.Name));
+        Assert.Equal(wins, host.Store.GetInt("PlayerWins"));
+        Assert.Equal(money, host.Store.GetInt("PlayerMoney"));
+        Assert.Equal(tournament, ggm.continueTournamentBtn.ActiveSelf);
+        if (tournament)
+        {
+            Assert.Equal(p1 > p2 ? 1 : 0, host.Store.GetInt("TorunamentMatchResult"));
+            Assert.Equal(3, host.Store.GetInt("TorunamentLevel"));
+        }
+        else if (mode == 1 || p1 <= p2)
+        {
+            Assert.Equal(before, Saved(host));
+        }
+
+        // Nothing more happens after the final whistle: no turn, the panel stays.
+        host.Run(5f);
+        Assert.Equal(wins, host.Store.GetInt("PlayerWins"));
+        Assert.True(ggm.gameStatusPlane.ActiveSelf);
+        Assert.Single(host.Log.Lines, l => l == "GAME IS FINISHED.");
+    }
+
+    [Fact]
+    public void The_eleventh_goal_ends_the_match_when_its_celebration_is_over()
+    {
+        var host = MatchHost.Start(new() { ["GameMode"] = 1 });
+        host.Run(1.5f);
+        for (int goal = 1; goal <= 11; goal++)
+        {
+            if (goal > 1)
+            {
+                // Player 2 kicks off; its first aim opens the goals again.
+                host.Shoot("Player2Unit-1", new Vector2(0.2f, 0));
+            }
+            GoalTests.RollBallInto(host, 1);
+            Assert.True(host.RunUntil(() => GlobalGameManager.goalHappened, 1f), $"goal {goal}");
+            host.Run(5.5f);
+            Assert.False(GlobalGameManager.gameIsFinished);
+            host.Run(0.4f);
+            Assert.Equal(goal == 11, GlobalGameManager.gameIsFinished);
+            Assert.Equal(goal == 11, GlobalGameManager.goalHappened);
+        }
+        Assert.Equal(11, GlobalGameManager.playerGoals);
+        Assert.True(host.Runtime.Time.SceneSeconds < 180);
+        host.Step();
+        var ggm = GlobalGameManager.instance!;
+        Assert.Same(MatchArt.Result(ResultPicture.Player1Wins), ggm.statusTextureObject.GetComponent<Renderer>()!.Material.MainTexture);
+        Assert.False(host.Store.HasKey("PlayerWins"));
+        Assert.Equal("11", TurnCycleTests.Label(host, "P1Value0"));
+    }
+
+    [Fact]
+    public void The_summary_shows_both_flags_and_the_statistics_of_the_final_whistle()
+    {
+        var host = MatchHost.Start(new() { ["GameMode"] = 1, ["PlayerFlag"] = 7, ["Player2Flag"] = 3, ["GameTime"] = 0 });
+        host.Run(1.5f);
+        host.Shoot("PlayerUnit-4", new Vector2(-3f, 0));
+        host.Run(3.6f);
+        host.Shoot("Player2Unit-2", new Vector2(0, -0.9f));
+        GlobalGameManager.playerShootToGate = 4;
+        GlobalGameManager.opponentShootToGate = 2;
+        host.RunUntil(() => GlobalGameManager.gameIsFinished, 181f);
+        int goals = GlobalGameManager.playerGoals, against = GlobalGameManager.opponentGoals;
+        host.Step();
+        GlobalGameManager.playerShoots += 10;
+
+        host.Step();
+        string[] p1 = [goals.ToString(), "1", "0", "4"];
+        string[] p2 = [against.ToString(), "0", "1", "2"];
+        for (int row = 0; row < 4; row++)
+        {
+            Assert.Equal(p1[row], TurnCycleTests.Label(host, "P1Value" + row));
+            Assert.Equal(p2[row], TurnCycleTests.Label(host, "P2Value" + row));
+        }
+        Assert.Same(MatchArt.Flag(7), host.Object("P1Flag").GetComponent<Renderer>()!.Material.MainTexture);
+        Assert.Same(MatchArt.Flag(3), host.Object("P2Flag").GetComponent<Renderer>()!.Material.MainTexture);
+    }
+
+    [Fact]
+    public void A_tournament_summary_shows_the_tournament_opponent()
+    {
+        var host = MatchHost.Start(new() { ["IsTournament"] = 1, ["OpponentFlag"] = 9, ["Player2Flag"] = 2, ["GameTime"] = 0 });
+        host.RunUntil(() => GlobalGameManager.gameIsFinished, 181f);
+        host.Step(2);
+        Assert.Same(MatchArt.Flag(9), host.Object("P2Flag").GetComponent<Renderer>()!.Material.MainTexture);
+    }
+
+    private static Dictionary<string, object> Saved(HeadlessHost host) =>
+        new(((SettingsStoreBase)host.Store).Values);
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+using DiscLeague.Engine;
+using DiscLeague.Engine.Testing;
+using DiscLeague.Game.Art;
+using DiscLeague.Game.Match;
+using DiscLeague.Game.Scenes;
+
+namespace DiscLeague.Game.Tests.Match;
+
+public class GoalTests
+{
+    /// <summary>Rolls the ball from just in front of a goal mouth into it: +1 the goal at positive x.</summary>
+    internal static void RollBallInto(HeadlessHost host, int side)
+    {
+        var ball = host.Object("Ball");
+        ball.Transform.Position = new Vector3(side * 16.4f, GameScene.PitchCentreY, -0.5f);
+        ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(side * 8f, 0, 0);
+    }
+
+    [Fact]
+    public void A_goal_is_counted_celebrated_and_the_conceding_side_kicks_off_from_the_centre()
+    {
+        var host = MatchHost.Start(new() { ["GameMode"] = 1, ["Player2Formation"] = 3 });
+        host.Run(1.5f);
+        var ggm = GlobalGameManager.instance!;
+        host.Shoot("PlayerUnit-2", new Vector2(0, 1f));
+        host.Store.SetInt("PlayerFormation", 2);
+        RollBallInto(host, 1);
+        Assert.True(host.RunUntil(() => GlobalGameManager.goalHappened, 1f));
+        double scoredAt = host.Runtime.Time.SceneSeconds;
+        float bar = ggm.p1TimeBarCurrentScale;
+        host.Step();
+        Assert.Equal(1, GlobalGameManager.playerGoals);
+        Assert.Equal(2, GlobalGameManager.round);
+        Assert.Equal("1", TurnCycleTests.Label(host, "PlayerGoalsText"));
+        Assert.True(host.Runtime.Audio.Played(MatchSounds.GoalCheer.Name));
+        Assert.False(TurnCycleTests.Ring(host, "PlayerUnit-1").Enabled);
+
+        var banner = host.Object("GoalBanner");
+        float x = banner.Transform.Position.X;
+        Assert.InRange(x, 0.1f, 29.9f);
+        host.Run(0.5f);
+        Assert.Equal(new Vector3(0, 0, -2), banner.Transform.Position);
+        host.Run(0.75f + 0.25f);
+        Assert.InRange(banner.Transform.Position.X, -29.9f, -0.1f);
+        host.Run(0.35f);
+        Assert.Equal(-30f, banner.Transform.Position.X);
+
+        // The ball waits on the kick-off spot with the goals shut.
+        var ballAt = host.Pos("Ball");
+        Assert.Equal(new Vector3(0, -0.81f, -0.5f), ballAt);
+        Assert.True(ggm.GameStartingHit);
+        Assert.Equal(bar, ggm.p1TimeBarCurrentScale);
+        Assert.Equal(1f, ggm.p2TimeBarCurrentScale);
+        host.Run(1.6f);
+        Assert.True(banner.IsDestroyed);
+
+        int whistles = Whistles(host);
+        host.RunUntil(() => host.Runtime.Time.SceneSeconds >= scoredAt + 5.65, 10f);
+        Assert.True(GlobalGameManager.goalHappened);
+        Assert.True(host.RunUntil(() => !GlobalGameManager.goalHappened, 0.3f));
+        Assert.InRange(host.Runtime.Time.SceneSeconds - scoredAt, 5.65, 5.85);
+        Assert.True(GlobalGameManager.opponentsTurn);
+        Assert.Equal(whistles + 1, Whistles(host));
+
+        // Both sides stand in their saved formations again, read at the moment of the goal.
+        for (int j = 0; j < 5; j++)
+        {
+            MatchHost.Near(FormationManager.getPositionInFormation(2, j), host.Pos("PlayerUnit-" + (j + 1)));
+            var mirrored = FormationManager.getPositionInFormation(3, j);
+            MatchHost.Near(mirrored with { X = -mirrored.X }, host.Pos("Player2Unit-" + (j + 1)));
+        }
+    }
+
+    [Fact]
+    public void A_goal_for_the_other_side_gives_player_one_the_kick_off()
+    {
+        var host = MatchHost.Start(new() { ["GameMode"] = 1 });
+        host.Run(1.5f);
+        RollBallInto(host, -1);
+        host.Run(7f);
+        Assert.Equal((0, 1), (GlobalGameManager.playerGoals, GlobalGameManager.opponentGoals));
+        Assert.True(GlobalGameManager.playersTurn);
+        Assert.Equal("1", TurnCycleTests.Label(host, "OpponentGoalsText"));
+    }
+
+    [Fact]
+    public void After_a_reset_no_goal_counts_until_a_side_aims_or_the_ball_hits_a_post()
+    {
+        var host = MatchHost.Start(new() { ["GameMode"] = 1 });
+        host.Run(1.5f);
+        RollBallInto(host, 1);
+        host.Run(6f);
+        Assert.True(GlobalGameManager.opponentsTurn);
+        Assert.True(GlobalGameManager.instance!.GameStartingHit);
+
+        RollBallInto(host, -1);
+        host.Run(1f);
+        Assert.False(GlobalGameManager.goalHappened);
+        Assert.Equal(0, GlobalGameManager.opponentGoals);
+
+        // A post hit opens the goals again.
+        var ball = host.Object("Ball");
+        ball.Transform.Position = new Vector3(14f, GameScene.PitchCentreY + GameScene.Pitch.GoalHalfWidth, -0.5f);
+        ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(10f, 0, 0);
+        host.Run(0.5f);
+        Assert.False(GlobalGameManager.instance.GameStartingHit);
+        Assert.True(host.Runtime.Audio.Played(MatchSounds.PostHit.Name));
+
+        // And so does the first aim of the side on turn, even one it lets go of too soon.
+        host.Run(8f);
+        GlobalGameManager.instance.GameStartingHit = true;
+        host.Step();
+        host.Shoot("Player2Unit-3", new Vector2(0.3f, 0));
+        Assert.False(GlobalGameManager.instance.GameStartingHit);
+        RollBallInto(host, -1);
+        Assert.True(host.RunUntil(() => GlobalGameManager.goalHappened, 1f));
+        Assert.Equal(1, GlobalGameManager.opponentGoals);
+    }
+
+    [Fact]
+    public void A_goal_during_a_shot_leaves_the_next_turn_to_the_goal_sequence()
+    {
+        var host = MatchHost.Start(new() { ["GameMode"] = 1 });
+        host.Run(1.5f);
+        host.Shoot("PlayerUnit-2", new Vector2(0, 1f));
+        host.Run(1f);
+        RollBallInto(host, -1);
+        host.Run(7f);
+        Assert.Equal(1, GlobalGameManager.opponentGoals);
+        Assert.Equal(1, GlobalGameManager.round);
+        Assert.True(GlobalGameManager.playersTurn);
+        host.Run(3f);
+        Assert.True(GlobalGameManager.playersTurn);
+    }
+
+    [Fact]
+    public void After_a_goal_the_cpu_lines_up_in_a_drawn_formation_and_player_one_in_the_saved_one()
+    {
+        var host = MatchHost.Start(new() { ["PlayerFormation"] = 4 }, seed: 5);
+        host.Run(1.5f);
+        var seen = new HashSet<int>();
+        for (int goal = 0; goal < 4; goal++)
+        {
+            RollBallInto(host, -1);
+            host.Run(6f);
+            for (int j = 0; j < 5; j++) MatchHost.Near(FormationManager.getPositionInFormation(4, j), host.Pos("PlayerUnit-" + (j + 1)));
+            seen.Add(CpuFormation(host));
+            GlobalGameManager.instance!.GameStartingHit = false;
+        }
+        Assert.DoesNotContain(-1, seen);
+        Assert.True(seen.Count > 1, "the CPU's formation is drawn again after every goal");
+    }
+
+    private static int CpuFormation(HeadlessHost host)
+    {
+        for (int f = 0; f < FormationManager.formations; f++)
+        {
+            bool all = true;
+            for (int j = 0; j < 5; j++)
+            {
+                var p = FormationManager.getPositionInFormation(f, j);
+                if (Vector3.Distance(p with { X = -p.X }, host.Pos("Opponent-Player-" + (j + 1))) > 0.01f) all = false;
+            }
+            if (all) return f;
+        }
+        return -1;
+    }
+
+    private static int Whistles(HeadlessHost host) =>
+        host.Runtime.Audio.History.Count(e => e.Kind == AudioEventKind.Play && e.Clip?.Name == MatchSounds.Whistle.Name);
+}
