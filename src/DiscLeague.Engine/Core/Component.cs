@@ -62,7 +62,7 @@ public abstract class Component
     protected AudioModel Audio => Runtime.Audio;
     protected RenderModel Render => Runtime.Render;
 
-    protected void Log(string line) => Runtime.Log.Write(line);
+    protected void Log(string line, LogLevel level = LogLevel.Info) => Runtime.Log.Write(line, level);
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
