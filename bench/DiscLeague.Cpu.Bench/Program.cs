@@ -43,8 +43,11 @@ static (int p1, int cpu, double wall, int p1Shots, int cpuShots) Play(int seed)
         Seed = seed,
         Settings = new Dictionary<string, object>
         {
-            ["GameMode"] = 0, ["GameTime"] = 0,
-            ["PlayerFlag"] = seed % 11, ["Player2Flag"] = (seed * 7) % 11, ["OpponentFormation"] = seed % 5,
+            ["GameMode"] = 0,
+            ["GameTime"] = 0,
+            ["PlayerFlag"] = seed % 11,
+            ["Player2Flag"] = (seed * 7) % 11,
+            ["OpponentFormation"] = seed % 5,
         },
     });
     host.LoadScene("Game");

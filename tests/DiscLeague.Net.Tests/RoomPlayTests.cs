@@ -1,9 +1,9 @@
 using System.Net;
 using System.Numerics;
 using DiscLeague.Net.Client;
-using DiscLeague.Net.Testing;
 using DiscLeague.Net.Protocol;
 using DiscLeague.Net.Service;
+using DiscLeague.Net.Testing;
 
 namespace DiscLeague.Net.Tests;
 

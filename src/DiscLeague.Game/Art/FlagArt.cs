@@ -25,11 +25,28 @@ internal static class FlagArt
     /// <summary>The team's main colour, for rims and accents that should match the flag.</summary>
     public static Rgba Primary(int i) => Rgba.Hex(i switch
     {
-        0 => 0x1E5FD0, 1 => 0xD7263D, 2 => 0x1B8A3A, 3 => 0xF07A1A, 4 => 0x5B2A9A, 5 => 0x0F8B8D,
-        6 => 0x14224A, 7 => 0x7A1631, 8 => 0x10945A, 9 => 0xF28C28, 10 => 0xD1307A,
-        11 => 0x4FA8DC, 12 => 0x9BE31E, 13 => 0xC8102E, 14 => 0x2B2D7C,
-        15 => 0x5A3520, 16 => 0xE0312F, 17 => 0x14B8A6, 18 => 0x1E6B34,
-        19 => 0x7B2FBE, 20 => 0xC62828, _ => 0x3D6E9E,
+        0 => 0x1E5FD0,
+        1 => 0xD7263D,
+        2 => 0x1B8A3A,
+        3 => 0xF07A1A,
+        4 => 0x5B2A9A,
+        5 => 0x0F8B8D,
+        6 => 0x14224A,
+        7 => 0x7A1631,
+        8 => 0x10945A,
+        9 => 0xF28C28,
+        10 => 0xD1307A,
+        11 => 0x4FA8DC,
+        12 => 0x9BE31E,
+        13 => 0xC8102E,
+        14 => 0x2B2D7C,
+        15 => 0x5A3520,
+        16 => 0xE0312F,
+        17 => 0x14B8A6,
+        18 => 0x1E6B34,
+        19 => 0x7B2FBE,
+        20 => 0xC62828,
+        _ => 0x3D6E9E,
     });
 
     public static Texture2D Flag(int i)

@@ -1,6 +1,6 @@
+using System.Diagnostics;
 using System.Numerics;
 using DiscLeague.Engine;
-using System.Diagnostics;
 using DiscLeague.Engine.Testing;
 using DiscLeague.Game.Platform;
 using DiscLeague.Net.Client;
