@@ -55,7 +55,7 @@ static (int p1, int cpu, double wall, int p1Shots, int cpuShots) Play(int seed)
     var input = host.InputState;
     var clock = Stopwatch.StartNew();
     runtime.Frame(host.FrameTime);
-    var goal = new Vector3(GameScene.Pitch.HalfLength, GameScene.PitchCentreY, -0.5f);
+    var goal = new Vector3(MatchSceneKit.Pitch.HalfLength, MatchSceneKit.PitchCentreY, -0.5f);
     int shots = 0;
 
     void PointAt(Vector3 world)

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using ArtSheet;
 using DiscLeague.Engine;
 using DiscLeague.Game.Art;
+using DiscLeague.Game.Scenes;
 
 // Writes every match texture as PNG and every sound as WAV, plus a contact sheet and a mock match
 // frame, so the art can be looked at and listened to outside the game.
@@ -13,9 +14,10 @@ if (args.Length < 1)
 string dir = args[0];
 Directory.CreateDirectory(dir);
 
-var geometry = new PitchGeometry(17f, 8.75f, 2.75f, 1.5f, 5f, 5.5f, 3f);
-const float ViewWidth = 36f;
-const float ViewHeight = ViewWidth * 600f / 1024f;
+// The pitch the game draws, in the picture it draws it in.
+var geometry = MatchSceneKit.Pitch;
+float ViewWidth = MatchSceneKit.PitchPicture.X;
+float ViewHeight = MatchSceneKit.PitchPicture.Y;
 
 var clock = Stopwatch.StartNew();
 if (args.Contains("--prepare"))
@@ -78,10 +80,10 @@ foreach (var s in sounds)
 }
 
 Sheet.Contact(Path.Combine(dir, "_sheet.png"), textures.Skip(1).ToList());
-Sheet.Mock(Path.Combine(dir, "_mock.png"), geometry, ViewWidth, ViewHeight, 1024, 600);
-Sheet.Mock(Path.Combine(dir, "_mock-goal.png"), geometry, ViewWidth, ViewHeight, 1024, 600);
-Sheet.Mock(Path.Combine(dir, "_mock-end.png"), geometry, ViewWidth, ViewHeight, 1024, 600);
-Sheet.Mock(Path.Combine(dir, "_mock-large.png"), geometry, ViewWidth, ViewHeight, 1920, 1125);
+Sheet.Mock(Path.Combine(dir, "_mock.png"), 1024, 600);
+Sheet.Mock(Path.Combine(dir, "_mock-goal.png"), 1024, 600);
+Sheet.Mock(Path.Combine(dir, "_mock-end.png"), 1024, 600);
+Sheet.Mock(Path.Combine(dir, "_mock-large.png"), 1920, 1125);
 Sheet.Zoom(Path.Combine(dir, "_zoom-corner.png"), textures[0], 0, 0, 520, 330, 2);
 Sheet.Zoom(Path.Combine(dir, "_zoom-centre.png"), textures[0], 560, 260, 320, 320, 2);
 Sheet.Zoom(Path.Combine(dir, "_zoom-kit.png"), MatchArt.GoalNet, 0, 0, 128, 200, 3);

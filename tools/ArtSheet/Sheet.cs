@@ -1,5 +1,6 @@
 using DiscLeague.Engine;
 using DiscLeague.Game.Art;
+using DiscLeague.Game.Scenes;
 
 namespace ArtSheet;
 
@@ -36,41 +37,46 @@ internal static class Sheet
         Png.Write(path, W, H, px);
     }
 
-    public static void Mock(string path, PitchGeometry g, float vw, float vh, int W, int H)
+    /// <summary>A frame of a match as the game's camera sees it, put together from the textures.</summary>
+    public static void Mock(string path, int W, int H)
     {
+        var g = MatchSceneKit.Pitch;
+        float vw = MatchSceneKit.ViewWidth, vh = MatchSceneKit.ViewHeight, top = MatchSceneKit.CameraY + vh / 2;
+        float cy = MatchSceneKit.PitchCentreY, barY = MatchSceneKit.BarY;
         var px = new Color32[W * H];
         float ppu = W / vw;
         int X(float wx) => (int)MathF.Round((wx + vw / 2) * ppu);
-        int Y(float wy) => (int)MathF.Round((vh / 2 - wy) * ppu);
+        int Y(float wy) => (int)MathF.Round((top - wy) * ppu);
         void Put(Texture2D t, float cx, float cy, float sw, float sh, bool flip = false) =>
             Blit(px, W, H, t, X(cx - sw / 2), Y(cy + sh / 2), (int)(sw * ppu), (int)(sh * ppu), flip);
 
-        Blit(px, W, H, MatchArt.Pitch(g, vw, vh), 0, 0, W, H);
-        Put(MatchArt.GoalNet, -g.HalfLength - g.GoalDepth / 2, 0, g.GoalDepth, g.GoalHalfWidth * 2);
-        Put(MatchArt.GoalNet, g.HalfLength + g.GoalDepth / 2, 0, g.GoalDepth, g.GoalHalfWidth * 2, flip: true);
-        float[][] left = [[-15.5f, 0], [-10, 3.5f], [-10, -3.5f], [-4, 2], [-5, -5]];
-        const float R = 0.62f;
-        Put(MatchArt.SelectionRing, -4, 2, R * 3.2f, R * 3.2f);
-        Put(MatchArt.PowerRing, -4, 2, 6f, 6f);
-        foreach (var p in left) Put(MatchArt.UnitDisc(3), p[0], p[1], 2 * R, 2 * R);
-        foreach (var p in left) Put(MatchArt.UnitDisc(6), -p[0], -p[1] * 0.8f, 2 * R, 2 * R);
-        Put(MatchArt.AimArrow, -2.4f, 2, 2.6f, 0.65f);
-        Put(MatchArt.Ball, 0.6f, -0.8f, 0.55f, 0.55f);
-        Put(MatchArt.ScoreboardPanel, 0, vh / 2 - 0.9f, 12f, 1.5f);
-        Put(MatchArt.BarBack, -11, vh / 2 - 0.9f, 6f, 0.5f);
-        Put(MatchArt.BarFill, -11, vh / 2 - 0.9f, 6f, 0.5f);
-        Put(MatchArt.BarBack, 11, vh / 2 - 0.9f, 6f, 0.5f);
-        Put(MatchArt.BarFill, 11 - 1.5f, vh / 2 - 0.9f, 3f, 0.5f);
-        Put(MatchArt.Flag(3), -5.2f, vh / 2 - 0.9f, 1.2f, 0.8f);
-        Put(MatchArt.Flag(6), 5.2f, vh / 2 - 0.9f, 1.2f, 0.8f);
+        var picture = MatchSceneKit.PitchPicture;
+        Put(MatchArt.Pitch(g, picture.X, picture.Y), 0, cy, picture.X, picture.Y);
+        Put(MatchArt.GoalNet, -g.HalfLength - g.GoalDepth / 2, cy, g.GoalDepth, g.GoalHalfWidth * 2);
+        Put(MatchArt.GoalNet, g.HalfLength + g.GoalDepth / 2, cy, g.GoalDepth, g.GoalHalfWidth * 2, flip: true);
+        const float D = MatchSceneKit.UnitDiameter;
+        float[][] left = [[-15f, 0], [-10, 4.25f], [-10, -5.75f], [-4.5f, 1.25f], [-4.5f, -2.75f]];
+        Put(MatchArt.SelectionRing, -4.5f, 1.25f, D * 1.35f, D * 1.35f);
+        Put(MatchArt.PowerRing, -4.5f, 1.25f, 5f, 5f);
+        foreach (var p in left) Put(MatchArt.UnitDisc(3), p[0], p[1], D, D);
+        foreach (var p in left) Put(MatchArt.UnitDisc(6), -p[0], p[1], D, D);
+        Put(MatchArt.AimArrow, -2.4f, 1.25f, 3.9f, 1.2f);
+        Put(MatchArt.Ball, 0, -0.81f, MatchSceneKit.BallDiameter, MatchSceneKit.BallDiameter);
+        Put(MatchArt.ScoreboardPanel, 0, barY, 12f, 1.5f);
+        float bar = MatchSceneKit.BarLength, outer = MatchSceneKit.BarOuterX;
+        Put(MatchArt.BarBack, -outer + bar / 2, barY, bar + 0.3f, 0.75f);
+        Put(MatchArt.BarFill, -outer + bar / 2, barY, bar, 0.5f);
+        Put(MatchArt.BarBack, outer - bar / 2, barY, bar + 0.3f, 0.75f);
+        Put(MatchArt.BarFill, outer - bar / 4, barY, bar / 2, 0.5f);
         if (path.Contains("goal"))
         {
-            Put(MatchArt.GoalBanner, 0, 0, 20f, 6.25f);
+            Put(MatchArt.GoalBanner, 0, 0, 16f, 5f);
         }
         if (path.Contains("end"))
         {
-            Put(MatchArt.PanelBackground, 0, -0.5f, 16f, 12f);
-            Put(MatchArt.Result(ResultPicture.Player2Wins), 0, 3.4f, 13f, 4.06f);
+            float c = MatchSceneKit.CameraY;
+            Put(MatchArt.PanelBackground, 0, c, 26f, 19.5f);
+            Put(MatchArt.Result(ResultPicture.Player2Wins), 0, c + 5.6f, 16f, 5f);
         }
         Png.Write(path, W, H, px);
     }

@@ -47,6 +47,16 @@ public static class MatchArt
 
     public static Texture2D Result(ResultPicture which) => Cached($"result:{which}", () => PanelArt.Result(which));
 
+    /// <summary>A round lamp of the shoot-out board: white, so a material colour tints it.</summary>
+    public static Texture2D ResultLight => Cached("result-light", PanelArt.ResultLight);
+
+    /// <summary>
+    /// Every picture and every sound of a match scene at once: the sounds fill the cores the
+    /// pictures leave idle, so the scene opens as soon as the slowest picture is done.
+    /// </summary>
+    public static void PrepareWithSounds(PitchGeometry g, float viewWidth, float viewHeight) =>
+        Parallel.Invoke(() => Prepare(g, viewWidth, viewHeight), MatchSounds.Prepare);
+
     /// <summary>
     /// Paints the whole set at once, spread over the cores, so a match scene finds everything
     /// ready. Calling it is optional: anything not yet painted is painted when first asked for.
@@ -57,7 +67,7 @@ public static class MatchArt
         {
             () => Pitch(g, viewWidth, viewHeight), () => _ = GoalNet, () => _ = Ball, () => _ = SelectionRing,
             () => _ = AimArrow, () => _ = PowerRing, () => _ = BarBack, () => _ = BarFill, () => _ = ScoreboardPanel,
-            () => _ = GoalBanner, () => _ = PanelBackground,
+            () => _ = GoalBanner, () => _ = PanelBackground, () => _ = ResultLight,
         };
         for (int i = 0; i < FlagCount; i++)
         {
@@ -67,36 +77,6 @@ public static class MatchArt
         }
         foreach (var r in Enum.GetValues<ResultPicture>()) jobs.Add(() => Result(r));
         Parallel.Invoke(jobs.ToArray());
-    }
-
-    /// <summary>A round lamp of the shoot-out board: white, lit from the top left, so a material colour tints it.</summary>
-    public static Texture2D ResultLight => Cached("result-light", () => Lamp(64));
-
-    private static Texture2D Lamp(int size)
-    {
-        var t = new Texture2D(size, size, "result-light");
-        float r = size / 2f;
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                float dx = x + 0.5f - r, dy = y + 0.5f - r;
-                float d = MathF.Sqrt(dx * dx + dy * dy) / r;
-                if (d > 1f)
-                {
-                    t.SetPixel(x, y, new Color32(0, 0, 0, 0));
-                    continue;
-                }
-                // A dark rim, a body shaded toward the bottom right and a small highlight.
-                float shade = d > 0.86f ? 0.35f : 0.75f + 0.25f * (1f - d);
-                float hx = dx / r + 0.35f, hy = dy / r + 0.35f;
-                float glint = MathF.Max(0f, 1f - MathF.Sqrt(hx * hx + hy * hy) / 0.3f);
-                byte v = (byte)Math.Clamp((int)(255f * (shade + 0.6f * glint)), 0, 255);
-                byte a = (byte)(d > 0.95f ? 255f * (1f - d) / 0.05f : 255f);
-                t.SetPixel(x, y, new Color32(v, v, v, a));
-            }
-        }
-        return t;
     }
 
     private static Texture2D Cached(string key, Func<Texture2D> make) => cache.Get(key, make);

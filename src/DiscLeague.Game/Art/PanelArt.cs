@@ -2,7 +2,7 @@ using DiscLeague.Engine;
 
 namespace DiscLeague.Game.Art;
 
-/// <summary>The screen furniture of a match: scoreboard, end panel, goal banner and result pictures.</summary>
+/// <summary>The screen furniture of a match: scoreboard, end panel, goal banner, result pictures and the shoot-out lamps.</summary>
 internal static class PanelArt
 {
     /// <summary>
@@ -145,6 +145,35 @@ internal static class PanelArt
             }
         }
         return c.ToTexture($"result-{which}");
+    }
+
+    /// <summary>A round lamp lit from the top left, white so that a material colour tints it.</summary>
+    public static Texture2D ResultLight()
+    {
+        const int size = 64;
+        var t = new Texture2D(size, size, "result-light");
+        float r = size / 2f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x + 0.5f - r, dy = y + 0.5f - r;
+                float d = MathF.Sqrt(dx * dx + dy * dy) / r;
+                if (d > 1f)
+                {
+                    t.SetPixel(x, y, new Color32(0, 0, 0, 0));
+                    continue;
+                }
+                // A dark rim, a body shaded toward the bottom right and a small highlight.
+                float shade = d > 0.86f ? 0.35f : 0.75f + 0.25f * (1f - d);
+                float hx = dx / r + 0.35f, hy = dy / r + 0.35f;
+                float glint = MathF.Max(0f, 1f - MathF.Sqrt(hx * hx + hy * hy) / 0.3f);
+                byte v = (byte)Math.Clamp((int)(255f * (shade + 0.6f * glint)), 0, 255);
+                byte a = (byte)(d > 0.95f ? 255f * (1f - d) / 0.05f : 255f);
+                t.SetPixel(x, y, new Color32(v, v, v, a));
+            }
+        }
+        return t;
     }
 
     private static void Winner(Canvas c, Rgba ribbon, string? line1, string line2, Deco.Lettering letters)

@@ -28,9 +28,6 @@ public sealed class OpponentAI : Component
     public static GameObject[] myTeam = [];
     public static bool opponentCanShoot;
 
-    /// <summary>Past this strength a CPU shot is damped, as a human one is.</summary>
-    public const float strongShot = 40f;
-
     private static readonly Color Cyan = new(0f, 1f, 1f);
 
 #if DEBUG
@@ -50,16 +47,7 @@ public sealed class OpponentAI : Component
         opponentFormation = Prefs.HasKey("OpponentFormation") ? Prefs.GetInt("OpponentFormation") : 0;
 
         myTeam = FindGameObjectsWithTag("Opponent");
-        var texture = FlagList.Pick(availableFlags, Prefs.GetInt("OpponentFlag", 1));
-        for (int i = 0; i < myTeam.Length; i++)
-        {
-            int n = i + 1;
-            myTeam[i].Name = "Opponent-Player-" + n;
-            var controller = myTeam[i].GetComponent<OpponentUnitController>();
-            if (controller is not null) controller.unitIndex = n;
-            var look = myTeam[i].GetComponent<Renderer>();
-            if (look is not null) look.Material.MainTexture = texture;
-        }
+        TeamSetup.prepare(myTeam, "Opponent-Player-", FlagList.Pick(availableFlags, Prefs.GetInt("OpponentFlag", 1)));
     }
 
     protected override void Start()
@@ -121,8 +109,7 @@ public sealed class OpponentAI : Component
         else
         {
             directionToTarget = aimPoint(b, a, dy, size) - s;
-            force = Vector3.Normalize(directionToTarget) * shootPower * (1f + TeamsManager.getTeamSettings(Prefs.GetInt("Player2Flag")).X / 50f);
-            if (force.Length() >= strongShot) force *= 0.82f;
+            force = ShotStrength.damped(Vector3.Normalize(directionToTarget) * shootPower * ShotStrength.teamFactor(Prefs.GetInt("Player2Flag")), ShotStrength.cpuDamping);
         }
 
         bestShooter.GetComponent<Rigidbody>()?.AddForce(force, ForceMode.Impulse);
@@ -131,8 +118,7 @@ public sealed class OpponentAI : Component
 #if DEBUG
         if (overlay is null || overlay.IsDone) overlay = StartCoroutine(visualDebug());
 #endif
-        if (strength > 24f) GlobalGameManager.opponentShoots++;
-        else GlobalGameManager.opponentPasses++;
+        ShotStrength.count(byPlayer1: false, strength);
 
         if (ggm is not null) StartCoroutine(ggm.managePostShoot("Opponent"));
     }

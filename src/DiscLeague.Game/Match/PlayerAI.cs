@@ -29,7 +29,7 @@ public sealed class PlayerAI : Component
         playerFormation = Prefs.HasKey("PlayerFormation") ? Prefs.GetInt("PlayerFormation") : 0;
         playerFlag = Prefs.HasKey("PlayerFlag") ? Prefs.GetInt("PlayerFlag") : 0;
         playerTeam = FindGameObjectsWithTag("Player");
-        Prepare(playerTeam, "PlayerUnit-", playerFlag);
+        TeamSetup.prepare(playerTeam, "PlayerUnit-", FlagList.Pick(availableFlags, playerFlag));
 
         // A team of an earlier match must not linger into this one.
         player2Team = [];
@@ -38,7 +38,7 @@ public sealed class PlayerAI : Component
         player2Formation = Prefs.HasKey("Player2Formation") ? Prefs.GetInt("Player2Formation") : 0;
         player2Flag = Prefs.HasKey("Player2Flag") ? Prefs.GetInt("Player2Flag") : 1;
         player2Team = FindGameObjectsWithTag("Player_2");
-        Prepare(player2Team, "Player2Unit-", player2Flag);
+        TeamSetup.prepare(player2Team, "Player2Unit-", FlagList.Pick(availableFlags, player2Flag));
     }
 
     protected override void Start()
@@ -60,18 +60,4 @@ public sealed class PlayerAI : Component
 
     /// <summary>The first unit of <paramref name="unit"/> glides to a spot, keeping its own depth.</summary>
     public IEnumerator goToPosition(GameObject[] unit, Vector3 pos, float speed) => UnitMoves.Single(this, unit, pos, speed);
-
-    private void Prepare(GameObject[] team, string namePrefix, int flag)
-    {
-        var texture = FlagList.Pick(availableFlags, flag);
-        for (int i = 0; i < team.Length; i++)
-        {
-            int n = i + 1;
-            team[i].Name = namePrefix + n;
-            var controller = team[i].GetComponent<playerController>();
-            if (controller is not null) controller.unitIndex = n;
-            var look = team[i].GetComponent<Renderer>();
-            if (look is not null) look.Material.MainTexture = texture;
-        }
-    }
 }

@@ -116,23 +116,13 @@ public sealed class playerController : Component
         ShowAim(false);
         var force = shootDirectionVector * pwr * -1f;
         // Both human sides shoot with player 1's team factor.
-        force *= TeamsManager.getTeamSettings(Prefs.GetInt("PlayerFlag")).X / 50f + 1f;
-        if (force.Length() >= 40f) force *= 0.85f;
+        force = ShotStrength.damped(force * ShotStrength.teamFactor(Prefs.GetInt("PlayerFlag")), ShotStrength.playerDamping);
         float strength = force.Length();
         Log("shoot power: " + strength.ToString(CultureInfo.InvariantCulture));
         body?.AddForce(force, ForceMode.Impulse);
 
-        bool isShot = strength > 24f;
-        if (GlobalGameManager.gameMode == 0 || Tag == "Player")
-        {
-            if (isShot) GlobalGameManager.playerShoots++;
-            else GlobalGameManager.playerPasses++;
-        }
-        else if (Tag == "Player_2")
-        {
-            if (isShot) GlobalGameManager.opponentShoots++;
-            else GlobalGameManager.opponentPasses++;
-        }
+        if (GlobalGameManager.gameMode == 0 || Tag == "Player") ShotStrength.count(byPlayer1: true, strength);
+        else if (Tag == "Player_2") ShotStrength.count(byPlayer1: false, strength);
 
         var ggm = gameController.GetComponent<GlobalGameManager>();
         if (ggm is null) return;

@@ -2,6 +2,7 @@ using System.Numerics;
 using DiscLeague.Engine;
 using DiscLeague.Game.Art;
 using DiscLeague.Game.Match;
+using static DiscLeague.Game.Scenes.MatchSceneKit;
 
 namespace DiscLeague.Game.Scenes;
 
@@ -23,30 +24,29 @@ public static class PenaltyScene
 
     public static void Build(Runtime rt)
     {
-        float cy = GameScene.PitchCentreY, hw = GameScene.Pitch.HalfWidth, hl = GameScene.Pitch.HalfLength;
+        PrepareArt();
 
-        GameScene.PrepareArt();
-        var ggm = GameScene.BuildReferee(rt);
-        var board = ggm.GameObject.AddComponent<PenaltyController>();
-        GameScene.BuildCameraAndPitch(rt);
+        var referee = Referee(rt);
+        var board = referee.GameObject.AddComponent<PenaltyController>();
+        CameraAndPitch(rt);
 
         // Both triggers stand in the one goal; the board keeps only the kicking side's live.
-        board.playerGoalTrigger = GameScene.GoalTrigger(rt, "PlayerGoalTrigger", "playerGoalTrigger", 1f);
-        board.opponentGoalTrigger = GameScene.GoalTrigger(rt, "OpponentGoalTrigger", "opponentGoalTrigger", 1f);
+        board.playerGoalTrigger = GoalTrigger(rt, "PlayerGoalTrigger", "playerGoalTrigger", side: 1f);
+        board.opponentGoalTrigger = GoalTrigger(rt, "OpponentGoalTrigger", "opponentGoalTrigger", side: 1f);
         // The goal the CPU aims at is the same one.
-        rt.CreateObject("PlayerBasketCenter", "PlayerBasketCenter", new Vector3(hl, cy, GameScene.UnitZ));
+        GoalCentre(rt, side: 1f);
 
-        GameScene.BuildBallAndAiming(rt);
-        rt.Objects.FindWithTag("ball")!.Transform.Position = GlobalGameManager.penaltyKickBallPosition;
+        Ball(rt, GlobalGameManager.penaltyKickBallPosition);
+        AimingObjects(rt);
 
         // One unit a side, waiting by the touch line until it glides to its spot. Player 2's stands in
         // for the CPU when two people share the device and is switched off otherwise.
-        Keeper(GameScene.HumanUnit(rt, "PlayerUnit-1", "Player", new Vector3(-3f, cy - hw + 1.2f, GameScene.UnitZ), 0));
-        Keeper(GameScene.HumanUnit(rt, "Player2Unit-1", "Player_2", new Vector3(3f, cy + hw - 1.2f, GameScene.UnitZ), 1));
-        Keeper(GameScene.CpuUnit(rt, "Opponent-Player-1", new Vector3(3f, cy - hw + 1.2f, GameScene.UnitZ)));
+        Keeper(HumanUnit(rt, "PlayerUnit-1", "Player", ByTouchLine(-3f, farSide: false), flag: 0));
+        Keeper(HumanUnit(rt, "Player2Unit-1", "Player_2", ByTouchLine(3f, farSide: true), flag: 1));
+        Keeper(CpuUnit(rt, "Opponent-Player-1", ByTouchLine(3f, farSide: false)));
 
-        GameScene.BuildSideControllers(rt);
-        var scoreboard = GameScene.BuildScoreboard(rt, ggm, timeBars: false);
+        SideControllers(rt);
+        var scoreboard = Scoreboard(rt, referee);
         board.resultMat =
         [
             new Material(MatchArt.ResultLight, NotTaken),
@@ -57,8 +57,8 @@ public static class PenaltyScene
         board.player1Lights = LightRow(rt, "P1Light-", scoreboard, -1f, perSide);
         board.player2Lights = LightRow(rt, "P2Light-", scoreboard, 1f, perSide);
 
-        GameScene.BuildBannerAndSounds(rt, ggm);
-        GameScene.BuildEndPanel(rt, ggm);
+        GoalBannerAndSounds(rt, referee);
+        EndPanel(rt, referee);
     }
 
     private static void Keeper(GameObject unit) => unit.AddComponent<GoalKeeperController>();
@@ -66,18 +66,17 @@ public static class PenaltyScene
     /// <summary>A side's lamps in kick order, left to right, in the place of its shoot-time bar.</summary>
     private static GameObject[] LightRow(Runtime rt, string prefix, GameObject scoreboard, float side, int count)
     {
-        float outer = 7.5f + GameScene.BarLength;
-        float first = side < 0 ? -outer + LightSize : outer - LightSize - (count - 1) * LightSpacing;
+        float first = side < 0 ? -BarOuterX + LightSize : BarOuterX - LightSize - (count - 1) * LightSpacing;
         // The lamps sit in a dark strip, as the shoot-time bars do in a match.
         var strip = rt.CreateObject(prefix + "Strip", parent: scoreboard);
-        strip.Transform.Position = new Vector3(first + (count - 1) * LightSpacing / 2f, GameScene.BarY, GameScene.HudZ + 0.01f);
-        GameScene.Quad(strip, MatchArt.BarBack, new Vector2((count - 1) * LightSpacing + LightSize + 0.5f, LightSize + 0.3f));
+        strip.Transform.Position = new Vector3(first + (count - 1) * LightSpacing / 2f, BarY, HudZ + 0.01f);
+        Quad(strip, MatchArt.BarBack, new Vector2((count - 1) * LightSpacing + LightSize + 0.5f, LightSize + 0.3f));
 
         var lights = new GameObject[count];
         for (int i = 0; i < count; i++)
         {
             var light = rt.CreateObject(prefix + (i + 1), parent: scoreboard);
-            light.Transform.Position = new Vector3(first + i * LightSpacing, GameScene.BarY, GameScene.HudZ - 0.01f);
+            light.Transform.Position = new Vector3(first + i * LightSpacing, BarY, HudZ - 0.01f);
             var look = light.AddComponent<Renderer>();
             look.Shape = MeshShape.Disc;
             look.Size = new Vector2(LightSize);

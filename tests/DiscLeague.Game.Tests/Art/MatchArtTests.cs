@@ -1,12 +1,14 @@
 using DiscLeague.Engine;
 using DiscLeague.Game.Art;
+using DiscLeague.Game.Scenes;
 
 namespace DiscLeague.Game.Tests.Art;
 
 public class MatchArtTests
 {
-    private static readonly PitchGeometry Standard = new(17f, 8.75f, 2.75f, 1.5f, 5f, 5.5f, 3f);
-    private const float ViewWidth = 36f, ViewHeight = 36f * 600f / 1024f;
+    // The pitch the game draws, and the picture it draws it in.
+    private static readonly PitchGeometry Standard = MatchSceneKit.Pitch;
+    private static readonly float ViewWidth = MatchSceneKit.PitchPicture.X, ViewHeight = MatchSceneKit.PitchPicture.Y;
 
     [Fact]
     public void Every_flag_is_clearly_different_from_every_other_and_has_its_own_team_name()
@@ -58,15 +60,17 @@ public class MatchArtTests
             }
     }
 
-    // Points in world units: on a painted line, or well clear of every line.
+    // Points in world units from the pitch centre: on a painted line, or well clear of every line.
     [Theory]
-    [InlineData(17f, 8.75f, 0f, 5f, true)] // halfway line
-    [InlineData(17f, 8.75f, 5f, 8.75f, true)] // touch line
-    [InlineData(17f, 8.75f, -17f, 6f, true)] // goal line
-    [InlineData(17f, 8.75f, -12f, 1f, true)] // edge of the penalty box
-    [InlineData(17f, 8.75f, 3f, 0f, true)] // centre circle
-    [InlineData(17f, 8.75f, 8f, 4f, false)]
-    [InlineData(17f, 8.75f, 5f, 8.45f, false)]
+    [InlineData(17f, 9.5f, 0f, 5f, true)] // halfway line
+    [InlineData(17f, 9.5f, 5f, 9.5f, true)] // touch line
+    [InlineData(17f, 9.5f, -17f, 6f, true)] // goal line
+    [InlineData(17f, 9.5f, -12f, 1f, true)] // edge of the penalty box
+    [InlineData(17f, 9.5f, -14f, 6.5f, true)] // its side
+    [InlineData(17f, 9.5f, 3f, 0f, true)] // centre circle
+    [InlineData(17f, 9.5f, 8f, 4f, false)]
+    [InlineData(17f, 9.5f, 5f, 9.2f, false)]
+    [InlineData(17f, 9.5f, -14f, 7f, false)]
     [InlineData(15f, 8f, -10f, 1f, true)] // a shorter pitch moves the boxes in
     [InlineData(15f, 8f, -12f, 1f, false)]
     [InlineData(15f, 8f, 5f, 8f, true)]

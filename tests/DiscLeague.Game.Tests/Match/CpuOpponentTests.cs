@@ -58,7 +58,7 @@ public class CpuOpponentTests
         return host.Object("OpponentAI").GetComponent<OpponentAI>()!.bestShooter!;
     }
 
-    private static Vector3 Impulse(GameObject unit) => unit.GetComponent<Rigidbody>()!.Velocity * GameScene.UnitMass;
+    private static Vector3 Impulse(GameObject unit) => unit.GetComponent<Rigidbody>()!.Velocity * MatchSceneKit.UnitMass;
 
     [Theory]
     // A unit exactly 1.5 behind the ball is no candidate, however near.
@@ -107,7 +107,7 @@ public class CpuOpponentTests
         Assert.Equal("Opponent-Player-1", shooter.Name);
 
         var from = new Vector3(sx, sy, -0.5f);
-        var aim = ball + new Vector3(0, sizesBeside * GameScene.UnitDiameter, 0);
+        var aim = ball + new Vector3(0, sizesBeside * MatchSceneKit.UnitDiameter, 0);
         var expected = Vector3.Normalize(aim - from);
         var actual = Vector3.Normalize(Impulse(shooter));
         Assert.True(Mathx.Angle(expected, actual) < 0.05f, $"aimed {Mathx.Angle(expected, actual)}° off");

@@ -35,7 +35,7 @@ public class FlickTests
         var body = host.Object(Unit).GetComponent<Rigidbody>()!;
         host.Shoot(Unit, new Vector2(0, -drag));
 
-        var impulse = body.Velocity * GameScene.UnitMass;
+        var impulse = body.Velocity * MatchSceneKit.UnitMass;
         Assert.Equal(strength, impulse.Length(), 2);
         if (strength > 0)
         {

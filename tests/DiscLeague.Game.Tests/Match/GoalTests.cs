@@ -13,7 +13,7 @@ public class GoalTests
     internal static void RollBallInto(HeadlessHost host, int side)
     {
         var ball = host.Object("Ball");
-        ball.Transform.Position = new Vector3(side * 16.4f, GameScene.PitchCentreY, -0.5f);
+        ball.Transform.Position = new Vector3(side * 16.4f, MatchSceneKit.PitchCentreY, -0.5f);
         ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(side * 8f, 0, 0);
     }
 
@@ -101,7 +101,7 @@ public class GoalTests
 
         // A post hit opens the goals again.
         var ball = host.Object("Ball");
-        ball.Transform.Position = new Vector3(14f, GameScene.PitchCentreY + GameScene.Pitch.GoalHalfWidth, -0.5f);
+        ball.Transform.Position = new Vector3(14f, MatchSceneKit.PitchCentreY + MatchSceneKit.Pitch.GoalHalfWidth, -0.5f);
         ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(10f, 0, 0);
         host.Run(0.5f);
         Assert.False(GlobalGameManager.instance.GameStartingHit);

@@ -66,7 +66,7 @@ public class PenaltyTests
 
         host.Run(0.2f);
         var ball = host.Object("Ball");
-        ball.Transform.Position = scored ? new Vector3(18.3f, GameScene.PitchCentreY, -0.5f) : new Vector3(9f, 7f, -0.5f);
+        ball.Transform.Position = scored ? new Vector3(18.3f, MatchSceneKit.PitchCentreY, -0.5f) : new Vector3(9f, 7f, -0.5f);
         ball.GetComponent<Rigidbody>()!.Halt();
         int goals = GlobalGameManager.playerGoals + GlobalGameManager.opponentGoals;
         host.Run(0.1f);
@@ -139,7 +139,7 @@ public class PenaltyTests
                 // Rolling in slowly: it would cross the line about 0.4 s after the kick is over.
                 host.Run(2.45f);
                 var ball = host.Object("Ball");
-                ball.Transform.Position = new Vector3(15.5f, GameScene.PitchCentreY, -0.5f);
+                ball.Transform.Position = new Vector3(15.5f, MatchSceneKit.PitchCentreY, -0.5f);
                 ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(6f, 0, 0);
                 Assert.True(host.RunUntil(() => PenaltyController.penaltyRound == 8, 0.5f));
                 Assert.Equal(GlobalGameManager.penaltyKickBallPosition, host.Pos("Ball"));

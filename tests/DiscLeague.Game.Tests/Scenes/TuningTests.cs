@@ -44,12 +44,12 @@ public class TuningTests
     {
         var host = Alone("PlayerUnit-1", flag);
         host.Object("Ball").SetActive(false);
-        var start = new Vector3(-15f, GameScene.PitchCentreY, -0.5f);
+        var start = new Vector3(-15f, MatchSceneKit.PitchCentreY, -0.5f);
         host.Object("PlayerUnit-1").Transform.Position = start;
         host.Step();
         host.Shoot("PlayerUnit-1", new Vector2(-3f, 0));
         RunToRest(host, "PlayerUnit-1", out float path);
-        float length = 2f * GameScene.Pitch.HalfLength;
+        float length = 2f * MatchSceneKit.Pitch.HalfLength;
         Assert.InRange(path, length / 2f, length * 2f / 3f);
     }
 
@@ -70,9 +70,9 @@ public class TuningTests
             xMax = MathF.Max(xMax, ball.Transform.Position.X);
         }
         Assert.True(body.Velocity.X < 0f, "the ball comes back off the far end");
-        Assert.True(xMax > GameScene.Pitch.HalfLength - 1f, $"reached x = {xMax}");
+        Assert.True(xMax > MatchSceneKit.Pitch.HalfLength - 1f, $"reached x = {xMax}");
         RunToRest(host, "Ball", out _);
-        Assert.InRange(ball.Transform.Position.X, -GameScene.Pitch.HalfLength, GameScene.Pitch.HalfLength);
+        Assert.InRange(ball.Transform.Position.X, -MatchSceneKit.Pitch.HalfLength, MatchSceneKit.Pitch.HalfLength);
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public class TuningTests
         var body = host.Object("PlayerUnit-2").GetComponent<Rigidbody>()!;
         Assert.True(host.RunUntil(() => body.Velocity.Y < 0f, 2f), "bounced off the far touch line");
         RunToRest(host, "PlayerUnit-2", out _);
-        float top = GameScene.PitchCentreY + GameScene.Pitch.HalfWidth;
-        Assert.InRange(host.Pos("PlayerUnit-2").Y, top - 20f, top - GameScene.UnitDiameter / 2f + 0.01f);
+        float top = MatchSceneKit.PitchCentreY + MatchSceneKit.Pitch.HalfWidth;
+        Assert.InRange(host.Pos("PlayerUnit-2").Y, top - 20f, top - MatchSceneKit.UnitDiameter / 2f + 0.01f);
     }
 }

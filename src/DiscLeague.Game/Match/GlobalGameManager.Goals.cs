@@ -1,0 +1,185 @@
+using System.Collections;
+using System.Numerics;
+using DiscLeague.Engine;
+
+namespace DiscLeague.Game.Match;
+
+// Goals and the end of the match: the goal sequence, the final whistle with its result and rewards,
+// and the crowd chants that run through it all.
+public sealed partial class GlobalGameManager
+{
+    /// <summary>From a ball in a goal until the side that conceded kicks off (about 5.75 s), or the end.</summary>
+    public IEnumerator managePostGoal(string _goalBy)
+    {
+        if (goalHappened) yield break;
+        goalHappened = true;
+        shootHappened = false;
+
+        if (_goalBy == "Player")
+        {
+            playerGoals++;
+            round = 2;
+        }
+        else if (_goalBy == "Opponent")
+        {
+            opponentGoals++;
+            round = 1;
+        }
+
+        if (isPenaltyKick)
+        {
+            setDestinationForPenaltyMode();
+            var board = GetComponent<PenaltyController>();
+            if (board is not null) StartCoroutine(board.updateResultArray(_goalBy, 1));
+        }
+
+        if (goalSfx.Length > 0) playSfx(goalSfx[Random.Range(0, goalSfx.Length)]);
+        if (goalHappenedSfx.Length > 0) source?.PlayOneShot(goalHappenedSfx[Random.Range(0, goalHappenedSfx.Length)], 1f);
+
+        var banner = Instantiate(goalPlane, new Vector3(30, 0, -2), new Vector3(0, 180, 0));
+        float t = 0f;
+        do
+        {
+            t += Time.DeltaTime * 2f;
+            banner.Transform.Position = new Vector3(Mathx.Smoothstep(30, 0, t), 0, -2);
+            yield return null;
+        }
+        while (t < 1f);
+
+        yield return new WaitForSeconds(0.75f);
+
+        float t2 = 0f;
+        do
+        {
+            t2 += Time.DeltaTime * 2f;
+            banner.Transform.Position = new Vector3(Mathx.Smoothstep(0, -30, t2), 0, -2);
+            yield return null;
+        }
+        while (t2 < 1f);
+
+        Destroy(banner, 1.5f);
+        SetBallTrail(false);
+        HaltBall();
+        if (isPenaltyKick) ball.Transform.Position = penaltyKickBallPosition;
+        else
+        {
+            ball.Transform.Position = ballStartingPosition;
+            // No goal until play resumes: a kick-off must not roll straight in.
+            GameStartingHit = true;
+        }
+
+        yield return new WaitForSeconds(1f);
+
+        SetBallTrail(true);
+        var playerAI = playerAIController?.GetComponent<PlayerAI>();
+        var opponentAI = opponentAIController?.GetComponent<OpponentAI>();
+        if (playerAI is not null)
+        {
+            if (!isPenaltyKick) StartCoroutine(playerAI.changeFormation(PlayerAI.playerTeam, Prefs.GetInt("PlayerFormation"), 0.6f, 1));
+            else
+            {
+                Log("Reformation in GGM");
+                StartCoroutine(playerAI.goToPosition(PlayerAI.playerTeam, playerDestination, 1.0f));
+            }
+        }
+        if (gameMode == 1)
+        {
+            if (playerAI is not null) StartCoroutine(playerAI.changeFormation(PlayerAI.player2Team, Prefs.GetInt("Player2Formation"), 0.6f, -1));
+        }
+        else if (opponentAI is not null)
+        {
+            if (isPenaltyKick) StartCoroutine(opponentAI.goToPosition(OpponentAI.myTeam, AIDestination, 1.0f));
+            // After every goal the CPU lines up in a random formation.
+            else StartCoroutine(opponentAI.changeFormation(Random.Range(0, FormationManager.formations), 0.6f));
+        }
+
+        yield return new WaitForSeconds(3f);
+
+        if (playerGoals > goalLimit || opponentGoals > goalLimit)
+        {
+            // The clock may have ended the match during the celebration: declare the result once.
+            if (!gameIsFinished)
+            {
+                gameIsFinished = true;
+                manageGameFinishState();
+            }
+            yield break;
+        }
+        goalHappened = false;
+        roundTurnManager();
+        playSfx(startWistle);
+    }
+
+    public void manageGameFinishState()
+    {
+        playSfx(finishWistle);
+        Log("GAME IS FINISHED.");
+        gameStatusPlane.SetActive(true);
+
+        if (gameMode == 1)
+        {
+            if (playerGoals > opponentGoals)
+            {
+                Log("Player 1 is the winner!!");
+                showStatus(2);
+            }
+            else if (playerGoals == opponentGoals)
+            {
+                Log("(Two-Player) We have a Draw!");
+                showStatus(4);
+            }
+            else
+            {
+                Log("Player 2 is the winner!!");
+                showStatus(3);
+            }
+        }
+        else if (gameMode == 0)
+        {
+            bool won = false;
+            if (playerGoals > goalLimit || playerGoals > opponentGoals)
+            {
+                Log("Player 1 is the winner!!");
+                showStatus(0);
+                int wins = Prefs.GetInt("PlayerWins");
+                int money = Prefs.GetInt("PlayerMoney");
+                Prefs.SetInt("PlayerWins", wins + 1);
+                Prefs.SetInt("PlayerMoney", money + 100);
+                won = true;
+            }
+            else if (opponentGoals > goalLimit || opponentGoals > playerGoals)
+            {
+                Log("CPU is the winner!!");
+                showStatus(1);
+            }
+            else
+            {
+                Log("(Single Player) We have a Draw!");
+                showStatus(4);
+            }
+
+            if (Prefs.GetInt("IsTournament") == 1)
+            {
+                Prefs.SetInt("TorunamentMatchResult", won ? 1 : 0);
+                Prefs.SetInt("TorunamentLevel", Prefs.GetInt("TorunamentLevel", 0) + 1);
+                continueTournamentBtn.SetActive(true);
+            }
+        }
+    }
+
+    /// <summary>One chant at a time, then 15 to 34 s of quiet; it goes on after the final whistle too.</summary>
+    public IEnumerator playCrowdChants()
+    {
+        if (!canPlayCrowdChants) yield break;
+        canPlayCrowdChants = false;
+        if (crowdChants.Length > 0) source?.PlayOneShot(crowdChants[Random.Range(0, crowdChants.Length)], 1f);
+        yield return new WaitForSeconds(Random.Range(15, 35));
+        canPlayCrowdChants = true;
+    }
+
+    private void showStatus(int index)
+    {
+        var r = statusTextureObject.GetComponent<Renderer>();
+        if (r is not null && index < statusModes.Length) r.Material.MainTexture = statusModes[index];
+    }
+}
