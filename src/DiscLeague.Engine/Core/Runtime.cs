@@ -38,7 +38,8 @@ public sealed class Runtime
         Audio = new AudioModel(this);
     }
 
-    public ISettingsStore Settings { get; }
+    /// <summary>The saved settings as the game reads them: the store, or a view a game laid over it.</summary>
+    public ISettingsStore Settings { get; private set; }
     public IDeviceClock Clock { get; }
     public IRandomSource Random { get; }
     public ILog Log { get; }
@@ -60,6 +61,8 @@ public sealed class Runtime
     private GameObject? pointerTarget;
 
     public void Quit() => QuitRequested = true;
+
+    internal void ReadSettingsThrough(Func<ISettingsStore, ILog, ISettingsStore> view) => Settings = view(Settings, Log);
 
     /// <summary>Builds the named scene at once; used to start the game and by tests.</summary>
     public void LoadSceneNow(string name) => Scenes.LoadNow(name);

@@ -29,6 +29,12 @@ public sealed class SceneManager
         scenes.Add((name, build));
     }
 
+    /// <summary>
+    /// Every scene reads the saved settings through <paramref name="view"/> from now on: the game's
+    /// own checks of what it finds there, say. The store underneath is still what is written and saved.
+    /// </summary>
+    public void ReadSettingsThrough(Func<ISettingsStore, ILog, ISettingsStore> view) => runtime.ReadSettingsThrough(view);
+
     public bool IsRegistered(string name) => scenes.Exists(s => s.name == name);
 
     public void LoadScene(string name)

@@ -8,11 +8,25 @@ namespace DiscLeague.Game.Match;
 /// </summary>
 public static class FlagList
 {
+    /// <summary>Teams a player may choose without buying a pack.</summary>
+    public const int freeFlags = 11;
+
+    // The eleven pack flags: pack 1 brings entries 0 to 3, pack 2 entries 4 to 7, pack 3 entries 8 to 10.
+    private static readonly (string key, int first, int last)[] packs = [("Team1", 0, 3), ("Team2", 4, 7), ("Team3", 8, 10)];
+
     public static void AppendPurchased(List<Texture2D> availableFlags, IReadOnlyList<Texture2D> purchasedFlags, ISettingsStore prefs)
     {
-        if (prefs.GetInt("Team1") == 1) AppendRange(availableFlags, purchasedFlags, 0, 3);
-        if (prefs.GetInt("Team2") == 1) AppendRange(availableFlags, purchasedFlags, 4, 7);
-        if (prefs.GetInt("Team3") == 1) AppendRange(availableFlags, purchasedFlags, 8, 10);
+        foreach (var (key, first, last) in packs)
+            if (prefs.GetInt(key) == 1) AppendRange(availableFlags, purchasedFlags, first, last);
+    }
+
+    /// <summary>How many teams the list holds with the packs bought so far.</summary>
+    public static int length(ISettingsStore prefs)
+    {
+        int n = freeFlags;
+        foreach (var (key, first, last) in packs)
+            if (prefs.GetInt(key) == 1) n += last - first + 1;
+        return n;
     }
 
     /// <summary>The flag for an index; one beyond the list (a pack no longer owned, a stale save) shows flag 0.</summary>

@@ -68,9 +68,6 @@ public static class MatchSceneKit
     public const float BarY = 10.9f;
     public const float BarOuterX = 7.5f + BarLength;
 
-    /// <summary>Teams a player may choose without buying a pack.</summary>
-    public const int FreeFlags = 11;
-
     /// <summary>Every picture and sound of a match, painted before the scene is built rather than on first use.</summary>
     public static void PrepareArt() => MatchArt.PrepareWithSounds(Pitch, PitchPicture.X, PitchPicture.Y);
 
@@ -333,8 +330,8 @@ public static class MatchSceneKit
     /// <summary>The flag list a scene supplies: the free teams first, then the eleven that come with the three packs, in pack order.</summary>
     public static void FillFlags(List<Texture2D> free, List<Texture2D> packs, Func<int, Texture2D> picture)
     {
-        for (int i = 0; i < FreeFlags; i++) free.Add(picture(i));
-        for (int i = FreeFlags; i < MatchArt.FlagCount; i++) packs.Add(picture(i));
+        for (int i = 0; i < FlagList.freeFlags; i++) free.Add(picture(i));
+        for (int i = FlagList.freeFlags; i < MatchArt.FlagCount; i++) packs.Add(picture(i));
     }
 
     private static GameObject Unit(Runtime rt, string name, string tag, Vector3 at, int flag, out GameObject ring)

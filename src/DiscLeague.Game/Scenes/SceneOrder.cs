@@ -1,4 +1,5 @@
 using DiscLeague.Engine;
+using DiscLeague.Game.Frontend;
 
 namespace DiscLeague.Game.Scenes;
 
@@ -7,6 +8,8 @@ public static class SceneOrder
 {
     public static void Register(SceneManager scenes)
     {
+        // Every scene reads the saved values through the game's table of keys.
+        scenes.ReadSettingsThrough(SavedKeys.Checked);
         scenes.Register(GameScene.Name, GameScene.Build);
         scenes.Register(PenaltyScene.Name, PenaltyScene.Build);
     }

@@ -1,0 +1,151 @@
+using System.Globalization;
+using DiscLeague.Engine;
+using DiscLeague.Game.Match;
+
+namespace DiscLeague.Game.Frontend;
+
+/// <summary>
+/// Every key the game saves: its type, what a plain read gives when it is absent, and the values the
+/// game knows. The game reads the store through <see cref="Checked"/>, which reads a value of the wrong
+/// type or one the game does not know as absent, so a damaged or hand-edited file cannot put ten
+/// discs of one side on the pitch. Call sites still name their keys as literals, as the game writes them.
+/// </summary>
+public static class SavedKeys
+{
+    private static readonly Rule Flag = Rule.Flags;
+    private static readonly Rule Bool = Rule.OneOf(0, 1);
+    private static readonly Rule Count = Rule.AtLeast(0);
+    private static readonly Rule Formation = Rule.Between(0, FormationManager.formations - 1);
+    private static readonly Rule Stake = Rule.OneOf(500, 1000, 2000);
+
+    /// <summary>The table. A family stands for its name followed by a decimal index, as in "shopItem_2".</summary>
+    public static readonly IReadOnlyList<SavedKey> All =
+    [
+        Int("PlayerMoney", 0, Count),
+        Int("PlayerWins", 0, Count),
+        Int("GameMode", 0, Rule.OneOf(0, 1)),
+        Int("IsTournament", 0, Bool),
+        Int("IsPenalty", 0, Bool),
+        Int("GameTime", 0, Rule.OneOf(0, 1, 2)),
+        // Player 2's and the CPU's flags fall back to 1 where their sides are placed.
+        Int("PlayerFlag", 0, Flag),
+        Int("PlayerFormation", 0, Formation),
+        Int("Player2Flag", 0, Flag),
+        Int("Player2Formation", 0, Formation),
+        Int("OpponentFlag", 0, Flag),
+        Int("OpponentFormation", 0, Formation),
+        Int("Team1", 0, Bool),
+        Int("Team2", 0, Bool),
+        Int("Team3", 0, Bool),
+        Family("shopItem_", SavedKey.Unbounded, Bool),
+        Int("TorunamentLevel", 0, Count),
+        Int("TorunamentMatchResult", 0, Bool),
+        Family("TournamentTeams", 8, Flag),
+        Family("MatchResultsLevelA", 4, Bool),
+        Family("WinnersLevelA", 4, Flag),
+        Family("MatchResultsLevelB", 2, Bool),
+        Family("WinnersLevelB", 2, Flag),
+        Int("Sected_Room", 0, Rule.OneOf(1, 2, 3)),
+        Int("GameCost", 0, Stake),
+        Int("GameReward", 0, Stake),
+        Int("SelectedTeam_ID", 0, Flag),
+        Int("Selected_Formation", 0, Formation),
+        Text("Player_Nick", "any text", _ => true),
+        Text("LastGiftOpenedTime", "a count of ticks", t => long.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out _)),
+        Int("lastPlayTime", 0, Count),
+        Int("GDPR", 0, Rule.OneOf(0, 3)),
+        Int("GDPRConsent", 0, Bool),
+    ];
+
+    private static readonly Dictionary<string, SavedKey> single = All.Where(k => k.Indices is null).ToDictionary(k => k.Name, StringComparer.Ordinal);
+    private static readonly SavedKey[] families = All.Where(k => k.Indices is not null).ToArray();
+
+    /// <summary>The row for a key, or null for a key the table does not list.</summary>
+    public static SavedKey? Find(string key)
+    {
+        if (single.TryGetValue(key, out var row)) return row;
+        foreach (var family in families)
+            if (family.Matches(key)) return family;
+        return null;
+    }
+
+    /// <summary>The store as the game reads it. Scene order lays it over the store of every host.</summary>
+    public static ISettingsStore Checked(ISettingsStore store, ILog log) => new CheckedSettings(store, log);
+
+    private static SavedKey Int(string name, int absent, Rule rule) => new(name, null, SavedType.Int, absent, rule.Known, rule.Accepts, null);
+
+    private static SavedKey Family(string prefix, int indices, Rule rule) => new(prefix, indices, SavedType.Int, 0, rule.Known, rule.Accepts, null);
+
+    private static SavedKey Text(string name, string known, Func<string, bool> accepts) => new(name, null, SavedType.Text, "", known, null, accepts);
+}
+
+public enum SavedType { Int, Text }
+
+/// <summary>One row of the table of saved keys.</summary>
+public sealed class SavedKey
+{
+    /// <summary>A family whose indices have no upper limit.</summary>
+    public const int Unbounded = int.MaxValue;
+
+    private readonly Func<int, ISettingsStore, bool>? ints;
+    private readonly Func<string, bool>? texts;
+
+    internal SavedKey(string name, int? indices, SavedType type, object absent, string known,
+        Func<int, ISettingsStore, bool>? ints, Func<string, bool>? texts)
+    {
+        Name = name;
+        Indices = indices;
+        Type = type;
+        Absent = absent;
+        Known = known;
+        this.ints = ints;
+        this.texts = texts;
+    }
+
+    /// <summary>The key, or for a family what its keys start with.</summary>
+    public string Name { get; }
+
+    /// <summary>For a family, how many indexed keys it has (from 0); null for a single key.</summary>
+    public int? Indices { get; }
+
+    public SavedType Type { get; }
+
+    /// <summary>What a plain read gives when the key is absent.</summary>
+    public object Absent { get; }
+
+    /// <summary>The values the game knows, in words, for the log.</summary>
+    public string Known { get; }
+
+    public bool Matches(string key)
+    {
+        if (Indices is not { } count) return key == Name;
+        if (key.Length <= Name.Length || !key.StartsWith(Name, StringComparison.Ordinal)) return false;
+        var digits = key.AsSpan(Name.Length);
+        // Indices are written without leading zeros.
+        if (digits.Length > 1 && digits[0] == '0') return false;
+        foreach (char c in digits)
+            if (c is < '0' or > '9') return false;
+        return int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out int i) && i < count;
+    }
+
+    public bool Knows(int value, ISettingsStore store) => ints is not null && ints(value, store);
+
+    public bool Knows(string value) => texts is not null && texts(value);
+}
+
+/// <summary>The values an integer key may hold, and how to say so.</summary>
+internal sealed record Rule(string Known, Func<int, ISettingsStore, bool> Accepts)
+{
+    public static Rule OneOf(params int[] values) =>
+        new(Words(values.Select(v => v.ToString(CultureInfo.InvariantCulture)).ToArray()), (v, _) => values.Contains(v));
+
+    public static Rule Between(int low, int high) => new($"{low} to {high}", (v, _) => v >= low && v <= high);
+
+    public static Rule AtLeast(int low) => new($"{low} or more", (v, _) => v >= low);
+
+    /// <summary>A flag index of the list the player owns: the free teams and the packs bought.</summary>
+    public static readonly Rule Flags = new("a team the player has", (v, store) => v >= 0 && v < FlagList.length(store));
+
+    private static string Words(string[] values) =>
+        values.Length == 1 ? values[0] : string.Join(", ", values[..^1]) + " or " + values[^1];
+}
