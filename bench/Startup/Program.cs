@@ -2,8 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
-// Time from process start to the first drawn frame, the app against a bare Raylib window, run in
-// turn so both see the same machine. Each program prints "First frame drawn N ms after process start".
+// Time from process start to the first drawn frame, and the peak resident memory, of the app against
+// a bare Raylib window, run in turn so both see the same machine. Each program prints
+// "First frame drawn N ms after process start" and, as it quits, "Peak memory N MiB" (the app with --verbose).
 // Usage: Startup APP EMPTY [runs]; either program may be a .dll (run through dotnet) or an executable.
 if (args.Length < 2)
 {
@@ -17,29 +18,28 @@ if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
     return 2;
 }
 
-string data = Directory.CreateTempSubdirectory("discleague-startup-").FullName;
-var app = new List<double>();
-var empty = new List<double>();
+string home = Directory.CreateTempSubdirectory("discleague-startup-").FullName;
+var app = new List<(double frame, double peak)>();
+var empty = new List<(double frame, double peak)>();
 for (int i = 0; i < runs; i++)
 {
-    app.Add(FirstFrame(args[0], "--frames", "1"));
-    empty.Add(FirstFrame(args[1]));
+    app.Add(Measure(args[0], "--frames", "1", "--verbose"));
+    empty.Add(Measure(args[1]));
 }
-Directory.Delete(data, recursive: true);
+Directory.Delete(home, recursive: true);
 
-double appMedian = Median(app), emptyMedian = Median(empty);
-Console.WriteLine($"app:          median {appMedian:F0} ms  (runs: {string.Join(" ", app.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)))})");
-Console.WriteLine($"empty window: median {emptyMedian:F0} ms  (runs: {string.Join(" ", empty.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)))})");
-Console.WriteLine($"ratio: {appMedian / emptyMedian:F2} (goal 1.5 or less)");
+Report("first frame", "ms", app.Select(r => r.frame).ToList(), empty.Select(r => r.frame).ToList());
+Report("peak memory", "MiB", app.Select(r => r.peak).ToList(), empty.Select(r => r.peak).ToList());
 return 0;
 
-double FirstFrame(string program, params string[] extra)
+(double frame, double peak) Measure(string program, params string[] extra)
 {
     bool dll = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
     var psi = new ProcessStartInfo(dll ? "dotnet" : program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
     if (dll) psi.ArgumentList.Add(program);
     foreach (var a in extra) psi.ArgumentList.Add(a);
-    psi.Environment["XDG_DATA_HOME"] = data;
+    psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
+    psi.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
     using var p = Process.Start(psi)!;
     var stdout = p.StandardOutput.ReadToEndAsync();
     var stderr = p.StandardError.ReadToEndAsync();
@@ -49,9 +49,24 @@ double FirstFrame(string program, params string[] extra)
         throw new TimeoutException($"{program} did not finish within a minute");
     }
     string all = stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult();
-    var m = Regex.Match(all, @"First frame drawn (\d+) ms after process start");
-    if (!m.Success) throw new InvalidOperationException($"{program} printed no first-frame line:\n{all}");
+    return (Find(all, @"First frame drawn (\d+) ms after process start", program), Find(all, @"Peak memory (\d+) MiB", program));
+}
+
+static double Find(string output, string pattern, string program)
+{
+    var m = Regex.Match(output, pattern);
+    if (!m.Success) throw new InvalidOperationException($"{program} printed no line matching '{pattern}':\n{output}");
     return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+}
+
+static void Report(string what, string unit, List<double> app, List<double> empty)
+{
+    double a = Median(app), e = Median(empty);
+    string Runs(List<double> v) => string.Join(" ", v.Select(x => x.ToString("F0", CultureInfo.InvariantCulture)));
+    Console.WriteLine($"{what}:");
+    Console.WriteLine($"  app:          median {a:F0} {unit}  (runs: {Runs(app)})");
+    Console.WriteLine($"  empty window: median {e:F0} {unit}  (runs: {Runs(empty)})");
+    Console.WriteLine($"  ratio: {a / e:F2} (goal 1.5 or less)");
 }
 
 static double Median(List<double> values)

@@ -35,7 +35,7 @@ internal sealed class AudioPlayer : IDisposable
     {
         Raylib.InitAudioDevice();
         Ready = Raylib.IsAudioDeviceReady();
-        if (!Ready) log.Write("Audio: no sound device could be opened; the game runs without sound");
+        if (!Ready) log.Write("Audio: no sound device could be opened; the game runs without sound", LogLevel.Warning);
     }
 
     public bool Ready { get; }

@@ -19,21 +19,58 @@ public sealed class DesktopHost(DesktopOptions options)
     private const float NoticeSeconds = 7f;
 
     /// <summary>Parses the command line and runs; the exit code for the process.</summary>
-    public static int Main(string[] args, Action<SceneManager> registerScenes, Func<ISettingsStore, string> startScene)
-    {
-        var options = DesktopOptions.Parse(args, out string error);
-        if (options is null)
-        {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine(DesktopOptions.Usage);
-            return 2;
-        }
-        return new DesktopHost(options).Run(registerScenes, startScene);
-    }
+    public static int Main(string[] args, Action<SceneManager> registerScenes, Func<ISettingsStore, string> startScene) =>
+        new DesktopCommandLine().Run(args, (options, _) => new DesktopHost(options).Run(registerScenes, startScene));
 
+    /// <summary>Plays until the window closes or the game quits; the exit code for the process.</summary>
     public int Run(Action<SceneManager> registerScenes, Func<ISettingsStore, string> startScene)
     {
-        var log = new ConsoleLog();
+        var (log, file) = OpenLog(options.Verbose);
+        try
+        {
+            LibraryLog.Capture(log);
+            log.Write($"{Title} starting ({Environment.CommandLine})");
+            if (DisplayCheck.Problem() is { } noDisplay)
+            {
+                log.Write(noDisplay, LogLevel.Error);
+                return 1;
+            }
+            int code = Play(log, registerScenes, startScene);
+            log.Write($"Peak memory {ProcessMemory.PeakMiB():F0} MiB");
+            return code;
+        }
+        catch (Exception e)
+        {
+            log.Write($"{Title} stopped on an unexpected error: {e}", LogLevel.Error);
+            return 1;
+        }
+        finally
+        {
+            file?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Every line goes to the log file; the console shows warnings and errors, each once, unless
+    /// asked to be verbose.
+    /// </summary>
+    private static (ILog log, FileLog? file) OpenLog(bool verbose)
+    {
+        var console = new ConsoleLog(verbose ? LogLevel.Info : LogLevel.Warning, repeats: verbose);
+        try
+        {
+            var file = new FileLog(FileLog.DefaultPath(), new SystemDeviceClock());
+            return (new TeeLog(file, console), file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            console.Write($"Log: cannot write {FileLog.DefaultPath()} ({e.Message}); this session keeps no log file", LogLevel.Warning);
+            return (console, null);
+        }
+    }
+
+    private int Play(ILog log, Action<SceneManager> registerScenes, Func<ISettingsStore, string> startScene)
+    {
         var textures = new TextureCache();
         // The sound device, the font and the first scene are made ready while the window opens;
         // none of them needs the others until the first frame.
@@ -46,12 +83,11 @@ public sealed class DesktopHost(DesktopOptions options)
             return game;
         });
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(GameView.ReferenceWidth, GameView.ReferenceHeight, Title);
         if (!Raylib.IsWindowReady())
         {
-            log.Write("Could not open a window: is there a display (DISPLAY or WAYLAND_DISPLAY)?");
+            log.Write("Could not open a window: the display refused it (see the log file for the reason)", LogLevel.Error);
             return 1;
         }
         // Escape is the game's back key, not a way out of the window.
@@ -105,7 +141,7 @@ public sealed class DesktopHost(DesktopOptions options)
             }
             catch (Exception e)
             {
-                log.Write($"Saving settings on exit failed: {e.GetType().Name}: {e.Message}");
+                log.Write($"Saving settings on exit failed: {e.GetType().Name}: {e.Message}", LogLevel.Error);
             }
             // GPU and audio resources go before the window that owns their context.
             audio.Dispose();
@@ -129,7 +165,7 @@ public sealed class DesktopHost(DesktopOptions options)
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Playing on beats refusing to start; the player is told their progress will not keep.
-            log.Write($"Settings: cannot use {FileSettingsStore.DefaultPath()}: {e.Message}; nothing will be saved this session");
+            log.Write($"Settings: cannot use {FileSettingsStore.DefaultPath()}: {e.Message}; nothing will be saved this session", LogLevel.Warning);
             store = new MemorySettingsStore();
             notice = "Your progress cannot be saved on this computer right now.";
         }
@@ -169,11 +205,11 @@ public sealed class DesktopHost(DesktopOptions options)
         {
             string full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            if (!Raylib.ExportImage(image, full)) log.Write($"Could not save the screenshot to {full}");
+            if (!Raylib.ExportImage(image, full)) log.Write($"Could not save the screenshot to {full}", LogLevel.Error);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            log.Write($"Could not save the screenshot to {path}: {e.Message}");
+            log.Write($"Could not save the screenshot to {path}: {e.Message}", LogLevel.Error);
         }
         finally
         {

@@ -41,7 +41,7 @@ internal sealed class TextDrawer : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Write($"Font '{Path.GetFileName(fontPath)}' could not be read ({e.Message}); using the built-in one");
+            log.Write($"Font '{Path.GetFileName(fontPath)}' could not be read ({e.Message}); using the built-in one", LogLevel.Warning);
             return null;
         }
         var codepoints = Codepoints();
@@ -51,7 +51,7 @@ internal sealed class TextDrawer : IDisposable
             glyphs = Raylib.LoadFontData(data, file.Length, AtlasSize, cps, codepoints.Length, FontType.Default);
         if (glyphs == null)
         {
-            log.Write($"Font '{Path.GetFileName(fontPath)}' is not a font Raylib can read; using the built-in one");
+            log.Write($"Font '{Path.GetFileName(fontPath)}' is not a font Raylib can read; using the built-in one", LogLevel.Warning);
             return null;
         }
         Rectangle* recs = null;

@@ -11,7 +11,7 @@ public sealed class AppSmokeTests
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
 
     [SkippableFact]
-    public void The_app_opens_on_the_pitch_and_runs_silent_without_a_sound_device()
+    public void The_app_opens_on_the_match_and_runs_silent_and_quiet_without_a_sound_device()
     {
         using var display = VirtualDisplay.Acquire(out string why);
         Skip.If(display is null, why);
@@ -23,14 +23,22 @@ public sealed class AppSmokeTests
             var (exit, output) = RunApp(display.Name, dir, null, "--frames", "90", "--screenshot", shot);
 
             Assert.True(exit == 0, $"the app exited with {exit}:\n{output}");
-            Assert.Contains("First frame drawn", output);
-            Assert.Contains("no sound device could be opened", output);
+            // The console says the one thing a player needs; the libraries' chatter and the match's own lines stay in the log.
+            Assert.Equal(["Audio: no sound device could be opened; the game runs without sound"], Lines(output));
+            string log = File.ReadAllText(LogFile(dir));
+            Assert.Contains("First frame drawn", log);
+            Assert.Contains("INFO  P1 shoot time: 20 // P2 shoot time: 20", log);
+            Assert.Contains("WARN  Audio: no sound device could be opened", log);
+            Assert.Contains("INFO  Raylib: AUDIO: Failed to initialize playback device", log);
             Assert.True(File.Exists(shot), $"no screenshot was saved:\n{output}");
 
-            var (grass, chalk, distinct) = Census(shot);
-            Assert.True(grass > 0.45, $"only {grass:P0} of the picture is grass");
-            Assert.InRange(chalk, 0.01, 0.25);
-            Assert.True(distinct > 200, $"the picture has only {distinct} distinct colours: a blank frame?");
+            var c = Census(shot);
+            Assert.True(c.Grass > 0.45, $"only {c.Grass:P0} of the picture is grass");
+            Assert.InRange(c.Chalk, 0.01, 0.25);
+            Assert.True(c.Distinct > 200, $"the picture has only {c.Distinct} distinct colours: a blank frame?");
+            // Player 1's blue discs stand in the left half, the CPU's red ones in the right.
+            Assert.True(c.BlueLeft > 0.0015 && c.BlueLeft > 20 * c.BlueRight, $"blue discs: {c.BlueLeft:P2} left, {c.BlueRight:P2} right");
+            Assert.True(c.RedRight > 0.0015 && c.RedRight > 20 * c.RedLeft, $"red discs: {c.RedLeft:P2} left, {c.RedRight:P2} right");
         }
         finally
         {
@@ -39,7 +47,7 @@ public sealed class AppSmokeTests
     }
 
     [SkippableFact]
-    public void A_save_folder_that_cannot_be_made_does_not_stop_the_game()
+    public void Folders_that_cannot_be_made_for_saves_and_the_log_do_not_stop_the_game()
     {
         using var display = VirtualDisplay.Acquire(out string why);
         Skip.If(display is null, why);
@@ -47,13 +55,16 @@ public sealed class AppSmokeTests
         string dir = Directory.CreateTempSubdirectory("discleague-nosave-").FullName;
         try
         {
-            // The data folder's place is taken by a file, so the settings folder cannot be created.
+            // Files stand where the data and state folders should be, so neither folder can be created.
             string blocked = Path.Combine(dir, "blocked");
             File.WriteAllText(blocked, "");
-            var (exit, output) = RunApp(display.Name, dir, blocked, "--frames", "5");
+            var (exit, output) = RunApp(display.Name, dir, blocked, ["--frames", "5", "--verbose"], stateHome: blocked);
             Assert.True(exit == 0, $"the app exited with {exit}:\n{output}");
             Assert.Contains("nothing will be saved this session", output);
+            Assert.Contains("this session keeps no log file", output);
+            // Verbose: the information lines come to the console as well.
             Assert.Contains("First frame drawn", output);
+            Assert.Contains("P1 shoot time", output);
         }
         finally
         {
@@ -61,18 +72,58 @@ public sealed class AppSmokeTests
         }
     }
 
-    [Fact]
-    public void A_malformed_command_line_is_refused_with_the_usage()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Without_a_display_the_app_says_how_to_run_it_and_exits_1(bool displayNamed)
+    {
+        string dir = Directory.CreateTempSubdirectory("discleague-nodisplay-").FullName;
+        try
+        {
+            var (exit, output) = RunApp(displayNamed ? UnusedDisplay() : null, dir, null);
+            Assert.True(exit == 1, $"the app exited with {exit}:\n{output}");
+            var line = Assert.Single(Lines(output));
+            Assert.Contains(displayNamed ? "could not reach the display" : "DISPLAY is not set", line);
+            Assert.Contains("xvfb-run", line);
+            Assert.Contains(line, File.ReadAllText(LogFile(dir)));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(2, "--frames needs a whole number of frames, at least 1, not 'soon'", "--frames", "soon")]
+    [InlineData(2, "Unrecognized command or argument '--fullscreen'", "--fullscreen")]
+    [InlineData(0, "--screenshot <FILE.png>", "--help")]
+    public void The_command_line_is_explained_or_refused_before_any_window_opens(int expectedExit, string expectedText, params string[] args)
     {
         string dir = Directory.CreateTempSubdirectory("discleague-args-").FullName;
-        var (exit, output) = RunApp(null, dir, null, "--frames", "soon");
+        var (exit, output) = RunApp(null, dir, null, args);
         Directory.Delete(dir, recursive: true);
-        Assert.Equal(2, exit);
-        Assert.Contains("usage:", output);
+        Assert.True(exit == expectedExit, $"the app exited with {exit}:\n{output}");
+        Assert.Contains(expectedText, output);
+        Assert.DoesNotContain("DISPLAY", output);
+    }
+
+    private static string LogFile(string dir) => Path.Combine(dir, "state", "DiscLeague", "log.txt");
+
+    private static string[] Lines(string output) => output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    /// <summary>A display number no X server answers on.</summary>
+    private static string UnusedDisplay()
+    {
+        for (int n = 400; ; n++)
+            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}")) return $":{n}";
     }
 
     /// <summary>Runs the app to its end; <paramref name="xdgDataHome"/> is where it keeps its settings, by default <paramref name="dataHome"/>.</summary>
-    private static (int exit, string output) RunApp(string? display, string dataHome, string? xdgDataHome, params string[] args)
+    private static (int exit, string output) RunApp(string? display, string dataHome, string? xdgDataHome, params string[] args) =>
+        RunApp(display, dataHome, xdgDataHome, args, stateHome: null);
+
+    /// <summary>The log goes to <paramref name="stateHome"/>, by default the folder "state" in <paramref name="dataHome"/>.</summary>
+    private static (int exit, string output) RunApp(string? display, string dataHome, string? xdgDataHome, string[] args, string? stateHome)
     {
         string app = typeof(AppSmokeTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "AppAssembly").Value!;
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -81,6 +132,7 @@ public sealed class AppSmokeTests
         if (display is not null) psi.Environment["DISPLAY"] = display;
         else psi.Environment.Remove("DISPLAY");
         psi.Environment["XDG_DATA_HOME"] = xdgDataHome ?? dataHome;
+        psi.Environment["XDG_STATE_HOME"] = stateHome ?? Path.Combine(dataHome, "state");
         // No sound server and no sound card, whatever this machine has: the game must carry on silent.
         string noAlsa = Path.Combine(dataHome, "no-alsa.conf");
         File.WriteAllText(noAlsa, "");
@@ -103,24 +155,41 @@ public sealed class AppSmokeTests
         lock (output) return (p.ExitCode, output.ToString());
     }
 
-    /// <summary>Shares of grass-green and chalk-white pixels, and how many colours there are.</summary>
-    private static unsafe (double grass, double chalk, int distinct) Census(string png)
+    private readonly record struct Picture(double Grass, double Chalk, int Distinct, double BlueLeft, double BlueRight, double RedLeft, double RedRight);
+
+    /// <summary>Shares of grass-green and chalk-white pixels, how many colours there are, and where the team colours stand.</summary>
+    private static unsafe Picture Census(string png)
     {
         var image = Raylib.LoadImage(png);
         Assert.True(image.Width > 0 && image.Height > 0, "the screenshot is not a readable PNG");
         var colors = Raylib.LoadImageColors(image);
         try
         {
-            int n = image.Width * image.Height, grass = 0, chalk = 0;
+            int w = image.Width, h = image.Height, n = w * h, grass = 0, chalk = 0;
+            int blueL = 0, blueR = 0, redL = 0, redR = 0;
             var seen = new HashSet<int>();
             for (int i = 0; i < n; i++)
             {
                 var c = colors[i];
+                bool left = i % w < w / 2;
+                // The bands above and below the pitch are the stands and the scoreboard, in every colour.
+                bool pitch = i / w > h / 8 && i / w < h * 15 / 16;
                 if (c.G > 90 && c.G > c.R + 25 && c.G > c.B + 25) grass++;
                 if (c.R > 215 && c.G > 215 && c.B > 215) chalk++;
+                if (pitch && c.B > c.R + 80 && c.B > c.G + 40)
+                {
+                    if (left) blueL++;
+                    else blueR++;
+                }
+                if (pitch && c.R > c.G + 90 && c.R > c.B + 70)
+                {
+                    if (left) redL++;
+                    else redR++;
+                }
                 if (seen.Count < 100_000) seen.Add(c.R << 16 | c.G << 8 | c.B);
             }
-            return (grass / (double)n, chalk / (double)n, seen.Count);
+            double Share(int k) => k / (double)n;
+            return new Picture(Share(grass), Share(chalk), seen.Count, Share(blueL), Share(blueR), Share(redL), Share(redR));
         }
         finally
         {

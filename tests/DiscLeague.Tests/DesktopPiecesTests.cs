@@ -37,31 +37,76 @@ public sealed class GameViewTests
     }
 }
 
-public sealed class DesktopOptionsTests
+public sealed class DesktopCommandLineTests
 {
-    [Theory]
-    [InlineData(new string[0], null, null)]
-    [InlineData(new[] { "--frames", "90" }, 90, null)]
-    [InlineData(new[] { "--screenshot", "out/a.png", "--frames", "1" }, 1, "out/a.png")]
-    public void Well_formed_options_are_read(string[] args, int? frames, string? shot)
+    private static (int exit, DesktopOptions? options, string output, string error) Run(params string[] args)
     {
-        var o = DesktopOptions.Parse(args, out string error);
-        Assert.Equal(new DesktopOptions(frames, shot), o);
+        DesktopOptions? seen = null;
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int exit = new DesktopCommandLine().Run(args, (o, _) =>
+        {
+            seen = o;
+            return 7;
+        }, output, error);
+        return (exit, seen, output.ToString(), error.ToString());
+    }
+
+    [Theory]
+    [InlineData(new string[0], null, null, false)]
+    [InlineData(new[] { "--frames", "90" }, 90, null, false)]
+    [InlineData(new[] { "--screenshot", "out/a.png", "--frames", "1", "--verbose" }, 1, "out/a.png", true)]
+    [InlineData(new[] { "--verbose", "--screenshot=shot.PNG" }, null, "shot.PNG", true)]
+    public void Well_formed_options_reach_the_game_which_gives_the_exit_code(string[] args, int? frames, string? shot, bool verbose)
+    {
+        var (exit, options, _, error) = Run(args);
+        Assert.Equal(7, exit);
+        Assert.Equal(new DesktopOptions(frames, shot, verbose), options);
         Assert.Equal("", error);
     }
 
     [Theory]
-    [InlineData("--frames")]
-    [InlineData("--frames", "0")]
-    [InlineData("--frames", "-3")]
-    [InlineData("--frames", "ten")]
-    [InlineData("--screenshot")]
-    [InlineData("--screenshot", "--frames")]
-    [InlineData("--fullscreen")]
-    public void Malformed_options_are_refused_with_a_reason(params string[] args)
+    [InlineData("--frames", "--frames")]
+    [InlineData("at least 1, not '0'", "--frames", "0")]
+    [InlineData("at least 1, not '-3'", "--frames", "-3")]
+    [InlineData("at least 1, not 'ten'", "--frames", "ten")]
+    [InlineData("--screenshot", "--screenshot")]
+    [InlineData("--screenshot", "--screenshot", "--frames", "3")]
+    [InlineData("(ending in .png), not 'shot.jpg'", "--screenshot", "shot.jpg")]
+    [InlineData("'--fullscreen'", "--fullscreen")]
+    [InlineData("'extra'", "--verbose", "extra")]
+    public void Malformed_options_are_refused_with_the_reason_and_exit_2(string reason, params string[] args)
     {
-        Assert.Null(DesktopOptions.Parse(args, out string error));
-        Assert.NotEqual("", error);
+        var (exit, options, _, error) = Run(args);
+        Assert.Equal(2, exit);
+        Assert.Null(options);
+        Assert.Contains(reason, error);
+        Assert.Contains("--help", error);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_and_does_not_start_the_game()
+    {
+        var (exit, options, output, _) = Run("--help");
+        Assert.Equal(0, exit);
+        Assert.Null(options);
+        foreach (var option in new[] { "--frames <N>", "--screenshot <FILE.png>", "--verbose", "--help" }) Assert.Contains(option, output);
+    }
+
+    [Fact]
+    public void An_option_the_app_adds_is_parsed_beside_the_desktops_own()
+    {
+        var line = new DesktopCommandLine();
+        var server = new System.CommandLine.Option<string>("--server");
+        line.Add(server);
+        string? seen = null;
+        int exit = line.Run(["--server", "example.test:5055", "--frames", "2"], (o, parsed) =>
+        {
+            seen = parsed.GetValue(server);
+            return o.FrameLimit ?? -1;
+        });
+        Assert.Equal(2, exit);
+        Assert.Equal("example.test:5055", seen);
     }
 }
 

@@ -91,7 +91,7 @@ public sealed class AudioSource : Component
     {
         if (Clip is null)
         {
-            Log($"AudioSource on '{Name}' has no clip to play");
+            Log($"AudioSource on '{Name}' has no clip to play", LogLevel.Warning);
             return;
         }
         startedAt = Audio.Now;

@@ -65,7 +65,7 @@ public sealed class GameObject
     {
         if (IsDestroyed)
         {
-            Runtime.Log.Write($"AddComponent<{typeof(T).Name}> on '{Name}' ignored: the object was destroyed");
+            Runtime.Log.Write($"AddComponent<{typeof(T).Name}> on '{Name}' ignored: the object was destroyed", LogLevel.Warning);
             return component;
         }
         if (component.gameObject is not null) throw new InvalidOperationException("A component belongs to one object");
@@ -113,7 +113,7 @@ public sealed class GameObject
     {
         if (IsDestroyed)
         {
-            Runtime.Log.Write($"SetActive({value}) on '{Name}' ignored: the object was destroyed");
+            Runtime.Log.Write($"SetActive({value}) on '{Name}' ignored: the object was destroyed", LogLevel.Warning);
             return;
         }
         if (activeSelf == value) return;

@@ -14,12 +14,39 @@ public interface ILog
     void Write(string line, LogLevel level = LogLevel.Info);
 }
 
-/// <summary>Standard error, from <paramref name="minimum"/> up.</summary>
-public sealed class ConsoleLog(LogLevel minimum = LogLevel.Info) : ILog
+/// <summary>
+/// Standard error (or <paramref name="writer"/>), from <paramref name="minimum"/> up. With
+/// <paramref name="repeats"/> off, a line already shown is not shown again, so a fault that recurs
+/// every frame is one line, not a stream.
+/// </summary>
+public sealed class ConsoleLog(LogLevel minimum = LogLevel.Info, bool repeats = true, TextWriter? writer = null) : ILog
+{
+    // Past this many distinct lines the console stops remembering and simply shows them.
+    private const int RememberedLines = 1024;
+
+    private readonly HashSet<string> shown = new(StringComparer.Ordinal);
+
+    public void Write(string line, LogLevel level = LogLevel.Info)
+    {
+        if (level < minimum) return;
+        if (!repeats)
+        {
+            lock (shown)
+            {
+                if (shown.Contains(line)) return;
+                if (shown.Count < RememberedLines) shown.Add(line);
+            }
+        }
+        (writer ?? Console.Error).WriteLine(line);
+    }
+}
+
+/// <summary>Every line to each of several logs.</summary>
+public sealed class TeeLog(params ILog[] logs) : ILog
 {
     public void Write(string line, LogLevel level = LogLevel.Info)
     {
-        if (level >= minimum) Console.Error.WriteLine(line);
+        foreach (var log in logs) log.Write(line, level);
     }
 }
 

@@ -222,7 +222,7 @@ public sealed class ObjectRegistry
         }
         catch (Exception e)
         {
-            runtime.Log.Write($"{step} of {c.GetType().Name} on '{c.gameObject?.Name}' threw and was skipped: {e.GetType().Name}: {e.Message}");
+            runtime.Log.Write($"{step} of {c.GetType().Name} on '{c.gameObject?.Name}' threw and was skipped: {e.GetType().Name}: {e.Message}", LogLevel.Error);
         }
     }
 
@@ -230,12 +230,12 @@ public sealed class ObjectRegistry
     {
         if (target is null)
         {
-            runtime.Log.Write("Destroy called with no object; ignored");
+            runtime.Log.Write("Destroy called with no object; ignored", LogLevel.Warning);
             return;
         }
         if (target.IsDestroyed)
         {
-            runtime.Log.Write($"Destroy of '{target.Name}' ignored: it was destroyed already");
+            runtime.Log.Write($"Destroy of '{target.Name}' ignored: it was destroyed already", LogLevel.Warning);
             return;
         }
         if (delay > 0f)

@@ -88,7 +88,7 @@ public sealed class Routine
             catch (Exception e)
             {
                 IsDone = true;
-                runner.Log.Write($"Routine of {Describe()} threw and was ended: {e.GetType().Name}: {e.Message}");
+                runner.Log.Write($"Routine of {Describe()} threw and was ended: {e.GetType().Name}: {e.Message}", LogLevel.Error);
                 return;
             }
             if (!more)
@@ -104,7 +104,7 @@ public sealed class Routine
                 continue;
             }
             if (current is not (null or WaitForSeconds or WaitForSecondsRealtime or WaitUntil or WaitWhile or Routine))
-                runner.Log.Write($"Routine of {Describe()} yielded {current.GetType().Name}; treated as one frame");
+                runner.Log.Write($"Routine of {Describe()} yielded {current.GetType().Name}; treated as one frame", LogLevel.Warning);
             wait = current;
             waitStartGame = time.GameSeconds;
             waitStartReal = time.RealSeconds;
@@ -133,7 +133,7 @@ public sealed class RoutineRunner
         var r = new Routine(this, owner, body, isInvoke || body is Routines.InvokeMarker) { KeepAcrossLoads = keep };
         if (owner is not null && !owner.IsActiveAndEnabledForRoutines())
         {
-            Log.Write($"Routine on '{owner.gameObject?.Name}' not started: the object is inactive or destroyed");
+            Log.Write($"Routine on '{owner.gameObject?.Name}' not started: the object is inactive or destroyed", LogLevel.Warning);
             r.Stop();
             return r;
         }
@@ -159,7 +159,7 @@ public sealed class RoutineRunner
             catch (Exception e)
             {
                 r.Stop();
-                Log.Write($"Routine wait condition threw and the routine was ended: {e.GetType().Name}: {e.Message}");
+                Log.Write($"Routine wait condition threw and the routine was ended: {e.GetType().Name}: {e.Message}", LogLevel.Error);
                 continue;
             }
             if (ready) r.Advance(runtime.Time);

@@ -59,6 +59,7 @@ public sealed class Runtime
     public bool QuitRequested { get; private set; }
 
     private GameObject? pointerTarget;
+    private bool savingFails;
 
     public void Quit() => QuitRequested = true;
 
@@ -126,11 +127,18 @@ public sealed class Runtime
         try
         {
             Settings.Flush();
+            if (savingFails)
+            {
+                savingFails = false;
+                Log.Write("Saving settings works again");
+            }
         }
         catch (Exception e)
         {
-            // The values stay in memory and are written again with the next change.
-            Log.Write($"Saving settings failed: {e.GetType().Name}: {e.Message}");
+            // The values stay in memory and are tried again every frame; said once, not every frame.
+            if (savingFails) return;
+            savingFails = true;
+            Log.Write($"Saving settings failed: {e.GetType().Name}: {e.Message}", LogLevel.Error);
         }
     }
 }

@@ -41,7 +41,7 @@ public sealed class SceneManager
     {
         if (!IsRegistered(name))
         {
-            runtime.Log.Write($"LoadScene('{name}') ignored: no scene of that name is registered");
+            runtime.Log.Write($"LoadScene('{name}') ignored: no scene of that name is registered", LogLevel.Warning);
             return;
         }
         pending = name;
@@ -51,7 +51,7 @@ public sealed class SceneManager
     {
         if (index < 0 || index >= scenes.Count)
         {
-            runtime.Log.Write($"LoadScene({index}) ignored: the scene order has {scenes.Count} scenes");
+            runtime.Log.Write($"LoadScene({index}) ignored: the scene order has {scenes.Count} scenes", LogLevel.Warning);
             return;
         }
         pending = scenes[index].name;
@@ -73,7 +73,7 @@ public sealed class SceneManager
         int i = scenes.FindIndex(s => s.name == name);
         if (i < 0)
         {
-            runtime.Log.Write($"LoadScene('{name}') ignored: no scene of that name is registered");
+            runtime.Log.Write($"LoadScene('{name}') ignored: no scene of that name is registered", LogLevel.Warning);
             return;
         }
         runtime.Objects.DestroySceneObjects();

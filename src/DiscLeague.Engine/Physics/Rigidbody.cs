@@ -118,7 +118,7 @@ public sealed class Rigidbody : Component
     {
         if (!float.IsFinite(force.X) || !float.IsFinite(force.Y))
         {
-            Log($"AddForce on '{Name}' ignored: the force is not a finite number");
+            Log($"AddForce on '{Name}' ignored: the force is not a finite number", LogLevel.Warning);
             return;
         }
         Vector2 dv = mode switch

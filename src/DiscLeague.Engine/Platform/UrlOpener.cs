@@ -29,7 +29,7 @@ public sealed class DesktopBrowser(ILog log) : IUrlOpener
     {
         if (!IsWebAddress(url))
         {
-            log.Write($"Not opening '{url}': only http and https addresses are opened");
+            log.Write($"Not opening '{url}': only http and https addresses are opened", LogLevel.Warning);
             return false;
         }
         string opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
@@ -42,7 +42,7 @@ public sealed class DesktopBrowser(ILog log) : IUrlOpener
         }
         catch (Exception e)
         {
-            log.Write($"Could not open the browser ({opener}): {e.Message}");
+            log.Write($"Could not open the browser ({opener}): {e.Message}", LogLevel.Warning);
             return false;
         }
     }
