@@ -1,0 +1,25 @@
+using DiscLeague.Game.Platform;
+
+namespace DiscLeague.Game.Tests.Platform;
+
+public class PlatformSettingsTests
+{
+    [Fact]
+    public void Variables_that_are_set_override_the_defaults_and_blank_ones_do_not()
+    {
+        var env = new Dictionary<string, string>
+        {
+            ["DISCLEAGUE_SERVER"] = " rooms.example.org:6000 ",
+            ["DISCLEAGUE_PRIVACY_URL"] = "https://example.org/privacy",
+            ["DISCLEAGUE_AD_BANNER_ID"] = "   ",
+        };
+        var s = PlatformSettings.FromEnvironment(name => env.GetValueOrDefault(name));
+        var defaults = new PlatformSettings();
+
+        Assert.Equal("rooms.example.org:6000", s.ServerAddress);
+        Assert.Equal("https://example.org/privacy", s.PrivacyPolicyUrl);
+        Assert.Equal(defaults.AdBannerId, s.AdBannerId);
+        Assert.Equal(defaults.AdAppId, s.AdAppId);
+        Assert.Equal("", defaults.PrivacyPolicyUrl);
+    }
+}
