@@ -11,7 +11,8 @@ public sealed partial class GlobalGameManager
     /// <summary>From a ball in a goal until the side that conceded kicks off (about 5.75 s), or the end.</summary>
     public IEnumerator managePostGoal(string _goalBy)
     {
-        if (goalHappened) yield break;
+        // One goal sequence at a time, and none once the final whistle has gone.
+        if (goalHappened || gameIsFinished) yield break;
         goalHappened = true;
         shootHappened = false;
 
@@ -58,6 +59,8 @@ public sealed partial class GlobalGameManager
         while (t2 < 1f);
 
         Destroy(banner, 1.5f);
+        // The clock or the last kick of a shoot-out ended the match meanwhile: nothing more is set up.
+        if (gameIsFinished) yield break;
         SetBallTrail(false);
         HaltBall();
         if (isPenaltyKick) ball.Transform.Position = penaltyKickBallPosition;
@@ -69,6 +72,7 @@ public sealed partial class GlobalGameManager
         }
 
         yield return new WaitForSeconds(1f);
+        if (gameIsFinished) yield break;
 
         SetBallTrail(true);
         var playerAI = playerAIController?.GetComponent<PlayerAI>();
@@ -97,14 +101,11 @@ public sealed partial class GlobalGameManager
 
         if (playerGoals > goalLimit || opponentGoals > goalLimit)
         {
-            // The clock may have ended the match during the celebration: declare the result once.
-            if (!gameIsFinished)
-            {
-                gameIsFinished = true;
-                manageGameFinishState();
-            }
+            // The clock may have ended the match during the celebration: the result is declared once.
+            manageGameFinishState();
             yield break;
         }
+        if (gameIsFinished) yield break;
         goalHappened = false;
         roundTurnManager();
         playSfx(startWistle);
@@ -112,6 +113,12 @@ public sealed partial class GlobalGameManager
 
     public void manageGameFinishState()
     {
+        // The clock, the goal limit and the shoot-out's board can each end the match; only the first does.
+        if (finishEntered) return;
+        finishEntered = true;
+        gameIsFinished = true;
+        stopPlay();
+
         playSfx(finishWistle);
         Log("GAME IS FINISHED.");
         gameStatusPlane.SetActive(true);
@@ -165,6 +172,23 @@ public sealed partial class GlobalGameManager
                 continueTournamentBtn.SetActive(true);
             }
         }
+    }
+
+    /// <summary>After the final whistle nobody is on turn: the rings go out, no one can aim, and everything on the pitch stops.</summary>
+    private void stopPlay()
+    {
+        playersTurn = false;
+        opponentsTurn = false;
+        playerController.canShoot = false;
+        OpponentAI.opponentCanShoot = false;
+        foreach (string tag in (string[])["helperArrow", "shootCircle"])
+        {
+            var aid = FindWithTag(tag)?.GetComponent<Renderer>();
+            if (aid is not null) aid.Enabled = false;
+        }
+        foreach (string tag in (string[])["Player", "Player_2", "Opponent", "ball"])
+            foreach (var piece in FindGameObjectsWithTag(tag))
+                piece.GetComponent<Rigidbody>()?.Halt();
     }
 
     /// <summary>One chant at a time, then 15 to 34 s of quiet; it goes on after the final whistle too.</summary>

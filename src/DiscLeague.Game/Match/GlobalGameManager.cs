@@ -84,6 +84,7 @@ public sealed partial class GlobalGameManager : Component
     public GameObject? playerTwoName;
 
     private AudioSource? source;
+    private bool finishEntered;
 
     // What the scoreboard shows now, so text is only rebuilt when a number changes.
     private int shownClock = int.MinValue;

@@ -76,6 +76,8 @@ public sealed class OpponentAI : Component
     {
         yield return new WaitForSeconds(1f);
         if (GlobalGameManager.isPenaltyKick) yield return new WaitForSeconds(Random.Range(2.5f, 5f));
+        // The final whistle may have gone while the CPU waited.
+        if (GlobalGameManager.gameIsFinished) yield break;
 
         var ggm = gameController?.GetComponent<GlobalGameManager>();
         bestShooter = null;

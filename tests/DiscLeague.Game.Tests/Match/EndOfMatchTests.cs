@@ -86,6 +86,66 @@ public class EndOfMatchTests
     }
 
     [Fact]
+    public void After_the_final_whistle_nothing_moves_on()
+    {
+        var host = MatchHost.Start(new() { ["GameMode"] = 0 });
+        // Player 1 shoots 4 s from time; 3.5 s later the CPU has the turn and would shoot a second after the whistle.
+        Assert.True(host.RunUntil(() => host.Runtime.Time.SceneSeconds >= 176 && GlobalGameManager.playersTurn && !GlobalGameManager.goalHappened, 190f));
+        host.Shoot("PlayerUnit-4", new Vector2(-3f, 0.5f));
+        Assert.True(host.RunUntil(() => GlobalGameManager.opponentsTurn, 4f));
+        Assert.True(host.RunUntil(() => GlobalGameManager.gameIsFinished, 1f));
+        int finishedAt = host.Log.Lines.ToList().IndexOf("GAME IS FINISHED.");
+        host.Run(3f);
+
+        Assert.DoesNotContain(host.Log.Lines.Skip(finishedAt), l => l.Contains(" shot the ball with a power of ", StringComparison.Ordinal));
+        Assert.False(GlobalGameManager.playersTurn || GlobalGameManager.opponentsTurn);
+        foreach (var unit in host.Units())
+        {
+            Assert.False(TurnCycleTests.Ring(host, unit.Name).Enabled, $"{unit.Name} still glows");
+            Assert.Equal(Vector3.Zero, unit.GetComponent<Rigidbody>()!.Velocity);
+        }
+        Assert.Equal(Vector3.Zero, host.Ball().GetComponent<Rigidbody>()!.Velocity);
+
+        // Nobody can play on, and a ball that rolls in now counts nothing.
+        host.Shoot("PlayerUnit-2", new Vector2(-3f, 0));
+        Assert.Equal(Vector3.Zero, host.Object("PlayerUnit-2").GetComponent<Rigidbody>()!.Velocity);
+        int cheers = Cheers(host);
+        var score = (GlobalGameManager.playerGoals, GlobalGameManager.opponentGoals);
+        GlobalGameManager.instance!.GameStartingHit = false;
+        GoalTests.RollBallInto(host, 1);
+        host.Run(7f);
+        Assert.Equal(score, (GlobalGameManager.playerGoals, GlobalGameManager.opponentGoals));
+        Assert.Equal(cheers, Cheers(host));
+        Assert.Null(host.Runtime.Objects.Find("GoalBanner"));
+        Assert.Single(host.Log.Lines, l => l == "GAME IS FINISHED.");
+    }
+
+    [Theory]
+    [InlineData(10)] // the eleventh goal: the goal limit would end the match too
+    [InlineData(3)]
+    public void When_the_clock_runs_out_during_a_goal_celebration_the_result_is_declared_once_and_play_does_not_resume(int goalsBefore)
+    {
+        var host = MatchHost.Start(new() { ["GameMode"] = 0, ["PlayerWins"] = 2, ["PlayerMoney"] = 300 });
+        // Scored at 177 s, the goal's sequence reaches its end about 5.75 s later, after the clock has run out.
+        Assert.True(host.RunUntil(() => host.Runtime.Time.SceneSeconds >= 177 && !GlobalGameManager.goalHappened, 190f));
+        (GlobalGameManager.playerGoals, GlobalGameManager.opponentGoals) = (goalsBefore, 0);
+        GlobalGameManager.instance!.GameStartingHit = false;
+        GoalTests.RollBallInto(host, 1);
+        Assert.True(host.RunUntil(() => GlobalGameManager.goalHappened, 1f));
+        Assert.True(host.RunUntil(() => GlobalGameManager.gameIsFinished, 4f));
+        int endWhistle = host.Runtime.Audio.History.ToList().FindIndex(e => e.Clip?.Name == MatchSounds.WhistleEnd.Name);
+        host.Run(8f);
+
+        Assert.Equal(goalsBefore + 1, GlobalGameManager.playerGoals);
+        Assert.Single(host.Log.Lines, l => l == "GAME IS FINISHED.");
+        Assert.Single(host.Log.Lines, l => l == "Player 1 is the winner!!");
+        Assert.Equal((3, 400), (host.Store.GetInt("PlayerWins"), host.Store.GetInt("PlayerMoney")));
+        // No second final whistle, no start whistle and no turn after it.
+        Assert.DoesNotContain(host.Runtime.Audio.History.Skip(endWhistle + 1), e => e.Clip?.Name is "whistle" or "whistle-end");
+        Assert.False(GlobalGameManager.playersTurn || GlobalGameManager.opponentsTurn);
+    }
+
+    [Fact]
     public void The_summary_shows_both_flags_and_the_statistics_of_the_final_whistle()
     {
         var host = MatchHost.Start(new() { ["GameMode"] = 1, ["PlayerFlag"] = 7, ["Player2Flag"] = 3, ["GameTime"] = 0 });
@@ -120,6 +180,8 @@ public class EndOfMatchTests
         host.Step(2);
         Assert.Same(MatchArt.Flag(9), host.Object("P2Flag").GetComponent<Renderer>()!.Material.MainTexture);
     }
+
+    private static int Cheers(HeadlessHost host) => host.Runtime.Audio.History.Count(e => e.Clip?.Name == MatchSounds.GoalCheer.Name);
 
     private static Dictionary<string, object> Saved(HeadlessHost host) =>
         new(((SettingsStoreBase)host.Store).Values);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DiscLeague.Engine;
 using DiscLeague.Engine.Testing;
 using DiscLeague.Game.Scenes;
 
@@ -44,4 +45,10 @@ internal static class MatchHost
         Assert.True(Vector3.Distance(expected, actual) <= within, $"expected {expected}, was {actual}");
 
     public static Vector3 Pos(this HeadlessHost host, string name) => host.Object(name).Transform.Position;
+
+    public static GameObject Ball(this HeadlessHost host) => host.Object("Ball");
+
+    /// <summary>Every active unit of either side.</summary>
+    public static IEnumerable<GameObject> Units(this HeadlessHost host) =>
+        new[] { "Player", "Player_2", "Opponent" }.SelectMany(host.Runtime.Objects.FindAllWithTag);
 }
