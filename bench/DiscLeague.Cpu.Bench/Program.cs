@@ -1,14 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
-using DiscLeague.Engine;
 using DiscLeague.Engine.Testing;
 using DiscLeague.Game.Match;
 using DiscLeague.Game.Scenes;
+using DiscLeague.Game.Testing;
 
-// Whole headless 180-s matches of a scripted player 1 against the CPU, one seed each: how long a match
-// takes on the wall clock and how the goals fall for each side. Player 1 shoots every turn, at full
-// strength, with the unit nearest the ball, striking the ball from behind toward the CPU's goal.
+// Whole headless 180-s matches of the scripted nearest-unit player 1 against the CPU, one seed each:
+// how long a match takes on the wall clock and how the goals fall for each side.
 // Usage: [matches] (default 50, after one warm-up).
 int matches = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 50;
 
@@ -50,50 +48,9 @@ static (int p1, int cpu, double wall, int p1Shots, int cpuShots) Play(int seed)
             ["OpponentFormation"] = seed % 5,
         },
     });
-    host.LoadScene("Game");
-    var runtime = host.Runtime;
-    var input = host.InputState;
     var clock = Stopwatch.StartNew();
-    runtime.Frame(host.FrameTime);
-    var goal = new Vector3(MatchSceneKit.Pitch.HalfLength, MatchSceneKit.PitchCentreY, -0.5f);
-    int shots = 0;
-
-    void PointAt(Vector3 world)
-    {
-        var s = host.Camera.WorldToScreenPoint(world);
-        input.Pointer = new Vector2(s.X, s.Y);
-    }
-
-    while (!GlobalGameManager.gameIsFinished && runtime.Time.SceneSeconds < 200)
-    {
-        if (!GlobalGameManager.playersTurn || GlobalGameManager.goalHappened || GlobalGameManager.shootHappened
-            || !playerController.canShoot || runtime.Time.SceneSeconds < 1.2)
-        {
-            runtime.Frame(host.FrameTime);
-            continue;
-        }
-        var ball = runtime.Objects.FindWithTag("ball")!.Transform.Position;
-        GameObject? best = null;
-        foreach (var unit in runtime.Objects.FindAllWithTag("Player"))
-            if (best is null || Vector3.Distance(unit.Transform.Position, ball) < Vector3.Distance(best.Transform.Position, ball)) best = unit;
-        var at = best!.Transform.Position;
-        // Strike the ball's far side from the goal, so it runs on toward the goal.
-        var strike = ball - Vector3.Normalize(goal - ball) * 0.6f;
-        var away = -Vector3.Normalize(strike - at) * 3f;
-        PointAt(at);
-        input.MouseButtons[0] = true;
-        runtime.Frame(host.FrameTime);
-        for (int i = 1; i <= 6; i++)
-        {
-            PointAt(at + away * (i / 6f));
-            runtime.Frame(host.FrameTime);
-        }
-        runtime.Frame(host.FrameTime);
-        input.MouseButtons[0] = false;
-        runtime.Frame(host.FrameTime);
-        if (GlobalGameManager.shootHappened) shots++;
-        else runtime.Frame(host.FrameTime);
-    }
+    host.LoadScene("Game");
+    int shots = new NearestUnitPlayer(host, playsPlayer2: false).PlayMatch();
     clock.Stop();
     int cpuShots = GlobalGameManager.opponentShoots + GlobalGameManager.opponentPasses;
     return (GlobalGameManager.playerGoals, GlobalGameManager.opponentGoals, clock.Elapsed.TotalSeconds, shots, cpuShots);

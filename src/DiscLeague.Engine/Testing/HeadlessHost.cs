@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace DiscLeague.Engine.Testing;
@@ -51,9 +52,22 @@ public sealed class HeadlessHost
         return this;
     }
 
+    /// <summary>Told how long each frame took on the wall clock; benchmarks use it, tests have no need.</summary>
+    public event Action<TimeSpan>? FrameTimed;
+
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) Runtime.Frame(FrameTime);
+        for (int i = 0; i < frames; i++)
+        {
+            if (FrameTimed is null)
+            {
+                Runtime.Frame(FrameTime);
+                continue;
+            }
+            long start = Stopwatch.GetTimestamp();
+            Runtime.Frame(FrameTime);
+            FrameTimed(Stopwatch.GetElapsedTime(start));
+        }
     }
 
     /// <summary>Runs whole frames until at least this much frame time has passed.</summary>
@@ -111,12 +125,23 @@ public sealed class HeadlessHost
         Step();
     }
 
-    /// <summary>Presses on the named object, drags by <paramref name="drag"/> world units and lets go.</summary>
-    public void Flick(string objectName, Vector2 drag, float dragSeconds = 0.2f)
+    /// <summary>
+    /// Presses on the named object and drags by <paramref name="drag"/> world units, then holds still
+    /// for a frame, as a hand does: whatever follows the pointer in the frame's steps catches up with
+    /// it, and the next drag step sees the whole drag. The pointer stays down.
+    /// </summary>
+    public void PressAndDrag(string objectName, Vector2 drag, float dragSeconds = 0.1f)
     {
         var start = Object(objectName).Transform.Position;
         PressAt(start);
         DragTo(start + new Vector3(drag, 0f), dragSeconds);
+        Step();
+    }
+
+    /// <summary>A flick as a person makes it: press on the object, drag by <paramref name="drag"/>, hold still a moment, let go.</summary>
+    public void Flick(string objectName, Vector2 drag, float dragSeconds = 0.1f)
+    {
+        PressAndDrag(objectName, drag, dragSeconds);
         Release();
     }
 

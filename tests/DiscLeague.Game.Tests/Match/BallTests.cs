@@ -30,7 +30,7 @@ public class BallTests
         Assert.True(host.Log.Contains("[LEFT] Shoot to goal happened!"));
 
         // On the other side's turn the same ball counts nothing: it is near that side's own target.
-        host.Shoot("PlayerUnit-1", new Vector2(0, 0.9f));
+        host.Flick("PlayerUnit-1", new Vector2(0, 0.9f));
         host.Run(3.6f);
         Assert.True(GlobalGameManager.opponentsTurn);
         PlaceBall(host, new Vector3(12f, 3f, -0.5f));

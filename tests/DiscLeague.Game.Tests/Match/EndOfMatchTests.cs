@@ -66,7 +66,7 @@ public class EndOfMatchTests
             if (goal > 1)
             {
                 // Player 2 kicks off; its first aim opens the goals again.
-                host.Shoot("Player2Unit-1", new Vector2(0.2f, 0));
+                host.Flick("Player2Unit-1", new Vector2(0.2f, 0));
             }
             GoalTests.RollBallInto(host, 1);
             Assert.True(host.RunUntil(() => GlobalGameManager.goalHappened, 1f), $"goal {goal}");
@@ -91,7 +91,7 @@ public class EndOfMatchTests
         var host = MatchHost.Start(new() { ["GameMode"] = 0 });
         // Player 1 shoots 4 s from time; 3.5 s later the CPU has the turn and would shoot a second after the whistle.
         Assert.True(host.RunUntil(() => host.Runtime.Time.SceneSeconds >= 176 && GlobalGameManager.playersTurn && !GlobalGameManager.goalHappened, 190f));
-        host.Shoot("PlayerUnit-4", new Vector2(-3f, 0.5f));
+        host.Flick("PlayerUnit-4", new Vector2(-3f, 0.5f));
         Assert.True(host.RunUntil(() => GlobalGameManager.opponentsTurn, 4f));
         Assert.True(host.RunUntil(() => GlobalGameManager.gameIsFinished, 1f));
         int finishedAt = host.Log.Lines.ToList().IndexOf("GAME IS FINISHED.");
@@ -107,7 +107,7 @@ public class EndOfMatchTests
         Assert.Equal(Vector3.Zero, host.Ball().GetComponent<Rigidbody>()!.Velocity);
 
         // Nobody can play on, and a ball that rolls in now counts nothing.
-        host.Shoot("PlayerUnit-2", new Vector2(-3f, 0));
+        host.Flick("PlayerUnit-2", new Vector2(-3f, 0));
         Assert.Equal(Vector3.Zero, host.Object("PlayerUnit-2").GetComponent<Rigidbody>()!.Velocity);
         int cheers = Cheers(host);
         var score = (GlobalGameManager.playerGoals, GlobalGameManager.opponentGoals);
@@ -150,9 +150,9 @@ public class EndOfMatchTests
     {
         var host = MatchHost.Start(new() { ["GameMode"] = 1, ["PlayerFlag"] = 7, ["Player2Flag"] = 3, ["GameTime"] = 0 });
         host.Run(1.5f);
-        host.Shoot("PlayerUnit-4", new Vector2(-3f, 0));
+        host.Flick("PlayerUnit-4", new Vector2(-3f, 0));
         host.Run(3.6f);
-        host.Shoot("Player2Unit-2", new Vector2(0, -0.9f));
+        host.Flick("Player2Unit-2", new Vector2(0, -0.9f));
         GlobalGameManager.playerShootToGate = 4;
         GlobalGameManager.opponentShootToGate = 2;
         host.RunUntil(() => GlobalGameManager.gameIsFinished, 181f);

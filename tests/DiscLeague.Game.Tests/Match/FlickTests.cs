@@ -33,7 +33,7 @@ public class FlickTests
     {
         var host = Settled(new() { ["GameMode"] = 1, ["PlayerFlag"] = flag });
         var body = host.Object(Unit).GetComponent<Rigidbody>()!;
-        host.Shoot(Unit, new Vector2(0, -drag));
+        host.Flick(Unit, new Vector2(0, -drag));
 
         var impulse = body.Velocity * MatchSceneKit.UnitMass;
         Assert.Equal(strength, impulse.Length(), 2);
@@ -54,7 +54,7 @@ public class FlickTests
     {
         var host = Settled(new() { ["GameMode"] = 1 });
         var at = host.Pos(Unit);
-        host.Aim(Unit, new Vector2(-drag, 0));
+        host.PressAndDrag(Unit, new Vector2(-drag, 0));
 
         var arrow = host.Runtime.Objects.FindWithTag("helperArrow")!.Transform;
         var ring = host.Runtime.Objects.FindWithTag("shootCircle")!.Transform;
@@ -84,7 +84,7 @@ public class FlickTests
     {
         var host = Settled(new() { ["GameMode"] = 1 });
         float rad = pointerAngle * Mathx.Deg2Rad;
-        host.Aim(Unit, new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * 2f);
+        host.PressAndDrag(Unit, new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * 2f);
         // The picture points to −x at no turn; turned by the pointer's angle it points away from it.
         float turn = Degrees(host.Runtime.Objects.FindWithTag("helperArrow")!.Transform.EulerAngles.Z);
         float expected = (pointerAngle + 360f) % 360f;
@@ -98,7 +98,7 @@ public class FlickTests
         var ggm = GlobalGameManager.instance!;
 
         // Too short: cancelled, and the bar keeps running.
-        host.Shoot(Unit, new Vector2(-0.5f, 0));
+        host.Flick(Unit, new Vector2(-0.5f, 0));
         float bar = ggm.p1TimeBarCurrentScale;
         Assert.Equal(Vector3.Zero, Body(host, Unit).Velocity);
         Assert.False(ArrowShown(host));
@@ -106,15 +106,15 @@ public class FlickTests
         Assert.True(ggm.p1TimeBarCurrentScale < bar);
 
         // Player 2's unit on player 1's turn: not aimed, the arrow hidden on release.
-        host.Shoot("Player2Unit-4", new Vector2(2f, 0));
+        host.Flick("Player2Unit-4", new Vector2(2f, 0));
         Assert.Equal(Vector3.Zero, Body(host, "Player2Unit-4").Velocity);
         Assert.False(ArrowShown(host));
         Assert.False(GlobalGameManager.shootHappened);
 
         // One shot a turn.
-        host.Shoot(Unit, new Vector2(-2f, 0));
+        host.Flick(Unit, new Vector2(-2f, 0));
         Assert.True(GlobalGameManager.shootHappened);
-        host.Shoot("PlayerUnit-5", new Vector2(-2f, 0));
+        host.Flick("PlayerUnit-5", new Vector2(-2f, 0));
         Assert.Equal(Vector3.Zero, Body(host, "PlayerUnit-5").Velocity);
         Assert.Equal(1, GlobalGameManager.playerShoots + GlobalGameManager.playerPasses);
     }
@@ -123,9 +123,9 @@ public class FlickTests
     public void A_tap_on_a_unit_that_shot_before_does_not_repeat_the_shot()
     {
         var host = Settled(new() { ["GameMode"] = 1 });
-        host.Shoot(Unit, new Vector2(-2.5f, 0));
+        host.Flick(Unit, new Vector2(-2.5f, 0));
         host.Run(3.6f);
-        host.Shoot("Player2Unit-1", new Vector2(0.2f, 0.2f));
+        host.Flick("Player2Unit-1", new Vector2(0.2f, 0.2f));
         host.Run(16f + 5f);
         Assert.True(GlobalGameManager.playersTurn);
         Body(host, Unit).Halt();
@@ -139,13 +139,13 @@ public class FlickTests
     public void Against_the_cpu_player_one_cannot_aim_on_the_cpu_turn()
     {
         var host = Settled(new() { ["GameMode"] = 0 });
-        host.Shoot(Unit, new Vector2(-2f, 0));
+        host.Flick(Unit, new Vector2(-2f, 0));
         host.Run(4f);
         Body(host, Unit).Halt();
         Assert.True(GlobalGameManager.opponentsTurn);
         Assert.False(playerController.canShoot);
 
-        host.Aim("PlayerUnit-2", new Vector2(-2f, 0));
+        host.PressAndDrag("PlayerUnit-2", new Vector2(-2f, 0));
         Assert.False(ArrowShown(host));
         host.Release();
         Assert.Equal(Vector3.Zero, Body(host, "PlayerUnit-2").Velocity);
@@ -156,12 +156,12 @@ public class FlickTests
     public void Player_two_shots_count_for_the_other_side()
     {
         var host = Settled(new() { ["GameMode"] = 1 });
-        host.Shoot(Unit, new Vector2(0, -1f));
+        host.Flick(Unit, new Vector2(0, -1f));
         host.Run(3.6f);
-        host.Shoot("Player2Unit-3", new Vector2(0, 3f));
+        host.Flick("Player2Unit-3", new Vector2(0, 3f));
         Assert.Equal(-1, MathF.Sign(Body(host, "Player2Unit-3").Velocity.Y));
         host.Run(3.6f);
-        host.Shoot("PlayerUnit-2", new Vector2(0, 3f));
+        host.Flick("PlayerUnit-2", new Vector2(0, 3f));
         Assert.Equal((1, 1), (GlobalGameManager.playerShoots, GlobalGameManager.playerPasses));
         Assert.Equal((1, 0), (GlobalGameManager.opponentShoots, GlobalGameManager.opponentPasses));
     }

@@ -23,7 +23,7 @@ public class GoalTests
         var host = MatchHost.Start(new() { ["GameMode"] = 1, ["Player2Formation"] = 3 });
         host.Run(1.5f);
         var ggm = GlobalGameManager.instance!;
-        host.Shoot("PlayerUnit-2", new Vector2(0, 1f));
+        host.Flick("PlayerUnit-2", new Vector2(0, 1f));
         host.Store.SetInt("PlayerFormation", 2);
         RollBallInto(host, 1);
         Assert.True(host.RunUntil(() => GlobalGameManager.goalHappened, 1f));
@@ -111,7 +111,7 @@ public class GoalTests
         host.Run(8f);
         GlobalGameManager.instance.GameStartingHit = true;
         host.Step();
-        host.Shoot("Player2Unit-3", new Vector2(0.3f, 0));
+        host.Flick("Player2Unit-3", new Vector2(0.3f, 0));
         Assert.False(GlobalGameManager.instance.GameStartingHit);
         RollBallInto(host, -1);
         Assert.True(host.RunUntil(() => GlobalGameManager.goalHappened, 1f));
@@ -123,7 +123,7 @@ public class GoalTests
     {
         var host = MatchHost.Start(new() { ["GameMode"] = 1 });
         host.Run(1.5f);
-        host.Shoot("PlayerUnit-2", new Vector2(0, 1f));
+        host.Flick("PlayerUnit-2", new Vector2(0, 1f));
         host.Run(1f);
         RollBallInto(host, -1);
         host.Run(7f);

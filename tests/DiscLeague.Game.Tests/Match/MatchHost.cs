@@ -5,7 +5,7 @@ using DiscLeague.Game.Scenes;
 
 namespace DiscLeague.Game.Tests.Match;
 
-/// <summary>The real "Game" scene in a headless host, and the gestures a person makes on it.</summary>
+/// <summary>The real "Game" scene in a headless host, and what tests read from it.</summary>
 internal static class MatchHost
 {
     public static HeadlessHost Start(Dictionary<string, object>? settings = null, int seed = 1, float frameTime = 1f / 60f)
@@ -15,23 +15,6 @@ internal static class MatchHost
         // The first frame runs the scene start, which resets the class-wide match state.
         host.Step();
         return host;
-    }
-
-    /// <summary>Press on the unit, drag by <paramref name="drag"/>, hold still a frame, let go.</summary>
-    public static void Shoot(this HeadlessHost host, string unit, Vector2 drag)
-    {
-        host.Aim(unit, drag);
-        host.Release();
-    }
-
-    /// <summary>Press on the unit and drag by <paramref name="drag"/>, still holding.</summary>
-    public static void Aim(this HeadlessHost host, string unit, Vector2 drag)
-    {
-        var at = host.Object(unit).Transform.Position;
-        host.PressAt(at);
-        host.DragTo(at + new Vector3(drag, 0f), 0.1f);
-        // The anchor follows the pointer in the frame's updates, after the drag step: hold one frame.
-        host.Step();
     }
 
     public static bool NothingThrew(this HeadlessHost host, out string first)

@@ -45,7 +45,7 @@ public class PenaltyTests
         {
             Assert.True(host.RunUntil(() => GlobalGameManager.playersTurn && Collider(host, Player), 8f), "player 1 gets the kick");
             MatchHost.Near(GlobalGameManager.penaltyKickStartPosition, host.Pos(kicker));
-            host.Shoot(Player, new Vector2(-2.5f, 0));
+            host.Flick(Player, new Vector2(-2.5f, 0));
         }
         else
         {

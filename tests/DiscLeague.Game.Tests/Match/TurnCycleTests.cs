@@ -65,7 +65,7 @@ public class TurnCycleTests
     {
         var host = MatchHost.Start(new() { ["GameMode"] = mode });
         host.Run(2f);
-        host.Shoot(unit, new Vector2(-2.5f, 0));
+        host.Flick(unit, new Vector2(-2.5f, 0));
         var ggm = GlobalGameManager.instance!;
         float frozen = ggm.p1TimeBarCurrentScale;
         Assert.True(GlobalGameManager.shootHappened);
@@ -93,13 +93,13 @@ public class TurnCycleTests
         host.Run(1.5f);
         Assert.True(Ring(host, "PlayerUnit-1").Enabled);
         Assert.False(Ring(host, "Player2Unit-1").Enabled);
-        host.Shoot("PlayerUnit-4", new Vector2(-1f, 2f));
+        host.Flick("PlayerUnit-4", new Vector2(-1f, 2f));
         host.Run(3.6f);
         Assert.True(GlobalGameManager.opponentsTurn);
         Assert.False(Ring(host, "PlayerUnit-1").Enabled);
         Assert.True(Ring(host, "Player2Unit-1").Enabled);
 
-        host.Shoot("Player2Unit-4", new Vector2(1f, -2f));
+        host.Flick("Player2Unit-4", new Vector2(1f, -2f));
         host.Run(3.6f);
         Assert.True(GlobalGameManager.playersTurn);
         Assert.Equal(1, GlobalGameManager.round);
@@ -113,7 +113,7 @@ public class TurnCycleTests
         Assert.Empty(host.Runtime.Objects.FindAllWithTag("Player_2"));
         Assert.Equal(5, host.Runtime.Objects.FindAllWithTag("Opponent").Length);
         Assert.Equal("CPU", Label(host, "PlayerTwoName"));
-        host.Shoot("PlayerUnit-5", new Vector2(-2f, 1f));
+        host.Flick("PlayerUnit-5", new Vector2(-2f, 1f));
         host.Run(3.6f);
         Assert.True(GlobalGameManager.opponentsTurn);
         Assert.True(Ring(host, "Opponent-Player-1").Enabled);

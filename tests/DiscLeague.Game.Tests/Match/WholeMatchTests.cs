@@ -1,38 +1,23 @@
 using System.Numerics;
 using DiscLeague.Engine;
-using DiscLeague.Engine.Testing;
 using DiscLeague.Game.Art;
 using DiscLeague.Game.Match;
+using DiscLeague.Game.Testing;
 
 namespace DiscLeague.Game.Tests.Match;
 
 public class WholeMatchTests
 {
-    /// <summary>A player who, every turn, flicks the unit nearest the ball straight at it, as hard as it goes.</summary>
-    internal static bool PlayTurn(HeadlessHost host)
-    {
-        if (GlobalGameManager.goalHappened || GlobalGameManager.shootHappened || !playerController.canShoot) return false;
-        string tag = GlobalGameManager.playersTurn ? "Player" : "Player_2";
-        var ball = host.Pos("Ball");
-        GameObject? best = null;
-        foreach (var unit in host.Runtime.Objects.FindAllWithTag(tag))
-            if (best is null || Vector3.Distance(unit.Transform.Position, ball) < Vector3.Distance(best.Transform.Position, ball)) best = unit;
-        if (best is null) return false;
-        var toBall = ball - best.Transform.Position;
-        var drag = -Vector2.Normalize(new Vector2(toBall.X, toBall.Y)) * 3f;
-        host.Shoot(best.Name, drag);
-        return GlobalGameManager.shootHappened;
-    }
-
     [Fact]
     public void Two_people_play_a_whole_match_to_the_final_whistle()
     {
         var host = MatchHost.Start(new() { ["GameMode"] = 1, ["PlayerFlag"] = 2, ["Player2Flag"] = 6, ["PlayerMoney"] = 800 });
         var saved = new Dictionary<string, object>(((SettingsStoreBase)host.Store).Values);
+        var players = new NearestUnitPlayer(host, playsPlayer2: true);
         int flicks = 0;
         while (!GlobalGameManager.gameIsFinished && host.Runtime.Time.SceneSeconds < 200)
         {
-            if (PlayTurn(host)) flicks++;
+            if (players.TryPlayTurn()) flicks++;
             else host.Step();
             Assert.Equal(-0.5f, host.Pos("Ball").Z);
         }
@@ -65,7 +50,7 @@ public class WholeMatchTests
     {
         var host = MatchHost.Start(new() { ["GameMode"] = 1 });
         host.Run(1.5f);
-        host.Shoot("PlayerUnit-4", new Vector2(-3f, 0));
+        host.Flick("PlayerUnit-4", new Vector2(-3f, 0));
         GoalTests.RollBallInto(host, 1);
         Assert.True(host.RunUntil(() => GlobalGameManager.goalHappened, 1f));
         host.Run(1f);

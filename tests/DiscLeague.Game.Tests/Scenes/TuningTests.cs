@@ -47,7 +47,7 @@ public class TuningTests
         var start = new Vector3(-15f, MatchSceneKit.PitchCentreY, -0.5f);
         host.Object("PlayerUnit-1").Transform.Position = start;
         host.Step();
-        host.Shoot("PlayerUnit-1", new Vector2(-3f, 0));
+        host.Flick("PlayerUnit-1", new Vector2(-3f, 0));
         RunToRest(host, "PlayerUnit-1", out float path);
         float length = 2f * MatchSceneKit.Pitch.HalfLength;
         Assert.InRange(path, length / 2f, length * 2f / 3f);
@@ -61,7 +61,7 @@ public class TuningTests
         var ball = host.Object("Ball");
         ball.Transform.Position = new Vector3(-11f, 6f, -0.5f);
         host.Step();
-        host.Shoot("PlayerUnit-1", new Vector2(-3f, 0));
+        host.Flick("PlayerUnit-1", new Vector2(-3f, 0));
         float xMax = float.MinValue;
         var body = ball.GetComponent<Rigidbody>()!;
         for (int i = 0; i < 120 && body.Velocity.X >= 0f; i++)
@@ -79,7 +79,7 @@ public class TuningTests
     public void A_unit_flicked_into_the_touch_line_rebounds_and_stops_on_the_pitch()
     {
         var host = Alone("PlayerUnit-2");
-        host.Shoot("PlayerUnit-2", new Vector2(0, -3f));
+        host.Flick("PlayerUnit-2", new Vector2(0, -3f));
         var body = host.Object("PlayerUnit-2").GetComponent<Rigidbody>()!;
         Assert.True(host.RunUntil(() => body.Velocity.Y < 0f, 2f), "bounced off the far touch line");
         RunToRest(host, "PlayerUnit-2", out _);
