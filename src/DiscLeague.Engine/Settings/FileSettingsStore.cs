@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 
@@ -5,19 +6,41 @@ namespace DiscLeague.Engine;
 
 /// <summary>
 /// Saved settings in one JSON object per user, {"key": 5000, "other": "text"}. A write goes to a
-/// temporary file, is forced to disk, and replaces the old file by rename, keeping the old one as the
-/// backup; so a crash leaves either the old file or the new one, never half of one. A file that
-/// cannot be read is kept aside, the backup is used, and the player is told.
+/// temporary file, is forced to disk, and replaces the old file by rename, after the old one has
+/// become the backup by a rename of its own; so at every instant there is a whole file and, after
+/// the first save, a whole backup. A file that cannot be read, however it fails, is kept aside, the
+/// backup is used, and the player is told. A save that fails is retried with growing pauses while
+/// the game plays on from memory; the player is told once, and again when saving works. A lock file
+/// keeps a second copy of the game from writing over the first: that copy reads but never saves.
 /// </summary>
-public sealed class FileSettingsStore : SettingsStoreBase
+public sealed class FileSettingsStore : SettingsStoreBase, IDisposable
 {
+    /// <summary>Far above what the game's few dozen keys need; a larger file is treated as damaged.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    private const long FirstRetryMs = 1000;
+    private const long LongestRetryMs = 30_000;
+
+    private static readonly JsonDocumentOptions HandEdits = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = 4,
+    };
+
     private readonly ILog log;
+    private FileStream? lockFile;
+    private bool failing;
+    private int failures;
+    private long retryPauseMs;
+    private long nextAttemptAt = long.MinValue;
 
     public FileSettingsStore(string path, ILog log)
     {
         Path = System.IO.Path.GetFullPath(path);
         this.log = log;
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+        TakeLock();
         Load();
     }
 
@@ -25,10 +48,23 @@ public sealed class FileSettingsStore : SettingsStoreBase
 
     public string BackupPath => Path + ".bak";
 
+    public string LockPath => Path + ".lock";
+
+    /// <summary>True when another copy of the game holds the file: values are read but never saved.</summary>
+    public bool IsReadOnly { get; private set; }
+
+    /// <summary>True from a failed save until a save works again.</summary>
+    public bool IsFailing => failing;
+
     private string TempPath => Path + ".tmp";
 
-    /// <summary>Runs after the new file is on disk and before it replaces the old; tests crash here.</summary>
-    internal Action? BeforeCommit { get; set; }
+    private string BackupTempPath => BackupPath + ".tmp";
+
+    /// <summary>Runs at each step of a save ("written", "backed up", "renamed"); tests crash or fail there.</summary>
+    internal Action<string>? CommitStep { get; set; }
+
+    /// <summary>Milliseconds on a steady clock, for the pauses between failed saves; tests set it.</summary>
+    internal Func<long> NowMs { get; set; } = static () => Environment.TickCount64;
 
     /// <summary>The per-user file: $XDG_DATA_HOME/DiscLeague/settings.json, or the platform's equivalent.</summary>
     public static string DefaultPath()
@@ -40,38 +76,124 @@ public sealed class FileSettingsStore : SettingsStoreBase
         return System.IO.Path.Combine(root, "DiscLeague", "settings.json");
     }
 
+    /// <summary>Releases the lock, so another store (or copy of the game) may write the file.</summary>
+    public void Dispose()
+    {
+        lockFile?.Dispose();
+        lockFile = null;
+    }
+
     public override void Flush()
     {
-        if (!IsDirty) return;
+        if (!IsDirty || IsReadOnly) return;
+        long now = NowMs();
+        if (now < nextAttemptAt) return;
         byte[] bytes = Serialize(values);
+        try
+        {
+            // Never write what the next start would refuse to read.
+            if (bytes.Length > MaxFileBytes)
+                throw new IOException($"the settings would take {bytes.Length} bytes, more than {MaxFileBytes}");
+            Commit(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Failed(e, now);
+            return;
+        }
+        IsDirty = false;
+        if (failing)
+        {
+            failing = false;
+            log.Write($"Settings: saving works again after {failures} failed attempt{(failures == 1 ? "" : "s")}");
+            Tell("Saving works again: your progress is safe.");
+            failures = 0;
+            retryPauseMs = 0;
+            nextAttemptAt = long.MinValue;
+        }
+    }
+
+    private void Commit(byte[] bytes)
+    {
         using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             fs.Write(bytes);
             fs.Flush(flushToDisk: true);
         }
-        BeforeCommit?.Invoke();
-        if (File.Exists(Path)) File.Replace(TempPath, Path, BackupPath, ignoreMetadataErrors: true);
-        else File.Move(TempPath, Path);
-        IsDirty = false;
+        CommitStep?.Invoke("written");
+        if (File.Exists(Path))
+        {
+            // The old file becomes the backup by rename, so a whole backup exists at every instant
+            // (deleting the old one first would leave a moment with none).
+            File.Copy(Path, BackupTempPath, overwrite: true);
+            using (var copy = new FileStream(BackupTempPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+                copy.Flush(flushToDisk: true);
+            File.Move(BackupTempPath, BackupPath, overwrite: true);
+            CommitStep?.Invoke("backed up");
+        }
+        File.Move(TempPath, Path, overwrite: true);
+        CommitStep?.Invoke("renamed");
+        // The renames live in the folder; until it reaches the disk a power cut can undo them.
+        SyncFolder(System.IO.Path.GetDirectoryName(Path)!);
+    }
+
+    private void Failed(Exception e, long now)
+    {
+        failures++;
+        retryPauseMs = retryPauseMs == 0 ? FirstRetryMs : Math.Min(retryPauseMs * 2, LongestRetryMs);
+        nextAttemptAt = now + retryPauseMs;
+        TryDelete(TempPath);
+        TryDelete(BackupTempPath);
+        if (failing) return;
+        failing = true;
+        log.Write($"Settings: saving {System.IO.Path.GetFileName(Path)} failed ({e.GetType().Name}: {e.Message}); playing on from memory and trying again");
+        Tell("Your progress cannot be saved right now. The game goes on and keeps trying.");
+    }
+
+    private void TakeLock()
+    {
+        try
+        {
+            // Held for the whole run; on Unix this is an advisory lock that dies with the process.
+            lockFile = new FileStream(LockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException) when (File.Exists(LockPath))
+        {
+            IsReadOnly = true;
+            log.Write($"Settings: another copy of the game holds {System.IO.Path.GetFileName(LockPath)}; this one reads the settings but will not save them");
+            Tell("DiscLeague is already open in another window, so progress made in this one will not be saved.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder we cannot write: saving will fail and say so; there is nobody to protect.
+        }
     }
 
     private void Load()
     {
-        if (File.Exists(TempPath))
+        if (!IsReadOnly)
         {
-            // A write that never reached its rename: the file beside it is the last complete save.
-            log.Write($"Settings: discarded an unfinished save ({System.IO.Path.GetFileName(TempPath)})");
-            TryDelete(TempPath);
+            if (File.Exists(TempPath))
+            {
+                // A write that never reached its rename: the file beside it is the last complete save.
+                log.Write($"Settings: discarded an unfinished save ({System.IO.Path.GetFileName(TempPath)})");
+                TryDelete(TempPath);
+            }
+            TryDelete(BackupTempPath);
         }
 
         if (!File.Exists(Path))
         {
-            if (File.Exists(BackupPath) && TryRead(BackupPath, out var fromBackup, out _) is ReadResult.Clean)
+            if (!File.Exists(BackupPath)) return;
+            var fromBackup = TryRead(BackupPath, out var backupValues, out string backupProblem);
+            if (fromBackup == ReadResult.Clean)
             {
-                Restore(fromBackup);
+                Restore(backupValues);
                 log.Write("Settings: the settings file was missing; restored the backup copy");
                 IsDirty = true;
+                return;
             }
+            Recover(ReadResult.Unreadable, null, "missing", fromBackup, backupValues, backupProblem);
             return;
         }
 
@@ -81,21 +203,37 @@ public sealed class FileSettingsStore : SettingsStoreBase
             Restore(found);
             return;
         }
-
-        string aside = KeepAside();
         Dictionary<string, object>? backup = null;
-        var backupResult = File.Exists(BackupPath) ? TryRead(BackupPath, out backup, out _) : ReadResult.Unreadable;
-        if (backupResult == ReadResult.Clean) Restore(backup);
+        string backupIssue = "none was kept";
+        var backupResult = File.Exists(BackupPath) ? TryRead(BackupPath, out backup, out backupIssue) : ReadResult.Unreadable;
+        Recover(result, found, problem, backupResult, backup, backupIssue);
+    }
+
+    /// <summary>The one way back from a file that failed to read: set aside, last good copy, one log line, the player told.</summary>
+    private void Recover(ReadResult result, Dictionary<string, object>? found, string problem,
+        ReadResult backupResult, Dictionary<string, object>? backup, string backupProblem)
+    {
+        string kept = "";
+        if (!IsReadOnly)
+        {
+            if (File.Exists(Path)) kept += KeepAside(Path);
+            // A damaged backup is kept too: the next save would otherwise replace it.
+            if (backupResult != ReadResult.Clean && File.Exists(BackupPath)) kept += KeepAside(BackupPath);
+        }
+
+        bool usedBackup = backupResult != ReadResult.Unreadable;
+        if (usedBackup) Restore(backup);
         // Entries that were still readable are newer than the backup, so they win.
         if (result == ReadResult.PartlyReadable) Restore(found);
         IsDirty = true;
 
-        string from = backupResult == ReadResult.Clean ? "the last good copy" : "no earlier copy (none was readable)";
-        log.Write($"Settings: {System.IO.Path.GetFileName(Path)} was damaged ({problem}); kept it as {System.IO.Path.GetFileName(aside)} and used {from}"
+        string from = usedBackup ? "the last good copy" : $"no earlier copy (the backup: {backupProblem})";
+        log.Write($"Settings: {System.IO.Path.GetFileName(Path)} was damaged ({problem}); {(kept.Length > 0 ? "kept" + kept + " and " : "")}used {from}"
                   + (result == ReadResult.PartlyReadable ? " with the entries that could still be read" : ""));
-        RecoveryNotice = backupResult == ReadResult.Clean || result == ReadResult.PartlyReadable
+        RecoveryNotice = usedBackup || result == ReadResult.PartlyReadable
             ? "Your saved progress was damaged and has been restored from the last good copy."
             : "Your saved progress could not be read. The damaged file was kept aside.";
+        Tell(RecoveryNotice);
     }
 
     private void Restore(Dictionary<string, object>? from)
@@ -104,13 +242,23 @@ public sealed class FileSettingsStore : SettingsStoreBase
         foreach (var (k, v) in from) values[k] = v;
     }
 
-    private string KeepAside()
+    /// <summary>Moves a damaged file out of the way; returns " as NAME", or a note that it could not.</summary>
+    private string KeepAside(string path)
     {
-        string stamp = File.GetLastWriteTimeUtc(Path).ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        string aside = $"{Path}.damaged-{stamp}";
-        for (int n = 1; File.Exists(aside); n++) aside = $"{Path}.damaged-{stamp}-{n}";
-        File.Move(Path, aside);
-        return aside;
+        try
+        {
+            string stamp = File.GetLastWriteTimeUtc(path).ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            string aside = $"{Path}.damaged-{stamp}";
+            for (int n = 1; File.Exists(aside); n++) aside = $"{Path}.damaged-{stamp}-{n}";
+            File.Move(path, aside);
+            return $" {System.IO.Path.GetFileName(path)} as {System.IO.Path.GetFileName(aside)}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Saving would overwrite the only copy of what the player had: this run does not save.
+            IsReadOnly = true;
+            return $" nothing ({System.IO.Path.GetFileName(path)} could not be moved: {e.Message}; this run will not save)";
+        }
     }
 
     private enum ReadResult { Clean, PartlyReadable, Unreadable }
@@ -119,41 +267,98 @@ public sealed class FileSettingsStore : SettingsStoreBase
     {
         found = null;
         problem = "";
-        byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            byte[] bytes;
+            using (var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+            {
+                // Refused by its size before a byte is read, so a huge file costs nothing.
+                if (fs.Length > MaxFileBytes)
+                {
+                    problem = $"{fs.Length} bytes, more than the {MaxFileBytes} a settings file may hold";
+                    return ReadResult.Unreadable;
+                }
+                bytes = new byte[fs.Length];
+                fs.ReadExactly(bytes);
+            }
+            return Parse(bytes, out found, out problem);
         }
         catch (Exception e)
         {
-            problem = e.Message;
+            // Whatever the file holds, reading it is never what stops the game.
+            problem = e is JsonException ? $"not valid JSON: {e.Message}" : $"{e.GetType().Name}: {e.Message}";
+            found = null;
             return ReadResult.Unreadable;
         }
+    }
+
+    private static ReadResult Parse(ReadOnlySpan<byte> bytes, out Dictionary<string, object>? found, out string problem)
+    {
+        found = null;
+        problem = "";
+        // A byte-order mark is what many editors put first; it is not part of the JSON.
+        if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
+        if (bytes.IsEmpty)
+        {
+            problem = "empty";
+            return ReadResult.Unreadable;
+        }
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            problem = "not valid UTF-8 text";
+            return ReadResult.Unreadable;
+        }
+        using var doc = JsonDocument.Parse(bytes.ToArray(), HandEdits);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            problem = "not a JSON object";
+            return ReadResult.Unreadable;
+        }
+        found = new Dictionary<string, object>(StringComparer.Ordinal);
+        var bad = new List<string>();
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            // A lone surrogate escape ("\ud800") is valid JSON but no text: that entry alone is lost.
+            if (!TryText(() => p.Name, out string name))
+            {
+                bad.Add("a key that is not valid text");
+                continue;
+            }
+            if (name.Length > MaxKeyLength)
+                bad.Add(Shown(name) + " (too long a key)");
+            else if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int i))
+                found[name] = i;
+            else if (p.Value.ValueKind == JsonValueKind.String && TryText(p.Value.GetString, out string? text) && text.Length <= MaxStringLength)
+                found[name] = text;
+            else
+                bad.Add(Shown(name));
+        }
+        if (bad.Count == 0) return ReadResult.Clean;
+        problem = "values of the wrong type for " + string.Join(", ", bad);
+        return ReadResult.PartlyReadable;
+    }
+
+    private static bool TryText(Func<string?> read, out string text)
+    {
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                problem = "not a JSON object";
-                return ReadResult.Unreadable;
-            }
-            found = new Dictionary<string, object>(StringComparer.Ordinal);
-            var bad = new List<string>();
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int i)) found[p.Name] = i;
-                else if (p.Value.ValueKind == JsonValueKind.String) found[p.Name] = p.Value.GetString()!;
-                else bad.Add(p.Name);
-            }
-            if (bad.Count == 0) return ReadResult.Clean;
-            problem = "values of the wrong type for " + string.Join(", ", bad.Select(b => $"'{b}'"));
-            return ReadResult.PartlyReadable;
+            text = read() ?? "";
+            return true;
         }
-        catch (JsonException e)
+        catch (InvalidOperationException)
         {
-            problem = bytes.Length == 0 ? "empty" : $"not valid JSON: {e.Message}";
-            return ReadResult.Unreadable;
+            text = "";
+            return false;
         }
+    }
+
+    /// <summary>A key as a log line shows it: quoted, short, and with no control characters.</summary>
+    private static string Shown(string key)
+    {
+        var sb = new StringBuilder("'");
+        foreach (char c in key.Length > 40 ? key[..40] : key)
+            sb.Append(char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString());
+        return sb.Append(key.Length > 40 ? "...'" : "'").ToString();
     }
 
     private static byte[] Serialize(Dictionary<string, object> values)
@@ -169,12 +374,40 @@ public sealed class FileSettingsStore : SettingsStoreBase
             }
             w.WriteEndObject();
         }
-        ms.Write(Encoding.UTF8.GetBytes("\n"));
+        ms.Write("\n"u8);
         return ms.ToArray();
     }
 
     private static void TryDelete(string path)
     {
         try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private static void SyncFolder(string folder)
+    {
+        // Windows commits renames with the file system's own journal; POSIX wants the folder synced.
+        if (OperatingSystem.IsWindows()) return;
+        int fd = Posix.open(folder, 0);
+        if (fd < 0) throw new IOException($"cannot open {folder} to sync it (errno {Marshal.GetLastPInvokeError()})");
+        try
+        {
+            if (Posix.fsync(fd) != 0) throw new IOException($"cannot sync {folder} (errno {Marshal.GetLastPInvokeError()})");
+        }
+        finally
+        {
+            _ = Posix.close(fd);
+        }
+    }
+
+    private static class Posix
+    {
+        [DllImport("libc", SetLastError = true)]
+        internal static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", SetLastError = true)]
+        internal static extern int fsync(int fd);
+
+        [DllImport("libc")]
+        internal static extern int close(int fd);
     }
 }

@@ -19,6 +19,13 @@ public interface ISettingsStore
 
     /// <summary>A message for the player when the saved file had to be repaired at start, else null.</summary>
     string? RecoveryNotice { get; }
+
+    /// <summary>
+    /// The next message for the player about their saved progress, oldest first, each handed out
+    /// once: a repair at start (the same text as <see cref="RecoveryNotice"/>), saving that stopped
+    /// working, saving that works again, a run that cannot save because another copy of the game is open.
+    /// </summary>
+    bool TryTakeNotice([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? notice);
 }
 
 /// <summary>The values themselves, shared by the file store and the in-memory one.</summary>
@@ -28,7 +35,17 @@ public abstract class SettingsStoreBase : ISettingsStore
 
     public bool IsDirty { get; private protected set; }
 
+    /// <summary>Longest key and longest stored string, in characters; longer ones are refused.</summary>
+    public const int MaxKeyLength = 256;
+    public const int MaxStringLength = 4096;
+
+    private readonly Queue<string> notices = new();
+
     public string? RecoveryNotice { get; private protected set; }
+
+    public bool TryTakeNotice([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? notice) => notices.TryDequeue(out notice);
+
+    private protected void Tell(string notice) => notices.Enqueue(notice);
 
     public IReadOnlyDictionary<string, object> Values => values;
 
@@ -40,7 +57,7 @@ public abstract class SettingsStoreBase : ISettingsStore
 
     public void SetInt(string key, int value)
     {
-        ArgumentNullException.ThrowIfNull(key);
+        CheckKey(key);
         if (values.TryGetValue(key, out var old) && old is int i && i == value) return;
         values[key] = value;
         IsDirty = true;
@@ -48,8 +65,11 @@ public abstract class SettingsStoreBase : ISettingsStore
 
     public void SetString(string key, string value)
     {
-        ArgumentNullException.ThrowIfNull(key);
+        CheckKey(key);
         value ??= "";
+        // A bound on what one entry may hold keeps the file small enough to read back every time.
+        if (value.Length > MaxStringLength)
+            throw new ArgumentException($"a stored string holds at most {MaxStringLength} characters", nameof(value));
         if (values.TryGetValue(key, out var old) && old is string s && s == value) return;
         values[key] = value;
         IsDirty = true;
@@ -70,6 +90,13 @@ public abstract class SettingsStoreBase : ISettingsStore
     }
 
     public abstract void Flush();
+
+    private static void CheckKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (key.Length > MaxKeyLength)
+            throw new ArgumentException($"a key holds at most {MaxKeyLength} characters", nameof(key));
+    }
 }
 
 public sealed class MemorySettingsStore : SettingsStoreBase
