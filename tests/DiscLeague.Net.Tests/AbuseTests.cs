@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Numerics;
 using DiscLeague.Net.Client;
 using DiscLeague.Net.Protocol;
+using DiscLeague.Net.Service;
 using LiteNetLib;
 
 namespace DiscLeague.Net.Tests;
@@ -51,7 +52,8 @@ public sealed class RawPeer : IDisposable
         _manager.TriggerUpdate();
     }
 
-    public void Dispose() => _manager.Stop(false);
+    /// <summary>Says goodbye, so the server frees its place at once rather than at the time-out.</summary>
+    public void Dispose() => _manager.Stop(true);
 }
 
 public enum Outcome
@@ -73,17 +75,23 @@ public enum Outcome
     /// and the sender's later messages go on as before.
     /// </summary>
     Dropped,
+
+    /// <summary>Dropped by the server once it has sat outside any room for the idle time.</summary>
+    TimedOut,
 }
 
 /// <summary>One server for the whole table and, beside the abuse, a match that must go on untouched.</summary>
 public sealed class AbuseFixture : IDisposable
 {
     public const string Pool = "Soccer_MP_Room_3";
+    public const int PerAddress = 32;
+    public const int IdleMs = 2000;
     private int _ticks;
 
     public AbuseFixture()
     {
-        Net = new Net();
+        // Every line is kept here (the summing up has its own test), so each row sees its own.
+        Net = new Net(new RoomServiceOptions { MaxConnectionsPerAddress = PerAddress, IdleTimeoutMs = IdleMs, LogBurst = 1_000_000 });
         A = Net.Hosting("bystanders", nick: "Ann");
         B = Net.Matched("bystanders", nick: "Bob");
         Net.PumpUntil(() => A.Client.OtherPeers.Count == 1);
@@ -142,25 +150,34 @@ public class AbuseTests(AbuseFixture f) : IClassFixture<AbuseFixture>
     [InlineData("wrong app id", Outcome.Refused)]
     [InlineData("wrong protocol version", Outcome.Refused)]
     [InlineData("20,000 random datagrams", Outcome.Ignored)]
+    [InlineData("4 KiB calls at the message rate", Outcome.CutOff)]
+    [InlineData("a second room for one connection", Outcome.CutOff)]
+    [InlineData("control characters in a method name", Outcome.CutOff)]
+    [InlineData("control characters in the hello", Outcome.Refused)]
+    [InlineData("connections beyond the bound for one address", Outcome.Refused)]
+    [InlineData("a connection that never joins a room", Outcome.TimedOut)]
     public void Abuse_is_refused_or_cut_off_and_the_rest_play_on(string abuse, Outcome expected)
     {
         f.TickAndCheck();
         int cutOffsBefore = _net.ServerLog.Count(l => l.StartsWith("cut off"));
+        int linesBefore = _net.ServerLog.Count;
+        // A pool of its own, so no room left open by an earlier row is matched here.
+        string pool = $"{AbuseFixture.Pool}/{abuse}";
 
-        if (expected == Outcome.Refused || abuse == "20,000 random datagrams")
+        if (expected is Outcome.Refused or Outcome.TimedOut || abuse == "20,000 random datagrams")
         {
-            Assert.Equal(expected, Door(abuse));
+            Assert.Equal(expected, Door(abuse, pool));
         }
         else
         {
             // The abuser sits in a room of its own with an honest partner who created it.
-            var partner = _net.Hosting(AbuseFixture.Pool, nick: "Pat");
+            var partner = _net.Hosting(pool, nick: "Pat");
             partner.Client.SetProperty("Player_ID", 1);
             var partnerCalls = new List<string>();
             var partnerView = partner.SceneView(20, partnerCalls, "Chat", "manageGameStatus", "Player_1Turn");
             partner.Client.ObjectFactory = c => new NetView(c);
             var partnerObject = partner.Client.Instantiate("PlayerTemplate", Vector3.Zero, Vector3.Zero);
-            using var raw = new RawPeer(_net.Port, Codec.Encode(new Hello(NetDefaults.AppId, AbuseFixture.Pool)));
+            using var raw = new RawPeer(_net.Port, Codec.Encode(new Hello(NetDefaults.AppId, pool)));
             _net.PumpUntil(() => raw.Connected, what: "raw peer connected");
             raw.Send(new JoinRandom());
             _net.PumpUntil(() => partner.Client.OtherPeers.Count == 1 && raw.Last<RoomJoined>() is not null, what: "raw peer in the partner's room");
@@ -192,9 +209,13 @@ public class AbuseTests(AbuseFixture f) : IClassFixture<AbuseFixture>
             }
             Assert.True(partner.Client.InRoom);
             Assert.Empty(partner.Disconnects);
+            _net.Drop(partner);
         }
 
         Assert.DoesNotContain(f.CallsOnA, c => !c.StartsWith("manageGameStatus"));
+        // Whatever the abuser wrote, the log shows it escaped and short: no forged lines, no escape codes.
+        var lines = _net.ServerLog.Skip(linesBefore).ToList();
+        Assert.DoesNotContain(lines, l => l.Any(char.IsControl) || l.Length > 300);
         f.TickAndCheck();
     }
 
@@ -246,6 +267,24 @@ public class AbuseTests(AbuseFixture f) : IClassFixture<AbuseFixture>
             case "a message only the server sends":
                 raw.Send(new PeerLeft(1));
                 break;
+            case "4 KiB calls at the message rate":
+            {
+                // Within the per-message rate, but far more bytes than any room can be asked to take.
+                var big = new Rpc(0, 20, "x", RpcArg.Of(new string('z', limit - 64)));
+                for (int i = 0; i < 2000 && raw.DisconnectReason is null; i++)
+                {
+                    raw.Send(big);
+                    if (i % 10 == 0)
+                        Thread.Sleep(10);
+                }
+                break;
+            }
+            case "a second room for one connection":
+                raw.Send(new CreateRoom(2));
+                break;
+            case "control characters in a method name":
+                raw.Send(new Rpc(0, f.Unit.Id, "\u001b[2J\nroom closed room-1\r\u0007", RpcArg.None));
+                break;
             case "truncated call":
                 raw.Send(Codec.Encode(new Rpc(0, 20, "Chat", RpcArg.Of("hello")))[..^2]);
                 break;
@@ -260,14 +299,58 @@ public class AbuseTests(AbuseFixture f) : IClassFixture<AbuseFixture>
         }
     }
 
-    private Outcome Door(string abuse)
+    private Outcome Door(string abuse, string pool)
     {
         switch (abuse)
         {
+            case "control characters in the hello":
+            {
+                using var raw = new RawPeer(_net.Port, Codec.Encode(new Hello("Disc\nLeague\u001b[31m", "Soccer\r\nroom closed room-1")));
+                _net.PumpUntil(() => raw.DisconnectReason is not null, 10, "refused");
+                Assert.False(raw.Connected);
+                Assert.Contains(_net.ServerLog, l => l.StartsWith("refused") && l.Contains("\\u001b[31m") && l.Contains("\\u000d\\u000aroom closed"));
+                return Outcome.Refused;
+            }
+            case "connections beyond the bound for one address":
+            {
+                var peers = new List<RawPeer>();
+                try
+                {
+                    byte[] hello = Codec.Encode(new Hello(NetDefaults.AppId, pool));
+                    for (int i = 0; i <= AbuseFixture.PerAddress; i++)
+                    {
+                        var p = new RawPeer(_net.Port, hello);
+                        peers.Add(p);
+                        _net.PumpUntil(() => p.Connected || p.DisconnectReason is not null, 10, "answered");
+                        if (!p.Connected)
+                            break;
+                    }
+                    Assert.False(peers[^1].Connected);
+                    Assert.Contains(_net.ServerLog, l => l.StartsWith("refused") && l.Contains("from its address"));
+                }
+                finally
+                {
+                    foreach (var p in peers)
+                        p.Dispose();
+                }
+                // Their places free again for honest newcomers.
+                var newcomer = _net.NewPlayer(pool);
+                _net.PumpUntil(() => newcomer.Connected, 10, "newcomer connected");
+                _net.Drop(newcomer);
+                return Outcome.Refused;
+            }
+            case "a connection that never joins a room":
+            {
+                using var raw = new RawPeer(_net.Port, Codec.Encode(new Hello(NetDefaults.AppId, pool)));
+                _net.PumpUntil(() => raw.Connected, what: "idle peer connected");
+                _net.PumpUntil(() => raw.DisconnectReason is not null, AbuseFixture.IdleMs / 1000.0 + 3, "idle peer dropped");
+                Assert.Contains(_net.ServerLog, l => l.Contains("no room joined"));
+                return Outcome.TimedOut;
+            }
             case "wrong app id":
             case "wrong protocol version":
             {
-                byte[] hello = Codec.Encode(new Hello(abuse == "wrong app id" ? "SomeOtherGame" : NetDefaults.AppId, AbuseFixture.Pool));
+                byte[] hello = Codec.Encode(new Hello(abuse == "wrong app id" ? "SomeOtherGame" : NetDefaults.AppId, pool));
                 if (abuse == "wrong protocol version")
                     hello[0] = WireVersion.Current + 1;
                 using var raw = new RawPeer(_net.Port, hello);
@@ -292,9 +375,9 @@ public class AbuseTests(AbuseFixture f) : IClassFixture<AbuseFixture>
                 }
                 _net.PumpFor(0.3);
                 // The door still opens for an honest newcomer.
-                var newcomer = _net.NewPlayer(AbuseFixture.Pool);
+                var newcomer = _net.NewPlayer(pool);
                 _net.PumpUntil(() => newcomer.Connected, what: "newcomer connected");
-                newcomer.Client.Disconnect();
+                _net.Drop(newcomer);
                 return Outcome.Ignored;
             }
         }

@@ -11,6 +11,7 @@ public sealed class Net : IDisposable
     public const string Stake1 = "Soccer_MP_Room_1";
     public const string Stake2 = "Soccer_MP_Room_2";
 
+    private static readonly RoomServiceOptions Defaults = new();
     private readonly List<Player> _players = [];
     private readonly int _transportErrorsBefore;
 
@@ -18,21 +19,10 @@ public sealed class Net : IDisposable
     {
         _transportErrorsBefore = TransportErrors.Count;
         var o = options ?? new RoomServiceOptions();
-        Server = new RoomService(new RoomServiceOptions
-        {
-            BindAddress = o.BindAddress,
-            AppId = o.AppId,
-            Limits = o.Limits,
-            MessagesPerSecond = o.MessagesPerSecond,
-            MessageBurst = o.MessageBurst,
-            MaxUnsentReliable = o.MaxUnsentReliable,
-            MaxObjectsPerPeer = o.MaxObjectsPerPeer,
-            DisconnectTimeoutMs = o.DisconnectTimeoutMs,
-            PacketLayer = o.PacketLayer,
-            Transports = o.Transports,
-            SendTickMs = o.SendTickMs,
-            Log = ServerLog.Enqueue,
-        });
+        // Every test client comes from 127.0.0.1: the bound per address is lifted unless a test sets one.
+        if (o.MaxConnectionsPerAddress == Defaults.MaxConnectionsPerAddress)
+            o = o with { MaxConnectionsPerAddress = 10_000 };
+        Server = new RoomService(o with { Log = ServerLog.Enqueue });
         Server.Start();
     }
 
@@ -75,6 +65,13 @@ public sealed class Net : IDisposable
         player.Client.CreateRoom(2);
         PumpUntil(() => player.Client.InRoom, what: "room created");
         return player;
+    }
+
+    /// <summary>Disconnects a player and stops polling it.</summary>
+    public void Drop(Player player)
+    {
+        player.Client.Dispose();
+        _players.Remove(player);
     }
 
     public void Poll()

@@ -1,4 +1,5 @@
 using DiscLeague.Net.Client;
+using DiscLeague.Net.Service;
 
 namespace DiscLeague.Net.Tests;
 
@@ -94,5 +95,79 @@ public class MatchmakingTests
         Assert.Equal(["left 1", "master 2"], b.Events);
         Assert.True(view.IsMine);
         Assert.Empty(b.Client.OtherPeers);
+    }
+}
+
+public class MatchmakingGuardTests
+{
+    [Theory]
+    [InlineData("leaves the room")]
+    [InlineData("disconnects")]
+    public void A_joiner_that_goes_before_the_match_starts_puts_the_room_back_to_matching(string how)
+    {
+        using var net = new Net();
+        var host = net.Hosting(nick: "Ann");
+        var griefer = net.Matched(nick: "Gus");
+        net.PumpUntil(() => host.Events.Contains("entered 2"), what: "griefer entered");
+        if (how == "leaves the room")
+            griefer.Client.LeaveRoom();
+        else
+            net.Drop(griefer);
+        net.PumpUntil(() => host.Events.Contains("left 2"), what: "griefer gone");
+
+        // The host is not stranded: the next seeker lands in its room, in the place the griefer left.
+        var seeker = net.Matched(nick: "Sue");
+        Assert.False(seeker.JoinFailed);
+        Assert.Equal(host.Client.RoomName, seeker.Client.RoomName);
+        Assert.Equal(2, seeker.Client.LocalPeer.ActorNumber);
+        net.PumpUntil(() => host.Events.Count == 3, what: "host told of the seeker");
+        Assert.Equal(["entered 2", "left 2", "entered 2"], host.Events);
+
+        // Once the match has begun, a room that loses a player is never offered again.
+        host.Client.LoadScene("Game-MP");
+        host.Client.SceneLoadFinished();
+        net.PumpUntil(() => seeker.Client.OtherPeers[0].Scene == "Game-MP", what: "scene load relayed");
+        seeker.Client.LeaveRoom();
+        net.PumpUntil(() => host.Events.Count == 4, what: "seeker gone");
+        var late = net.Matched(nick: "Lou");
+        Assert.True(late.JoinFailed);
+        Assert.NotEqual(host.Client.RoomName, late.Client.RoomName);
+    }
+
+    [Theory]
+    [InlineData("per address", 3, 100)]
+    [InlineData("in total", 100, 3)]
+    public void Connections_are_bounded_and_a_place_frees_when_one_goes(string bound, int perAddress, int total)
+    {
+        using var net = new Net(new RoomServiceOptions { MaxConnectionsPerAddress = perAddress, MaxConnections = total });
+        var first = Enumerable.Range(0, 3).Select(_ => net.NewPlayer()).ToList();
+        net.PumpUntil(() => first.All(p => p.Connected), what: "three connected");
+        var refused = net.NewPlayer();
+        net.PumpUntil(() => refused.Disconnects.Count > 0, 10, "fourth refused");
+
+        Assert.Equal([DisconnectCause.ConnectFailed], refused.Disconnects);
+        Assert.Contains(net.ServerLog, l => l.StartsWith("refused") && l.Contains(bound == "per address" ? "from its address" : "in all"));
+        net.Drop(first[0]);
+        net.PumpUntil(() => net.Server.GetStats().Peers == 2, what: "one gone");
+        var next = net.NewPlayer();
+        net.PumpUntil(() => next.Connected, what: "a newcomer in the freed place");
+    }
+
+    [Fact]
+    public void A_connection_outside_any_room_is_dropped_after_the_idle_time_and_one_in_a_room_is_not()
+    {
+        using var net = new Net(new RoomServiceOptions { IdleTimeoutMs = 600 });
+        var silent = net.NewPlayer();
+        var host = net.Hosting();
+        var leaver = net.Hosting();
+        net.PumpUntil(() => silent.Connected, what: "connected");
+        leaver.Client.LeaveRoom();
+
+        net.PumpUntil(() => silent.Disconnects.Count > 0 && leaver.Disconnects.Count > 0, 5, "idle connections dropped");
+        Assert.Equal([DisconnectCause.ServerClosed], silent.Disconnects);
+        Assert.Contains(net.ServerLog, l => l.Contains("no room joined within 0.6 s"));
+        net.PumpFor(1.0);
+        Assert.Empty(host.Disconnects);
+        Assert.True(host.Client.InRoom);
     }
 }

@@ -4,6 +4,7 @@ using DiscLeague.Net.Client;
 using DiscLeague.Net.Protocol;
 using DiscLeague.Net.Service;
 using DiscLeague.Net.Testing;
+using LiteNetLib;
 
 namespace DiscLeague.Net.Tests;
 
@@ -89,8 +90,10 @@ public class RoomPlayTests
         Assert.Equal(expectedA, seenByB.Where(c => c.EndsWith("from 1")));
         Assert.Equal(2 * count, seenByA.Count);
         Assert.Equal(2 * count, seenByB.Count);
-        // The impairment really was there, and the round trip shows it.
+        // The impairment really was there, and the round trip shows it (once a ping has come back
+        // through the loss: until then the transport reports 0).
         Assert.True(lossA.Dropped > 0 && lossB.Dropped > 0 && serverLoss.Dropped > 0);
+        net.PumpUntil(() => a.Client.RoundTripTime > 0, 10, "a round trip measured");
         Assert.InRange(a.Client.RoundTripTime, 80, 1500);
     }
 
@@ -242,27 +245,147 @@ public class RoomPlayTests
     }
 
     [Fact]
-    public void A_peer_whose_unsent_queue_overflows_is_cut_off_before_the_timeout_and_its_partner_plays_on()
+    public void A_peer_that_does_not_drain_its_queue_is_cut_off_before_the_timeout_and_its_partner_plays_on()
     {
-        using var net = new Net(new RoomServiceOptions { MaxUnsentReliable = 200 });
+        using var net = new Net(new RoomServiceOptions { MaxUnsentReliable = 50 });
         using var relay = new DelayRelay(new IPEndPoint(IPAddress.Loopback, net.Port), 0, 0);
         var a = net.Matched(nick: "Ann");
         var b = net.Matched(port: relay.Port, nick: "Bob");
         net.PumpUntil(() => a.Client.OtherPeers.Count == 1);
         var view = a.SceneView(20, [], "manageGameStatus");
 
-        // B stops acknowledging; A's clock calls pile up for it on the server.
+        // B stops acknowledging; A's clock calls, one a frame as the game sends them, pile up for it.
         relay.Blackhole = true;
-        for (int i = 0; i < 400; i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < 240 && !a.Events.Contains("left 2"); i++)
         {
             a.Client.Rpc(view, "manageGameStatus");
-            net.Poll();
-            Thread.Sleep(1);
+            while (clock.Elapsed.TotalSeconds < (i + 1) / 60.0)
+            {
+                net.Poll();
+                Thread.Sleep(1);
+            }
         }
         net.PumpUntil(() => a.Events.Contains("left 2"), 3, "overflowing peer cut off");
 
-        Assert.Contains(net.ServerLog, l => l.StartsWith("cut off") && l.Contains("waiting unsent"));
+        Assert.Contains(net.ServerLog, l => l.StartsWith("cut off") && l.Contains("actor 2") && l.Contains("waiting unsent"));
         Assert.Empty(a.Disconnects);
         Assert.True(a.Client.InRoom);
+    }
+
+    [Fact]
+    public void A_partner_flooding_big_calls_is_cut_off_not_the_master_it_floods_on_a_long_round_trip()
+    {
+        using var net = new Net();
+        // About 100 ms each way between the master and the server, as over a slow home line.
+        using var relay = new DelayRelay(new IPEndPoint(IPAddress.Loopback, net.Port), 80, 120, seed: 4);
+        var master = net.Hosting(port: relay.Port, nick: "Ann");
+        var calls = new List<string>();
+        master.SceneView(20, calls, "manageGameStatus");
+        using var abuser = new RawPeer(net.Port, Codec.Encode(new Hello(NetDefaults.AppId, Net.Stake1)));
+        net.PumpUntil(() => abuser.Connected, what: "abuser connected");
+        abuser.Send(new JoinRandom());
+        net.PumpUntil(() => master.Client.OtherPeers.Count == 1, 10, "abuser in the master's room");
+
+        // Within the old per-message rate: up to 1,000 calls a second of nearly 4 KiB each.
+        var big = new Rpc(0, 20, "x", RpcArg.Of(new string('z', WireLimits.Default.MaxMessageBytes - 64)));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; clock.Elapsed.TotalSeconds < 8 && abuser.DisconnectReason is null; i++)
+        {
+            abuser.Send(big);
+            if (i % 10 == 0)
+            {
+                net.Poll();
+                Thread.Sleep(10);
+            }
+        }
+        net.PumpUntil(() => abuser.DisconnectReason is not null, 5, "abuser cut off");
+        net.PumpUntil(() => master.Events.Contains("left 2"), 5, "master told the abuser left");
+
+        Assert.Contains(net.ServerLog, l => l.StartsWith("cut off") && l.Contains("actor 2") && l.Contains("relayed to its room"));
+        Assert.Empty(master.Disconnects);
+        Assert.True(master.Client.InRoom && master.Client.IsMaster);
+    }
+
+    [Fact]
+    public void Calls_arrive_once_and_in_order_when_some_handlers_throw()
+    {
+        var log = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        // The calls go out in one burst, faster than a game sends them, so the relay budget is lifted.
+        using var net = new Net(new RoomServiceOptions { RelayMessagesPerSecond = 10_000 });
+        var a = net.Matched(nick: "Ann");
+        var b = net.Matched(options: new RoomClientOptions { Log = log.Enqueue }, nick: "Bob");
+        net.PumpUntil(() => a.Client.OtherPeers.Count == 1 && b.Client.OtherPeers.Count == 1, what: "paired");
+        var viewA = a.SceneView(20, [], "Tick");
+        var seen = new List<int>();
+        b.Client.Register(new NetView(20).On("Tick", call =>
+        {
+            int n = int.Parse(call.Arg.Text!, System.Globalization.CultureInfo.InvariantCulture);
+            seen.Add(n);
+            if (n % 9 == 0)
+                throw new InvalidOperationException($"bad tick {n}");
+        }));
+
+        const int count = 270;
+        for (int i = 1; i <= count; i++)
+        {
+            a.Client.Rpc(viewA, "Tick", RpcArg.Of($"{i}"));
+            if (i % 30 == 0)
+                net.Poll();
+        }
+        net.PumpUntil(() => seen.Count >= count, 10, "every call delivered");
+        net.PumpFor(0.2);
+
+        Assert.Equal(Enumerable.Range(1, count), seen);
+        Assert.Equal(20, log.Count(l => l.Contains("call \"Tick\" on object 20") && l.Contains("InvalidOperationException")));
+        Assert.True(b.Client.InRoom);
+    }
+
+    [Fact]
+    public void Stream_writes_of_the_wrong_shape_or_not_finite_are_dropped_with_one_line_and_play_goes_on()
+    {
+        var log = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using var net = new Net();
+        var master = net.Hosting(options: new RoomClientOptions { Log = log.Enqueue }, nick: "Ann");
+        var calls = new List<string>();
+        master.SceneView(20, calls, "Chat");
+        Vector3 position = default, euler = default;
+        TransformSmoothing? smoothing = null;
+        master.Client.ObjectFactory = c =>
+        {
+            smoothing = new TransformSmoothing(() => position, p => position = p, () => euler, e => euler = e);
+            return new NetView(c).Observe(smoothing);
+        };
+        using var partner = new RawPeer(net.Port, Codec.Encode(new Hello(NetDefaults.AppId, Net.Stake1)));
+        net.PumpUntil(() => partner.Connected, what: "partner connected");
+        partner.Send(new JoinRandom());
+        net.PumpUntil(() => master.Client.OtherPeers.Count == 1, what: "partner in the room");
+        int unit = NetDefaults.CreatedId(2, 1);
+        partner.Send(new Instantiate(0, unit, "Playe_2Template", Vector3.One, Vector3.Zero, 0));
+        net.PumpUntil(() => smoothing is not null, what: "unit created");
+
+        object[][] writes =
+        [
+            [],
+            [5],
+            [new Vector3(1, 2, 3)],
+            [new Vector3(float.NaN, 0, 0), Vector3.Zero],
+            [new Vector3(1, 1, 1), float.PositiveInfinity],
+            [new Vector3(4, 5, -0.5f), new Vector3(0, 0, 30)],
+        ];
+        for (int i = 0; i < writes.Length; i++)
+        {
+            partner.Send(new StreamUpdate(0, unit, (uint)(i + 1), writes[i]), NetDefaults.StreamChannel, DeliveryMethod.ReliableOrdered);
+            partner.Send(new Rpc(0, 20, "Chat", RpcArg.Of($"after {i}")));
+        }
+        net.PumpUntil(() => calls.Count == writes.Length, what: "every call after the bad writes");
+
+        Assert.Equal(Enumerable.Range(0, writes.Length).Select(i => $"Chat(\"after {i}\") from 2"), calls);
+        Assert.Equal(new Vector3(4, 5, -0.5f), smoothing!.TargetPosition);
+        Assert.Equal(new Vector3(0, 0, 30), smoothing.TargetEuler);
+        // The first write taken is the first good one: the copy was placed there, never at NaN.
+        Assert.Equal(new Vector3(4, 5, -0.5f), position);
+        Assert.Single(log, l => l.Contains($"stream write of object {unit}"));
+        Assert.True(master.Client.InRoom);
     }
 }

@@ -105,7 +105,7 @@ public sealed class FileSettingsStore : SettingsStoreBase, IDisposable
         if (failing)
         {
             failing = false;
-            log.Write($"Settings: saving works again after {failures} failed attempt{(failures == 1 ? "" : "s")}");
+            log.Write($"Settings: saving works again after {failures} failed attempt{(failures == 1 ? "" : "s")}", LogLevel.Warning);
             Tell("Saving works again: your progress is safe.");
             failures = 0;
             retryPauseMs = 0;
@@ -146,7 +146,7 @@ public sealed class FileSettingsStore : SettingsStoreBase, IDisposable
         TryDelete(BackupTempPath);
         if (failing) return;
         failing = true;
-        log.Write($"Settings: saving {System.IO.Path.GetFileName(Path)} failed ({e.GetType().Name}: {e.Message}); playing on from memory and trying again");
+        log.Write($"Settings: saving {System.IO.Path.GetFileName(Path)} failed ({e.GetType().Name}: {e.Message}); playing on from memory and trying again", LogLevel.Warning);
         Tell("Your progress cannot be saved right now. The game goes on and keeps trying.");
     }
 
@@ -160,7 +160,7 @@ public sealed class FileSettingsStore : SettingsStoreBase, IDisposable
         catch (IOException) when (File.Exists(LockPath))
         {
             IsReadOnly = true;
-            log.Write($"Settings: another copy of the game holds {System.IO.Path.GetFileName(LockPath)}; this one reads the settings but will not save them");
+            log.Write($"Settings: another copy of the game holds {System.IO.Path.GetFileName(LockPath)}; this one reads the settings but will not save them", LogLevel.Warning);
             Tell("DiscLeague is already open in another window, so progress made in this one will not be saved.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -189,7 +189,7 @@ public sealed class FileSettingsStore : SettingsStoreBase, IDisposable
             if (fromBackup == ReadResult.Clean)
             {
                 Restore(backupValues);
-                log.Write("Settings: the settings file was missing; restored the backup copy");
+                log.Write("Settings: the settings file was missing; restored the backup copy", LogLevel.Warning);
                 IsDirty = true;
                 return;
             }
@@ -229,7 +229,7 @@ public sealed class FileSettingsStore : SettingsStoreBase, IDisposable
 
         string from = usedBackup ? "the last good copy" : $"no earlier copy (the backup: {backupProblem})";
         log.Write($"Settings: {System.IO.Path.GetFileName(Path)} was damaged ({problem}); {(kept.Length > 0 ? "kept" + kept + " and " : "")}used {from}"
-                  + (result == ReadResult.PartlyReadable ? " with the entries that could still be read" : ""));
+                  + (result == ReadResult.PartlyReadable ? " with the entries that could still be read" : ""), LogLevel.Warning);
         RecoveryNotice = usedBackup || result == ReadResult.PartlyReadable
             ? "Your saved progress was damaged and has been restored from the last good copy."
             : "Your saved progress could not be read. The damaged file was kept aside.";

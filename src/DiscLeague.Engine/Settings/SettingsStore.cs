@@ -24,8 +24,13 @@ public interface ISettingsStore
     /// The next message for the player about their saved progress, oldest first, each handed out
     /// once: a repair at start (the same text as <see cref="RecoveryNotice"/>), saving that stopped
     /// working, saving that works again, a run that cannot save because another copy of the game is open.
+    /// A store with nothing to tell (or a wrapper that does not pass them on) has none.
     /// </summary>
-    bool TryTakeNotice([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? notice);
+    bool TryTakeNotice([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? notice)
+    {
+        notice = null;
+        return false;
+    }
 }
 
 /// <summary>The values themselves, shared by the file store and the in-memory one.</summary>

@@ -15,6 +15,8 @@ internal sealed class CheckedSettings(ISettingsStore store, ILog log) : ISetting
 
     public string? RecoveryNotice => store.RecoveryNotice;
 
+    public bool TryTakeNotice([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? notice) => store.TryTakeNotice(out notice);
+
     public int GetInt(string key, int defaultValue = 0)
     {
         var row = SavedKeys.Find(key);

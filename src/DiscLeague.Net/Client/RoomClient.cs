@@ -30,6 +30,8 @@ public sealed class RoomClient : IDisposable
     private long _lastManualUpdate;
     private bool _dispatching;
     private bool _polling;
+    private int _handlerFaults;
+    private readonly HashSet<int> _badStreamsLogged = [];
     private readonly List<NetManager> _toStop = [];
 
     public RoomClient(RoomClientOptions? options = null)
@@ -105,14 +107,62 @@ public sealed class RoomClient : IDisposable
 
     // ---- connection ----
 
+    /// <summary>
+    /// Starts connecting; returns at once. A host name is looked up in the background, so no frame
+    /// waits for it; a name that cannot be found (or has no IPv4 address) ends in
+    /// <see cref="Disconnected"/> with <see cref="DisconnectCause.HostNotFound"/>, raised inside Poll.
+    /// </summary>
     public void Connect(string host, int port, string gameVersion)
     {
+        ArgumentException.ThrowIfNullOrEmpty(host);
         ArgumentException.ThrowIfNullOrEmpty(gameVersion);
         if (_connection is not null)
             Disconnect();
-        var address = IPAddress.TryParse(host, out var parsed) ? parsed : Dns.GetHostAddresses(host).First(a => a.AddressFamily == AddressFamily.InterNetwork);
         GameVersion = gameVersion;
-        var connection = new Connection(this);
+        var connection = new Connection(this) { Port = port };
+        _connection = connection;
+        if (IPAddress.TryParse(host, out var parsed))
+        {
+            Open(connection, parsed);
+            return;
+        }
+        var resolve = _options.Resolver ?? DefaultResolver;
+        try
+        {
+            connection.Resolving = resolve(host, connection.Cancel.Token);
+        }
+        catch (Exception e)
+        {
+            connection.Resolving = Task.FromException<IPAddress[]>(e);
+        }
+        connection.HostName = host;
+    }
+
+    private static Task<IPAddress[]> DefaultResolver(string host, CancellationToken cancel) =>
+        Dns.GetHostAddressesAsync(host, AddressFamily.InterNetwork, cancel);
+
+    /// <summary>Inside Poll: the looked-up address, when it has come, starts the transport.</summary>
+    private void FinishResolving(Connection connection)
+    {
+        var task = connection.Resolving!;
+        if (!task.IsCompleted)
+            return;
+        connection.Resolving = null;
+        // Completed already, so reading the result does not wait.
+        var address = task.IsCompletedSuccessfully ? Array.Find(task.GetAwaiter().GetResult(), a => a.AddressFamily == AddressFamily.InterNetwork) : null;
+        if (address is null)
+        {
+            string why = task.IsCompletedSuccessfully ? "it has no IPv4 address" : task.Exception?.GetBaseException().Message ?? "the look-up was cancelled";
+            Log($"cannot find the server \"{connection.HostName}\": {why}");
+            EndConnection(connection);
+            RaiseDisconnected(DisconnectCause.HostNotFound);
+            return;
+        }
+        Open(connection, address);
+    }
+
+    private void Open(Connection connection, IPAddress address)
+    {
         var manager = new NetManager(connection, _options.PacketLayer)
         {
             ChannelsCount = NetDefaults.ChannelCount,
@@ -123,10 +173,12 @@ public sealed class RoomClient : IDisposable
         connection.Manager = manager;
         bool started = _options.TransportThreads ? manager.Start(IPAddress.Any, IPAddress.IPv6Any, 0) : manager.StartInManualMode(IPAddress.Any, IPAddress.IPv6Any, 0);
         if (!started)
+        {
+            EndConnection(connection);
             throw new InvalidOperationException("cannot open a UDP socket");
-        _connection = connection;
+        }
         _lastManualUpdate = _clock.ElapsedTicks;
-        connection.Peer = manager.Connect(new IPEndPoint(address, port), Codec.Encode(new Hello(_options.AppId, gameVersion)).AsSpan());
+        connection.Peer = manager.Connect(new IPEndPoint(address, connection.Port), Codec.Encode(new Hello(_options.AppId, GameVersion)).AsSpan());
         Flush();
     }
 
@@ -137,7 +189,8 @@ public sealed class RoomClient : IDisposable
             return;
         EndConnection(connection);
         connection.Peer?.Disconnect();
-        StopSoon(connection.Manager!);
+        if (connection.Manager is { } manager)
+            StopSoon(manager);
         Disconnected?.Invoke(DisconnectCause.ClientDisconnect);
     }
 
@@ -147,7 +200,7 @@ public sealed class RoomClient : IDisposable
         if (connection is not null)
         {
             EndConnection(connection);
-            connection.Manager!.Stop(true);
+            connection.Manager?.Stop(true);
         }
         foreach (var manager in _toStop)
             manager.Stop(false);
@@ -169,6 +222,7 @@ public sealed class RoomClient : IDisposable
     private void EndConnection(Connection connection)
     {
         connection.Closed = true;
+        connection.Cancel.Cancel();
         _connection = null;
         ResetRoom();
         _inbox.Clear();
@@ -178,12 +232,15 @@ public sealed class RoomClient : IDisposable
     public void Poll()
     {
         var connection = _connection;
-        if (connection is not null)
+        if (connection is { Resolving: not null })
+            FinishResolving(connection);
+        connection = _connection;
+        if (connection is { Manager: not null })
         {
             _polling = true;
             try
             {
-                connection.Manager!.PollEvents();
+                connection.Manager.PollEvents();
                 Dispatch();
             }
             finally
@@ -375,7 +432,7 @@ public sealed class RoomClient : IDisposable
                 }
                 if (!_inbox.TryDequeue(out var message))
                     break;
-                Deliver(message);
+                DeliverSafely(message);
             }
         }
         finally
@@ -399,9 +456,34 @@ public sealed class RoomClient : IDisposable
                 _heldCount += rest.Count;
                 return;
             }
-            Deliver(list[i]);
+            DeliverSafely(list[i]);
         }
     }
+
+    /// <summary>
+    /// One message, one handler: whatever the game's handler throws is logged with what it was
+    /// handling and the next message goes on, so one bad call never costs the ones behind it.
+    /// </summary>
+    private void DeliverSafely(NetMessage message)
+    {
+        try
+        {
+            Deliver(message);
+        }
+        catch (Exception e)
+        {
+            // A partner can make a handler throw on every call: the log says so, but not without end.
+            if (++_handlerFaults <= 20 || _handlerFaults % 1000 == 0)
+                Log($"the handler of {Describe(message)} threw {e.GetType().Name}: {e.Message}" + (_handlerFaults == 20 ? " (from now on only every 1000th such line)" : _handlerFaults > 20 ? $" ({_handlerFaults} so far)" : ""));
+        }
+    }
+
+    private static string Describe(NetMessage message) => message switch
+    {
+        Rpc m => $"call \"{m.Method}\" on object {m.ViewId} from actor {m.Sender}",
+        StreamUpdate m => $"a stream write of object {m.ViewId} from actor {m.Sender}",
+        _ => message.Kind.ToString(),
+    };
 
     private void Deliver(NetMessage message)
     {
@@ -557,9 +639,40 @@ public sealed class RoomClient : IDisposable
             return;
         view.InSender = m.Sender;
         view.InSequence = m.Sequence;
+        if (!AllFinite(m.Values))
+        {
+            BadStream(view, "a value that is not a finite number");
+            return;
+        }
         var stream = new NetStream(writing: false, [.. m.Values]) { SenderActor = m.Sender };
-        foreach (var observed in view.Observed)
-            observed.OnStream(stream);
+        try
+        {
+            foreach (var observed in view.Observed)
+                observed.OnStream(stream);
+        }
+        catch (Exception e) when (e is InvalidDataException or InvalidOperationException or InvalidCastException)
+        {
+            BadStream(view, e.Message);
+        }
+    }
+
+    private static bool AllFinite(object[] values)
+    {
+        foreach (object v in values)
+        {
+            if (v is float f && !float.IsFinite(f))
+                return false;
+            if (v is Vector3 p && !(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)))
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>A write that does not fit the object's observed components is dropped; said once per object.</summary>
+    private void BadStream(NetView view, string why)
+    {
+        if (_badStreamsLogged.Add(view.Id))
+            Log($"dropped a stream write of object {view.Id} that does not fit it ({why}); later ones are dropped without a word");
     }
 
     private void WriteStreams()
@@ -645,6 +758,7 @@ public sealed class RoomClient : IDisposable
         LocalPeer.IsMaster = false;
         _others.Clear();
         _held.Clear();
+        _badStreamsLogged.Clear();
         _released.Clear();
         _heldCount = 0;
         _nextSerial = 0;
@@ -666,7 +780,20 @@ public sealed class RoomClient : IDisposable
             DisconnectReason.RemoteConnectionClose => DisconnectCause.ServerClosed,
             _ => DisconnectCause.Other,
         };
-        Disconnected?.Invoke(cause);
+        RaiseDisconnected(cause);
+    }
+
+    /// <summary>Raised from inside the transport's loop, so the game's handler must not break it.</summary>
+    private void RaiseDisconnected(DisconnectCause cause)
+    {
+        try
+        {
+            Disconnected?.Invoke(cause);
+        }
+        catch (Exception e)
+        {
+            Log($"the handler of Disconnected threw {e.GetType().Name}: {e.Message}");
+        }
     }
 
     /// <summary>One transport connection; events of a connection we have dropped are ignored.</summary>
@@ -674,6 +801,13 @@ public sealed class RoomClient : IDisposable
     {
         public NetManager? Manager { get; set; }
         public NetPeer? Peer { get; set; }
+        public int Port { get; init; }
+        public string HostName { get; set; } = "";
+
+        /// <summary>The host name's look-up while it runs; the transport starts when it ends.</summary>
+        public Task<IPAddress[]>? Resolving { get; set; }
+
+        public CancellationTokenSource Cancel { get; } = new();
         public bool Welcomed { get; set; }
         public bool Closed { get; set; }
 

@@ -25,6 +25,9 @@ public sealed class RoomClientOptions
 
     public Action<string>? Log { get; init; }
 
+    /// <summary>Looks up the server's host name (IPv4 addresses); by default the system's resolver. Tests replace it.</summary>
+    public Func<string, CancellationToken, Task<System.Net.IPAddress[]>>? Resolver { get; init; }
+
     /// <summary>Test hook: loss and the like on the client's socket.</summary>
     public PacketLayerBase? PacketLayer { get; init; }
 }
@@ -44,4 +47,7 @@ public enum DisconnectCause
     ServerClosed,
 
     Other,
+
+    /// <summary>The server's host name could not be looked up, or has no IPv4 address.</summary>
+    HostNotFound,
 }

@@ -41,8 +41,11 @@ public sealed class TransformSmoothing : INetObserved
             stream.SendNext(_getEuler());
             return;
         }
-        TargetPosition = (Vector3)stream.ReceiveNext();
-        TargetEuler = (Vector3)stream.ReceiveNext();
+        // A partner decides what arrives: both values are checked before either is used.
+        if (stream.ReceiveNext() is not Vector3 position || stream.ReceiveNext() is not Vector3 euler)
+            throw new InvalidDataException("position and rotation must be two vectors");
+        TargetPosition = position;
+        TargetEuler = euler;
         if (!_hasTarget)
         {
             _hasTarget = true;

@@ -12,7 +12,8 @@ namespace DiscLeague.Net.Service;
 /// transports sharing the port so the kernel spreads clients over their receive threads.
 /// Locking: the gate guards pools, matchmaking and everything but the hot relay; each room's own
 /// lock guards its members, master and objects, and is all a call or stream write takes. The gate
-/// is always taken before a room's lock, and no peer is disconnected while either is held.
+/// is always taken before a room's lock, and no peer is disconnected and no line logged while
+/// either is held: both wait for the end of the event.
 /// </summary>
 public sealed class RoomService : IDisposable
 {
@@ -29,6 +30,12 @@ public sealed class RoomService : IDisposable
     [ThreadStatic] private static byte[]? t_stamp;
     [ThreadStatic] private static List<LiteNetManager>? t_toFlush;
     [ThreadStatic] private static List<Session>? t_toCut;
+    [ThreadStatic] private static List<(string Kind, string Line)>? t_toLog;
+    private readonly ServiceLog _log;
+    private readonly Dictionary<IPAddress, int> _perAddress = [];
+    private readonly HashSet<Session> _roomless = [];
+    private Timer? _sweeper;
+    private int _connections;
     private int _roomCount;
     private int _peerCount;
     private long _roomSerial;
@@ -37,6 +44,7 @@ public sealed class RoomService : IDisposable
     {
         _options = options ?? new RoomServiceOptions();
         _limits = _options.Limits;
+        _log = new ServiceLog(_options.Log, _options.LogBurst, TimeSpan.FromMilliseconds(Math.Max(1, _options.LogIntervalMs)));
         int count = Math.Clamp(_options.Transports, 1, 32);
         _shards = new Shard[count];
         for (int i = 0; i < count; i++)
@@ -86,6 +94,7 @@ public sealed class RoomService : IDisposable
             }
             port = _shards[0].Manager.LocalPort;
         }
+        _sweeper = new Timer(_ => Sweep(), null, 250, 250);
     }
 
     private static bool PortIsFree(IPAddress address, int port)
@@ -104,8 +113,11 @@ public sealed class RoomService : IDisposable
 
     public void Stop()
     {
+        _sweeper?.Dispose();
+        _sweeper = null;
         foreach (var shard in _shards)
             shard.Manager.Stop(true);
+        _log.FlushSummaries();
     }
 
     public void Dispose() => Stop();
@@ -139,29 +151,103 @@ public sealed class RoomService : IDisposable
         }
     }
 
-    private void Log(string line) => _options.Log?.Invoke(line);
+    /// <summary>The server's log lines written so far, summaries included.</summary>
+    public long LogLinesWritten => _log.LinesWritten;
+
+    /// <summary>The transport's own warnings, through the same escaping and summing up as ours.</summary>
+    public void LogTransport(string line) => _log.Write("transport", "transport: " + ServiceLog.Quote(line, 160));
+
+    /// <summary>Kept until the event ends, so that no lock is held while the line is written.</summary>
+    private static void Log(string kind, string line) => (t_toLog ??= []).Add((kind, line));
+
+    private static string Shown(string? text) => ServiceLog.Quote(text);
+
+    /// <summary>Drops connections that have sat outside any room too long, and writes due log summaries.</summary>
+    private void Sweep()
+    {
+        try
+        {
+            if (_options.IdleTimeoutMs > 0)
+            {
+                long limit = Stopwatch.GetTimestamp() - _options.IdleTimeoutMs * Stopwatch.Frequency / 1000;
+                lock (_gate)
+                {
+                    foreach (var s in _roomless)
+                    {
+                        if (s.RoomlessSince < limit && !s.CutOff)
+                            CutOff(s, $"no room joined within {_options.IdleTimeoutMs / 1000.0:0.#} s", "idle");
+                    }
+                }
+                Finish();
+            }
+            _log.FlushSummaries();
+        }
+        catch (Exception e)
+        {
+            // A timer's exception would end the process; the next tick tries again.
+            _log.Write("sweep", $"sweep failed: {e.GetType().Name}: {ServiceLog.Quote(e.Message, 120)}");
+        }
+    }
 
     // ---- transport events ----
 
     private void OnConnectionRequest(ConnectionRequest request)
     {
         var data = request.Data.GetRemainingBytesSpan();
+        var from = request.RemoteEndPoint;
         if (!Codec.TryDecode(data, _limits, out var message) || message is not Hello hello)
         {
-            Log($"refused {request.RemoteEndPoint}: malformed or wrong-version hello");
+            Log("refused", $"refused {from}: malformed or wrong-version hello");
             request.RejectForce(Refusal);
+            Finish();
             return;
         }
         if (hello.AppId != _options.AppId || hello.GameVersion.Length == 0)
         {
-            Log($"refused {request.RemoteEndPoint}: app \"{hello.AppId}\" version \"{hello.GameVersion}\"");
+            Log("refused", $"refused {from}: app {Shown(hello.AppId)} version {Shown(hello.GameVersion)}");
             request.RejectForce(Refusal);
+            Finish();
             return;
         }
-        // The connected event can come from inside Accept, so the version waits here for it.
+        string? full = null;
         lock (_gate)
-            _pending[new IPEndPoint(request.RemoteEndPoint.Address, request.RemoteEndPoint.Port)] = hello.GameVersion;
+        {
+            var key = new IPEndPoint(from.Address, from.Port);
+            if (!_pending.ContainsKey(key))
+            {
+                int fromAddress = _perAddress.GetValueOrDefault(from.Address);
+                if (_connections >= _options.MaxConnections)
+                    full = $"{_options.MaxConnections} connections in all";
+                else if (fromAddress >= _options.MaxConnectionsPerAddress)
+                    full = $"{_options.MaxConnectionsPerAddress} connections from its address";
+                else
+                {
+                    _connections++;
+                    _perAddress[from.Address] = fromAddress + 1;
+                }
+            }
+            // The connected event can come from inside Accept, so the version waits here for it.
+            if (full is null)
+                _pending[key] = hello.GameVersion;
+        }
+        if (full is not null)
+        {
+            Log("refused", $"refused {from}: already {full}");
+            request.RejectForce(Refusal);
+            Finish();
+            return;
+        }
         request.Accept();
+    }
+
+    /// <summary>Under the gate: one connection fewer from that address.</summary>
+    private void Forget(IPAddress address)
+    {
+        _connections--;
+        if (_perAddress.TryGetValue(address, out int n) && n > 1)
+            _perAddress[address] = n - 1;
+        else
+            _perAddress.Remove(address);
     }
 
     private void OnPeerConnected(Shard shard, NetPeer peer)
@@ -170,9 +256,11 @@ public sealed class RoomService : IDisposable
         {
             if (!_pending.Remove(new IPEndPoint(peer.Address, peer.Port), out string? version))
                 return;
-            var session = new Session(peer, shard, version, _options.MessageBurst);
+            var session = new Session(peer, shard, version, _options.MessageBurst, _options.RelayMessagesPerSecond, _options.RelayByteBurst);
             peer.Tag = session;
             _peerCount++;
+            session.RoomlessSince = Stopwatch.GetTimestamp();
+            _roomless.Add(session);
             Send(session, new Welcome());
         }
         Finish();
@@ -183,7 +271,10 @@ public sealed class RoomService : IDisposable
         if (peer.Tag is not Session session)
         {
             lock (_gate)
-                _pending.Remove(new IPEndPoint(peer.Address, peer.Port));
+            {
+                if (_pending.Remove(new IPEndPoint(peer.Address, peer.Port)))
+                    Forget(peer.Address);
+            }
             return;
         }
         lock (_gate)
@@ -192,6 +283,8 @@ public sealed class RoomService : IDisposable
                 return;
             session.Gone = true;
             _peerCount--;
+            Forget(peer.Address);
+            _roomless.Remove(session);
             if (session.Room is not null)
                 LeaveRoom(session);
         }
@@ -214,7 +307,7 @@ public sealed class RoomService : IDisposable
         else if (data.Length > _limits.MaxMessageBytes)
             CutOff(session, $"message of {data.Length} bytes, limit {_limits.MaxMessageBytes}");
         else if (!Codec.TryDecode(data, _limits, out var message))
-            CutOff(session, $"malformed message of {data.Length} bytes (kind {(data.Length > 1 ? data[1] : 0)})");
+            CutOff(session, $"malformed message of {data.Length} bytes (kind {(data.Length > 1 ? data[1] : 0)})", "malformed");
         else if (message is Rpc or StreamUpdate)
             HandleInRoom(session, message, data);
         else
@@ -297,7 +390,7 @@ public sealed class RoomService : IDisposable
                     return;
                 if (!NetDefaults.IsSceneId(m.ViewId) && !s.Room.Objects.ContainsKey(m.ViewId))
                 {
-                    CutOff(s, $"call \"{Trim(m.Method)}\" to object {m.ViewId}, which is not in its room");
+                    CutOff(s, $"call {Shown(m.Method)} to object {m.ViewId}, which is not in its room");
                     return;
                 }
                 RelayStamped(s, raw, NetDefaults.ReliableChannel, DeliveryMethod.ReliableOrdered);
@@ -328,15 +421,17 @@ public sealed class RoomService : IDisposable
             case LoadScene m:
                 s.Scene = m.Scene;
                 if (s.Room is not null)
+                {
+                    // The match has begun: whoever leaves from now on leaves a match, not a waiting room.
+                    s.Room.Started = true;
                     RelayStamped(s, raw, NetDefaults.ReliableChannel, DeliveryMethod.ReliableOrdered);
+                }
                 break;
             default:
                 CutOff(s, $"{message.Kind} is not a message a client sends");
                 break;
         }
     }
-
-    private static string Trim(string text) => text.Length <= 32 ? text : text[..32] + "...";
 
     private static int OwnerOf(Room room, int viewId)
     {
@@ -352,7 +447,7 @@ public sealed class RoomService : IDisposable
         {
             if (s.Room is null || s.Room.Master != s)
             {
-                CutOff(s, $"set \"{Trim(m.Key)}\" of actor {m.Target} without being the room's master");
+                CutOff(s, $"set {Shown(m.Key)} of actor {m.Target} without being the room's master");
                 return;
             }
             var found = s.Room.Members.Find(p => p.Actor == m.Target);
@@ -372,8 +467,13 @@ public sealed class RoomService : IDisposable
         // A send can cut a member off, which takes it out of the list: walk a copy.
         foreach (var member in s.Room.Members.ToArray())
         {
-            if (member != s)
-                Send(member, relayed);
+            if (member == s)
+                continue;
+            _out.Reset();
+            Codec.Write(_out, relayed);
+            if (!Charge(s, _out.Length, reliable: true))
+                return;
+            SendRaw(member, _out.Written, NetDefaults.ReliableChannel, DeliveryMethod.ReliableOrdered, s);
         }
     }
 
@@ -394,11 +494,11 @@ public sealed class RoomService : IDisposable
     {
         if (!_pools.TryGetValue(s.Version, out var pool))
             _pools.Add(s.Version, pool = new Pool(s.Version));
-        var room = new Room($"room-{++_roomSerial:x}", pool, maxPeers);
+        var room = new Room($"room-{++_roomSerial:x}", _roomSerial, pool, maxPeers);
         pool.Rooms.Add(room);
         room.OpenNode = pool.Open.AddLast(room);
         _roomCount++;
-        Log($"room opened {room.Name} pool \"{pool.Version}\"");
+        Log("room", $"room opened {room.Name} pool {Shown(pool.Version)}");
         lock (room)
             Enter(room, s);
     }
@@ -406,14 +506,19 @@ public sealed class RoomService : IDisposable
     private void Enter(Room room, Session s)
     {
         s.Room = room;
-        s.Actor = ++room.LastActor;
+        _roomless.Remove(s);
+        // The lowest number free: a place given up before the match is taken again as it was.
+        int actor = 1;
+        while (room.Members.Exists(m => m.Actor == actor))
+            actor++;
+        s.Actor = actor;
         room.Master ??= s;
         var entered = new PeerEntered(s.Snapshot());
         foreach (var member in room.Members.ToArray())
             Send(member, entered);
         room.Members.Add(s);
-        // A room is matched once: after it has been full it is not offered again, so nobody walks
-        // into a match that has already started and lost a player.
+        // Full rooms are not offered; one whose match has started is never offered again, so nobody
+        // walks into a match that has lost a player.
         if (room.Members.Count >= room.MaxPeers)
             CloseForMatching(room);
         Send(s, new RoomJoined(room.Name, s.Actor, room.Master.Actor, room.Members.Select(m => m.Snapshot()).ToArray()));
@@ -433,6 +538,11 @@ public sealed class RoomService : IDisposable
         int actor = s.Actor;
         s.Actor = 0;
         s.Scene = "";
+        if (!s.Gone)
+        {
+            s.RoomlessSince = Stopwatch.GetTimestamp();
+            _roomless.Add(s);
+        }
         foreach (var member in room.Members.ToArray())
             Send(member, new PeerLeft(actor));
         if (room.Master == s)
@@ -451,8 +561,26 @@ public sealed class RoomService : IDisposable
             if (room.Pool.Rooms.Count == 0)
                 _pools.Remove(room.Pool.Version);
             _roomCount--;
-            Log($"room closed {room.Name}");
+            Log("room", $"room closed {room.Name}");
         }
+        else if (!room.Started && room.OpenNode is null)
+        {
+            // Left before the match began: the one still waiting is matched again, as if it had
+            // never been found, rather than left in a room nobody is offered.
+            foreach (var id in room.Objects.Where(o => o.Value == actor).Select(o => o.Key).ToArray())
+                room.Objects.Remove(id);
+            ReopenForMatching(room);
+        }
+    }
+
+    /// <summary>Back in the pool's queue at the place its age gives it.</summary>
+    private static void ReopenForMatching(Room room)
+    {
+        var open = room.Pool.Open;
+        var after = open.Last;
+        while (after is not null && after.Value.Serial > room.Serial)
+            after = after.Previous;
+        room.OpenNode = after is null ? open.AddFirst(room) : open.AddAfter(after, room);
     }
 
     /// <summary>
@@ -461,6 +589,14 @@ public sealed class RoomService : IDisposable
     /// </summary>
     private void Finish()
     {
+        var lines = t_toLog;
+        if (lines is { Count: > 0 })
+        {
+            var list = lines.ToArray();
+            lines.Clear();
+            foreach (var (kind, line) in list)
+                _log.Write(kind, line);
+        }
         var cut = t_toCut;
         if (cut is { Count: > 0 })
         {
@@ -497,16 +633,32 @@ public sealed class RoomService : IDisposable
         raw.CopyTo(stamp);
         System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(stamp.AsSpan(Codec.StampOffset), s.Actor);
         var bytes = stamp.AsSpan(0, raw.Length);
-        // Sending can cut a member off, which takes it out of this list: walk it by index.
         var members = s.Room!.Members;
-        for (int i = members.Count - 1; i >= 0; i--)
+        if (!Charge(s, raw.Length * (members.Count - 1), method == DeliveryMethod.ReliableOrdered))
+            return;
+        // Sending can cut a member off, which takes it out of this list: walk it by index.
+        for (int i = members.Count - 1; i >= 0 && !s.CutOff; i--)
         {
             if (i >= members.Count)
                 continue;
             var member = members[i];
             if (member != s)
-                SendRaw(member, bytes, channel, method);
+                SendRaw(member, bytes, channel, method, s);
         }
+    }
+
+    /// <summary>What a sender may put toward its room, in messages and in bytes; past it, it is cut off.</summary>
+    private bool Charge(Session s, int bytes, bool reliable)
+    {
+        string? over = s.ChargeRelay(bytes, reliable, _options.RelayMessagesPerSecond, _options.RelayBytesPerSecond, _options.RelayByteBurst);
+        if (over is null)
+            return true;
+        CutOff(s, over switch
+        {
+            "messages" => $"more than {_options.RelayMessagesPerSecond} reliable messages a second relayed to its room",
+            _ => $"more than {_options.RelayBytesPerSecond} bytes a second relayed to its room",
+        });
+        return false;
     }
 
     private void Send(Session to, NetMessage message)
@@ -516,13 +668,19 @@ public sealed class RoomService : IDisposable
         SendRaw(to, _out.Written, NetDefaults.ReliableChannel, DeliveryMethod.ReliableOrdered);
     }
 
-    private void SendRaw(Session to, ReadOnlySpan<byte> bytes, byte channel, DeliveryMethod method)
+    private void SendRaw(Session to, ReadOnlySpan<byte> bytes, byte channel, DeliveryMethod method, Session? from = null)
     {
         if (to.Gone || to.CutOff)
             return;
         if (method == DeliveryMethod.ReliableOrdered && to.Peer.GetPacketsCountInReliableQueue(channel, true) >= _options.MaxUnsentReliable)
         {
-            CutOff(to, $"{_options.MaxUnsentReliable} reliable messages waiting unsent");
+            // Whoever filled the queue pays for it: a partner that has been sending far more than a
+            // game does, not the peer it buried. A receiver that does not drain even a modest flow
+            // is the one that cannot keep up.
+            if (from is not null && from.IsHeavy(_options.RelayMessagesPerSecond / 2, _options.RelayBytesPerSecond / 2))
+                CutOff(from, $"filled the queue of actor {to.Actor} to {_options.MaxUnsentReliable} reliable messages waiting unsent");
+            else
+                CutOff(to, $"{_options.MaxUnsentReliable} reliable messages waiting unsent");
             return;
         }
         to.Peer.Send(bytes, channel, method);
@@ -537,14 +695,14 @@ public sealed class RoomService : IDisposable
     }
 
     /// <summary>Nothing more goes to or comes from the peer; the transport drops it once no lock is held.</summary>
-    private void CutOff(Session s, string reason)
+    private void CutOff(Session s, string reason, string kind = "cut off")
     {
         if (s.CutOff)
             return;
         s.CutOff = true;
         var room = s.Room;
         string where = room is null ? "no room" : $"actor {s.Actor} of {room.Name}";
-        Log($"cut off {s.Peer.Address}:{s.Peer.Port} ({where}): {reason}");
+        Log(kind, $"cut off {s.Peer.Address}:{s.Peer.Port} ({where}): {reason}");
         (t_toCut ??= []).Add(s);
     }
 
@@ -563,8 +721,11 @@ public sealed class RoomService : IDisposable
         public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod deliveryMethod) =>
             service.OnNetworkReceive(this, peer, reader);
 
-        public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
-            service.Log($"socket error {socketError} from {endPoint}");
+        public void OnNetworkError(IPEndPoint endPoint, SocketError socketError)
+        {
+            Log("socket", $"socket error {socketError} from {endPoint}");
+            service.Finish();
+        }
 
         public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
         {
@@ -584,24 +745,34 @@ public sealed class RoomService : IDisposable
         public LinkedList<Room> Open { get; } = new();
     }
 
-    private sealed class Room(string name, Pool pool, int maxPeers)
+    private sealed class Room(string name, long serial, Pool pool, int maxPeers)
     {
         public string Name { get; } = name;
+        public long Serial { get; } = serial;
+
+        /// <summary>A member has loaded the match scene; the room is never matched again.</summary>
+        public bool Started { get; set; }
         public Pool Pool { get; } = pool;
         public int MaxPeers { get; } = maxPeers;
         public List<Session> Members { get; } = new(2);
         public Session? Master { get; set; }
-        public int LastActor { get; set; }
         public LinkedListNode<Room>? OpenNode { get; set; }
 
         /// <summary>Created objects and their owner's actor number.</summary>
         public Dictionary<int, int> Objects { get; } = [];
     }
 
-    private sealed class Session(NetPeer peer, Shard shard, string version, double burst)
+    private sealed class Session(NetPeer peer, Shard shard, string version, double burst, double relayMessageBurst, double relayByteBurst)
     {
         private double _tokens = burst;
         private long _lastRefill = Stopwatch.GetTimestamp();
+        private double _relayMessages = relayMessageBurst;
+        private double _relayBytes = relayByteBurst;
+        private long _relayRefill = Stopwatch.GetTimestamp();
+        // What was relayed in this second and the one before, to tell a heavy sender from a game.
+        private long _second;
+        private int _messagesNow, _messagesBefore;
+        private long _bytesNow, _bytesBefore;
         private volatile Room? _room;
         private volatile bool _gone;
         private volatile bool _cutOff;
@@ -617,6 +788,46 @@ public sealed class RoomService : IDisposable
         public string Scene { get; set; } = "";
         public bool Gone { get => _gone; set => _gone = value; }
         public bool CutOff { get => _cutOff; set => _cutOff = value; }
+
+        /// <summary>When it last was outside any room (under the gate).</summary>
+        public long RoomlessSince { get; set; }
+
+        /// <summary>
+        /// Takes what one relay costs from the sender's budgets; null when it fits, else which one
+        /// ran out. Only the sender's own receive thread relays for it, so no lock is needed.
+        /// </summary>
+        public string? ChargeRelay(int bytes, bool reliable, double messagesPerSecond, double bytesPerSecond, double byteBurst)
+        {
+            long now = Stopwatch.GetTimestamp();
+            double seconds = (now - _relayRefill) / (double)Stopwatch.Frequency;
+            _relayRefill = now;
+            _relayMessages = Math.Min(messagesPerSecond, _relayMessages + seconds * messagesPerSecond);
+            _relayBytes = Math.Min(byteBurst, _relayBytes + seconds * bytesPerSecond);
+            long second = now / Stopwatch.Frequency;
+            if (second != _second)
+            {
+                bool next = second == _second + 1;
+                _messagesBefore = next ? _messagesNow : 0;
+                _bytesBefore = next ? _bytesNow : 0;
+                _messagesNow = 0;
+                _bytesNow = 0;
+                _second = second;
+            }
+            _bytesNow += bytes;
+            _relayBytes -= bytes;
+            if (reliable)
+            {
+                _messagesNow++;
+                _relayMessages -= 1;
+            }
+            if (_relayMessages < 0)
+                return "messages";
+            return _relayBytes < 0 ? "bytes" : null;
+        }
+
+        /// <summary>Whether it has lately relayed more than a game ever sends.</summary>
+        public bool IsHeavy(double messagesPerSecond, double bytesPerSecond) =>
+            Math.Max(_messagesNow, _messagesBefore) > messagesPerSecond || Math.Max(_bytesNow, _bytesBefore) > bytesPerSecond;
 
         public bool TakeToken(double perSecond, double burst)
         {

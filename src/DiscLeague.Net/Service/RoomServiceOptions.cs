@@ -4,7 +4,7 @@ using LiteNetLib.Layers;
 
 namespace DiscLeague.Net.Service;
 
-public sealed class RoomServiceOptions
+public sealed record RoomServiceOptions
 {
     /// <summary>Loopback unless the host is told otherwise: a room server is not exposed by accident.</summary>
     public IPAddress BindAddress { get; init; } = IPAddress.Loopback;
@@ -29,8 +29,37 @@ public sealed class RoomServiceOptions
     /// </summary>
     public double MessageBurst { get; init; } = 500;
 
-    /// <summary>Reliable packets waiting for one peer; past this the peer is not keeping up and is cut off.</summary>
+    /// <summary>
+    /// Reliable messages per second one peer may have relayed to the rest of its room. The game sends
+    /// one clock call a frame (60 a second) and a few others; an honest partner on a long round trip
+    /// (the transport keeps 64 packets in flight, so 320 a second at 200 ms) drains four times this.
+    /// </summary>
+    public double RelayMessagesPerSecond { get; init; } = 250;
+
+    /// <summary>Bytes per second one peer may have relayed to its room, calls and streams together.</summary>
+    public double RelayBytesPerSecond { get; init; } = 64 * 1024;
+
+    /// <summary>Short bursts of relayed bytes allowed on top, such as the creations at the start of a match.</summary>
+    public double RelayByteBurst { get; init; } = 128 * 1024;
+
+    /// <summary>
+    /// Reliable packets waiting for one peer. Past this, the partner that filled the queue is cut off
+    /// when it has been sending heavily; otherwise the peer that does not drain it is.
+    /// </summary>
     public int MaxUnsentReliable { get; init; } = 2048;
+
+    /// <summary>Connections from one address; a few players behind one home router fit well under it.</summary>
+    public int MaxConnectionsPerAddress { get; init; } = 16;
+
+    public int MaxConnections { get; init; } = 20_000;
+
+    /// <summary>A connection outside any room for this long is dropped (0 keeps them).</summary>
+    public int IdleTimeoutMs { get; init; } = 180_000;
+
+    /// <summary>Lines of one kind (refusals, cut-offs, rooms) per interval before they are only counted.</summary>
+    public int LogBurst { get; init; } = 10;
+
+    public int LogIntervalMs { get; init; } = 10_000;
 
     public int MaxObjectsPerPeer { get; init; } = 1024;
 
