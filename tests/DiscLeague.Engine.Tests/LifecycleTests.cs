@@ -20,6 +20,51 @@ public class LifecycleTests
             journal);
     }
 
+    /// <summary>Writes each step and event with the number of the frame it came in.</summary>
+    private sealed class FrameJournal : Component
+    {
+        public List<string> Lines { get; } = new();
+        private void Note(string what) => Lines.Add($"{Time.FrameCount} {what}");
+        protected internal override void Update() => Note("update");
+        protected internal override void OnCollisionEnter(Collision c) => Note("collision");
+        protected internal override void OnTriggerEnter(Collider other) => Note("trigger");
+        protected internal override void OnMouseDown() => Note("press");
+        protected internal override void OnMouseUp() => Note("release");
+    }
+
+    [Fact]
+    public void Collisions_triggers_and_pointer_events_come_before_the_per_frame_steps_of_their_frame()
+    {
+        FrameJournal? disc = null;
+        var host = TestWorld.With(rt =>
+        {
+            var go = rt.CreateObject("disc", position: new(0, 0, -0.5f));
+            go.AddComponent<CircleCollider>().Radius = 0.5f;
+            go.AddComponent<Rigidbody>();
+            disc = go.AddComponent<FrameJournal>();
+            rt.CreateObject("wall", position: new(2, 0, -0.5f)).AddComponent<BoxCollider>().Size = new(0.5f, 4);
+            var gate = rt.CreateObject("gate", position: new(-2, 0, -0.5f)).AddComponent<BoxCollider>();
+            gate.Size = new(0.5f, 4);
+            gate.IsTrigger = true;
+        });
+        host.Step();
+        host.PressAt(new(0, 0, -0.5f));
+        host.Release();
+        var body = host.Object("disc").GetComponent<Rigidbody>()!;
+        body.Velocity = new(10, 0, 0);
+        host.Run(0.3f);
+        body.Velocity = new(-10, 0, 0);
+        host.Run(0.6f);
+
+        foreach (string what in new[] { "press", "release", "collision", "trigger" })
+        {
+            int at = disc!.Lines.FindIndex(l => l.EndsWith(" " + what, StringComparison.Ordinal));
+            Assert.True(at >= 0, $"no {what}");
+            string frame = disc.Lines[at].Split(' ')[0];
+            Assert.Equal(frame + " update", disc.Lines[at + 1]);
+        }
+    }
+
     [Fact]
     public void An_object_inactive_at_scene_start_is_created_and_started_when_first_activated()
     {

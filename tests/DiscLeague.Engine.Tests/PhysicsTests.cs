@@ -26,6 +26,34 @@ public class PhysicsTests
         Assert.Equal(expectedDv, rb.Velocity.X, 4);
     }
 
+    // Fixed steps of 0.02 s: a frame runs as many as its game time holds, the rest carried to the next.
+    [Theory]
+    [InlineData(new[] { 0.1f }, 5)]
+    [InlineData(new[] { 0.05f, 0.05f }, 5)]
+    [InlineData(new[] { 0.03f }, 1)]
+    [InlineData(new[] { 0.03f, 0.01f }, 2)]
+    [InlineData(new[] { 1f / 60f, 1f / 60f, 1f / 60f }, 2)]
+    // A frame longer than a third of a second counts as a third: a stall runs 16 steps, not hundreds.
+    [InlineData(new[] { 2f }, 16)]
+    [InlineData(new[] { 2f, 2f }, 33)]
+    public void Physics_catches_up_on_long_frames_in_fixed_steps_up_to_a_cap(float[] frames, int steps)
+    {
+        Rigidbody? rb = null;
+        var host = TestWorld.With(rt => rb = Disc(rt, "d", new(0, 0, -0.5f)));
+        // A frame of no time starts the scene and leaves no time over for the frames under test.
+        host.FrameTime = 0f;
+        host.Step();
+        rb!.Drag = 0f;
+        rb.Velocity = new(10, 0, 0);
+        float x0 = rb.Transform.Position.X;
+        foreach (float f in frames)
+        {
+            host.FrameTime = f;
+            host.Step();
+        }
+        Assert.Equal(steps * GameTime.FixedStep * 10f, rb.Transform.Position.X - x0, 3);
+    }
+
     [Fact]
     public void Drag_slows_a_body_and_more_drag_slows_it_sooner()
     {

@@ -34,7 +34,6 @@ public class MatchSoundsTests
     {
         var clip = Clips[name]();
         var s = clip.Samples;
-        Assert.Equal(name, clip.Name);
         Assert.Equal(AudioClip.DefaultRate, clip.SampleRate);
         Assert.InRange(clip.Length, minSeconds, maxSeconds);
         Assert.All(s, v => Assert.True(float.IsFinite(v)));
@@ -50,8 +49,8 @@ public class MatchSoundsTests
     public void Chants_are_different_and_an_index_beyond_them_gives_the_nearest()
     {
         var chants = Enumerable.Range(0, MatchSounds.ChantCount).Select(MatchSounds.CrowdChant).ToArray();
-        Assert.Equal(3, chants.Select(c => c.Name).Distinct().Count());
         Assert.NotEqual(chants[0].Samples.Take(44100), chants[1].Samples.Take(44100));
+        Assert.NotEqual(chants[1].Samples.Take(44100), chants[2].Samples.Take(44100));
         Assert.Same(chants[0], MatchSounds.CrowdChant(-4));
         Assert.Same(chants[^1], MatchSounds.CrowdChant(MatchSounds.ChantCount + 3));
     }

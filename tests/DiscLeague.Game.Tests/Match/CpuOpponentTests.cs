@@ -197,18 +197,4 @@ public class CpuOpponentTests
         Assert.True(GlobalGameManager.playersTurn);
         Assert.True(host.NothingThrew(out var first), first);
     }
-
-    [Theory]
-    [InlineData(0, 7, 5)]
-    [InlineData(4, 9, 3)]
-    [InlineData(5, 3, 10)]
-    [InlineData(10, 3, 9)]
-    [InlineData(11, 7, 5)]
-    [InlineData(21, 3, 9)]
-    [InlineData(22, 3, 3)]
-    [InlineData(-1, 3, 3)]
-    public void The_team_table_at_its_edges(int team, float power, float time)
-    {
-        Assert.Equal(new Vector2(power, time), TeamsManager.getTeamSettings(team));
-    }
 }

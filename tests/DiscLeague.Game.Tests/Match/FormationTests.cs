@@ -8,6 +8,26 @@ namespace DiscLeague.Game.Tests.Match;
 
 public class FormationTests
 {
+    // (x, dy) of every slot of every formation on player 1's half; a unit stands at (x, dy − 0.75, −0.5).
+    private static readonly float[,,] Table =
+    {
+        { { -15, 0 }, { -10, 5 }, { -10, -5 }, { -4.5f, 2 }, { -4.5f, -2 } },
+        { { -14, 0 }, { -9.5f, 0 }, { -7, 3.5f }, { -7, -3.5f }, { -3, 0 } },
+        { { -15, 0 }, { -11, 3.5f }, { -11, -3.5f }, { -6, 0 }, { -3, 0 } },
+        { { -14, 0 }, { -11, 5.5f }, { -11, 2 }, { -11, -2 }, { -11, -5.5f } },
+        { { -15, 0 }, { -12.5f, 2.5f }, { -9, 4.5f }, { -5, 5.5f }, { -1.5f, 5.5f } },
+    };
+
+    [Fact]
+    public void Every_slot_of_every_formation_is_where_the_table_puts_it_and_any_other_index_is_the_origin()
+    {
+        for (int f = 0; f < 5; f++)
+            for (int slot = 0; slot < 5; slot++)
+                Assert.Equal(new Vector3(Table[f, slot, 0], Table[f, slot, 1] - 0.75f, -0.5f), FormationManager.getPositionInFormation(f, slot));
+        foreach (var (f, slot) in new[] { (-1, 0), (5, 0), (0, -1), (0, 5) })
+            Assert.Equal(Vector3.Zero, FormationManager.getPositionInFormation(f, slot));
+    }
+
     [Theory]
     [InlineData(0, 4)]
     [InlineData(1, 3)]
@@ -42,7 +62,6 @@ public class FormationTests
         Assert.Equal(new Vector3(-1.5f, 4.75f, -0.5f), host.Pos("PlayerUnit-5"));
         Assert.Equal(new Vector3(1.5f, 4.75f, -0.5f), host.Pos("Opponent-Player-5"));
         Assert.Equal(5, host.Object("Opponent-Player-5").GetComponent<OpponentUnitController>()!.unitIndex);
-        Assert.Equal(new Vector3(6f, -0.75f, -0.5f), Mirror(FormationManager.getPositionInFormation(2, 3)));
     }
 
     // Saved flags and packs, and the picture each side's discs show.
@@ -69,6 +88,4 @@ public class FormationTests
     }
 
     private static Texture2D? Look(HeadlessHost host, string unit) => host.Object(unit).GetComponent<Renderer>()!.Material.MainTexture;
-
-    private static Vector3 Mirror(Vector3 p) => p with { X = -p.X };
 }

@@ -17,22 +17,26 @@ public class GoalTests
         ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(side * 8f, 0, 0);
     }
 
-    [Fact]
-    public void A_goal_is_counted_celebrated_and_the_conceding_side_kicks_off_from_the_centre()
+    // +1: player 1 scores in the goal at positive x; −1: the other side scores in player 1's goal.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(-1)]
+    public void A_goal_is_counted_celebrated_and_the_conceding_side_kicks_off_from_the_centre(int side)
     {
         var host = MatchHost.Start(new() { ["GameMode"] = 1, ["Player2Formation"] = 3 });
         host.Run(1.5f);
         var ggm = GlobalGameManager.instance!;
         host.Flick("PlayerUnit-2", new Vector2(0, 1f));
         host.Store.SetInt("PlayerFormation", 2);
-        RollBallInto(host, 1);
+        RollBallInto(host, side);
         Assert.True(host.RunUntil(() => GlobalGameManager.goalHappened, 1f));
         double scoredAt = host.Runtime.Time.SceneSeconds;
         float bar = ggm.p1TimeBarCurrentScale;
         host.Step();
-        Assert.Equal(1, GlobalGameManager.playerGoals);
-        Assert.Equal(2, GlobalGameManager.round);
-        Assert.Equal("1", TurnCycleTests.Label(host, "PlayerGoalsText"));
+        bool byPlayer1 = side > 0;
+        Assert.Equal(byPlayer1 ? (1, 0) : (0, 1), (GlobalGameManager.playerGoals, GlobalGameManager.opponentGoals));
+        Assert.Equal(byPlayer1 ? 2 : 1, GlobalGameManager.round);
+        Assert.Equal("1", TurnCycleTests.Label(host, byPlayer1 ? "PlayerGoalsText" : "OpponentGoalsText"));
         Assert.True(host.Runtime.Audio.Played(MatchSounds.GoalCheer.Name));
         Assert.False(TurnCycleTests.Ring(host, "PlayerUnit-1").Enabled);
 
@@ -60,7 +64,8 @@ public class GoalTests
         Assert.True(GlobalGameManager.goalHappened);
         Assert.True(host.RunUntil(() => !GlobalGameManager.goalHappened, 0.3f));
         Assert.InRange(host.Runtime.Time.SceneSeconds - scoredAt, 5.65, 5.85);
-        Assert.True(GlobalGameManager.opponentsTurn);
+        Assert.Equal(!byPlayer1, GlobalGameManager.playersTurn);
+        Assert.Equal(byPlayer1, GlobalGameManager.opponentsTurn);
         Assert.Equal(whistles + 1, Whistles(host));
 
         // Both sides stand in their saved formations again, read at the moment of the goal.
@@ -70,18 +75,6 @@ public class GoalTests
             var mirrored = FormationManager.getPositionInFormation(3, j);
             MatchHost.Near(mirrored with { X = -mirrored.X }, host.Pos("Player2Unit-" + (j + 1)));
         }
-    }
-
-    [Fact]
-    public void A_goal_for_the_other_side_gives_player_one_the_kick_off()
-    {
-        var host = MatchHost.Start(new() { ["GameMode"] = 1 });
-        host.Run(1.5f);
-        RollBallInto(host, -1);
-        host.Run(7f);
-        Assert.Equal((0, 1), (GlobalGameManager.playerGoals, GlobalGameManager.opponentGoals));
-        Assert.True(GlobalGameManager.playersTurn);
-        Assert.Equal("1", TurnCycleTests.Label(host, "OpponentGoalsText"));
     }
 
     [Fact]
