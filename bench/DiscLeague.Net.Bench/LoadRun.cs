@@ -150,7 +150,8 @@ internal sealed class LoadRun(BenchOptions options)
         if (options.Mode == "relay")
         {
             dll = options.ServerDll ?? FindServerDll();
-            arguments = $"\"{dll}\" --port {options.Port} --send-tick-ms {options.SendTickMs}";
+            // Every load client comes from loopback: lift the bound per address, and nothing idles.
+            arguments = $"\"{dll}\" --port {options.Port} --send-tick-ms {options.SendTickMs} --max-per-address {options.Rooms * 2 + 16} --max-connections {options.Rooms * 2 + 16}";
             if (options.Transports > 0)
                 arguments += $" --transports {options.Transports}";
         }

@@ -1,82 +1,182 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Net;
 using DiscLeague.Net;
 using DiscLeague.Net.Service;
+using DiscLeague.Server;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
 
 // The headless room server: dotnet run --project src/DiscLeague.Server -- --port 5055 [--bind 127.0.0.1]
-int port = NetDefaults.Port;
-int sendTickMs = 0;
-int transports = 0;
-var bind = IPAddress.Loopback;
-for (int i = 0; i < args.Length; i++)
+var port = Whole("--port", "UDP port to listen on (0 takes a free one)", "N", 0, 65535, NetDefaults.Port);
+var bind = new Option<IPAddress>("--bind")
 {
-    switch (args[i])
+    Description = "Address to listen on; loopback unless told otherwise, so a server is not exposed by accident",
+    HelpName = "ADDRESS",
+    DefaultValueFactory = _ => IPAddress.Loopback,
+    CustomParser = ParseAddress,
+};
+var sendTick = Whole("--send-tick-ms", "Send on a tick of this many ms instead of at once", "MS", 0, 1000, 0);
+var transports = Whole("--transports", "Transports sharing the port (default: one per four cores, at most four)", "N", 1, 32, null);
+var defaults = new RoomServiceOptions();
+var perAddress = Whole("--max-per-address", "Connections allowed from one address", "N", 1, 1_000_000, defaults.MaxConnectionsPerAddress);
+var maxConnections = Whole("--max-connections", "Connections allowed in all", "N", 1, 1_000_000, defaults.MaxConnections);
+var idle = Whole("--idle-timeout-s", "Drop a connection outside any room after this many seconds (0 never)", "S", 0, 86_400, defaults.IdleTimeoutMs / 1000);
+
+var root = new RootCommand("DiscLeague room server: rooms of two for online matches, over UDP.")
+{
+    port, bind, sendTick, transports, perAddress, maxConnections, idle,
+};
+const string Usage = "usage: DiscLeague.Server [--port 5055] [--bind 127.0.0.1] [--send-tick-ms 0] [--transports N] [--max-per-address N] [--max-connections N] [--idle-timeout-s S]";
+var parsed = root.Parse(args);
+if (parsed.Errors.Count > 0)
+{
+    foreach (var e in parsed.Errors)
+        Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(Usage);
+    Console.Error.WriteLine("Run 'DiscLeague.Server --help' to see what each option does.");
+    return 2;
+}
+root.SetAction(p =>
+{
+    var options = defaults with
     {
-        case "--port" when i + 1 < args.Length:
-            port = int.Parse(args[++i], CultureInfo.InvariantCulture);
-            break;
-        case "--send-tick-ms" when i + 1 < args.Length:
-            sendTickMs = int.Parse(args[++i], CultureInfo.InvariantCulture);
-            break;
-        case "--transports" when i + 1 < args.Length:
-            transports = int.Parse(args[++i], CultureInfo.InvariantCulture);
-            break;
-        case "--bind" when i + 1 < args.Length:
-            bind = IPAddress.Parse(args[++i]);
-            break;
-        default:
-            Console.Error.WriteLine("usage: DiscLeague.Server [--port 5055] [--bind 127.0.0.1] [--send-tick-ms 0] [--transports N]");
-            return 2;
+        BindAddress = p.GetValue(bind)!,
+        Port = p.GetValue(port),
+        SendTickMs = p.GetValue(sendTick),
+        Transports = p.GetValue(transports) is > 0 and var n ? n : defaults.Transports,
+        MaxConnectionsPerAddress = p.GetValue(perAddress),
+        MaxConnections = p.GetValue(maxConnections),
+        IdleTimeoutMs = p.GetValue(idle) * 1000,
+    };
+    return Serve(options);
+});
+return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false, ProcessTerminationTimeout = null });
+
+// The generic host stops the service cleanly on SIGINT, SIGTERM and SIGQUIT, and under systemd
+// tells the service manager when it is ready and when it is stopping.
+static int Serve(RoomServiceOptions options)
+{
+    using var lines = new LineWriter(Console.Out);
+    try
+    {
+        var builder = Host.CreateEmptyApplicationBuilder(new HostApplicationBuilderSettings { DisableDefaults = true });
+        builder.Services.AddSystemd();
+        builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = TimeSpan.FromSeconds(10));
+        builder.Logging.AddProvider(new LineLoggerProvider(lines)).SetMinimumLevel(LogLevel.Warning);
+        builder.Services.AddSingleton(lines);
+        builder.Services.AddSingleton(options with { Log = lines.Write });
+        builder.Services.AddHostedService<RoomHost>();
+        using var host = builder.Build();
+        host.Run();
+        return 0;
+    }
+    catch (Exception e) when (e is InvalidOperationException or System.Net.Sockets.SocketException)
+    {
+        lines.Write($"cannot start: {e.Message}");
+        return 1;
     }
 }
 
-object consoleGate = new();
-void Log(string line)
+// A whole number within bounds, or a clear error: never an exception for a mistyped number.
+static Option<int> Whole(string name, string description, string helpName, int min, int max, int? fallback)
 {
-    lock (consoleGate)
-        Console.WriteLine(line);
-}
-
-LiteNetLib.NetDebug.Logger = new TransportLog(Log);
-var options = new RoomServiceOptions { BindAddress = bind, Port = port, SendTickMs = sendTickMs, Log = Log };
-if (transports > 0)
-    options = new RoomServiceOptions { BindAddress = bind, Port = port, SendTickMs = sendTickMs, Log = Log, Transports = transports };
-using var service = new RoomService(options);
-service.Start();
-Log($"room server listening on {bind}:{service.Port} ({service.Transports} transports)");
-
-using var stop = new ManualResetEventSlim();
-Console.CancelKeyPress += (_, e) =>
-{
-    e.Cancel = true;
-    stop.Set();
-};
-AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Set();
-
-var interval = TimeSpan.FromSeconds(10);
-var last = service.GetStats();
-var clock = System.Diagnostics.Stopwatch.StartNew();
-while (!stop.Wait(interval))
-{
-    var now = service.GetStats();
-    double seconds = clock.Elapsed.TotalSeconds;
-    clock.Restart();
-    Log(string.Create(CultureInfo.InvariantCulture,
-        $"rooms {now.Rooms} peers {now.Peers} msg/s in {(now.MessagesIn - last.MessagesIn) / seconds:F0} out {(now.MessagesOut - last.MessagesOut) / seconds:F0} bytes/s in {(now.BytesIn - last.BytesIn) / seconds:F0} out {(now.BytesOut - last.BytesOut) / seconds:F0}"));
-    last = now;
-}
-
-Log("stopping");
-service.Stop();
-Log("stopped");
-return 0;
-
-/// <summary>The transport's own complaints (oversized fragment sets and the like) go to our log.</summary>
-internal sealed class TransportLog(Action<string> log) : LiteNetLib.INetLogger
-{
-    public void WriteNet(LiteNetLib.NetLogLevel level, string str, params object[] args)
+    var option = new Option<int>(name)
     {
-        if (level is LiteNetLib.NetLogLevel.Warning or LiteNetLib.NetLogLevel.Error)
-            log("transport: " + string.Format(CultureInfo.InvariantCulture, str, args));
+        Description = description,
+        HelpName = helpName,
+        CustomParser = r =>
+        {
+            string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max)
+                return n;
+            r.AddError($"{name} needs a whole number from {min} to {max}, not '{text}'");
+            return 0;
+        },
+    };
+    if (fallback is int value)
+        option.DefaultValueFactory = _ => value;
+    return option;
+}
+
+static IPAddress ParseAddress(ArgumentResult result)
+{
+    string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+    if (IPAddress.TryParse(text, out var address) && address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork)
+        return address;
+    result.AddError($"--bind needs an IPv4 address such as 127.0.0.1 or 0.0.0.0, not '{text}'");
+    return IPAddress.Loopback;
+}
+
+namespace DiscLeague.Server
+{
+    /// <summary>Runs the room service for as long as the host lives, with a traffic line every ten seconds.</summary>
+    internal sealed class RoomHost(RoomServiceOptions options, LineWriter lines) : IHostedService, IDisposable
+    {
+        private readonly CancellationTokenSource _stopping = new();
+        private RoomService? _service;
+        private Task? _stats;
+
+        public Task StartAsync(CancellationToken cancellationToken)
+        {
+            var service = new RoomService(options);
+            LiteNetLib.NetDebug.Logger = new TransportLog(service.LogTransport);
+            service.Start();
+            _service = service;
+            lines.Write($"room server listening on {options.BindAddress}:{service.Port} ({service.Transports} transports)");
+            _stats = Task.Run(() => Stats(service, _stopping.Token), CancellationToken.None);
+            return Task.CompletedTask;
+        }
+
+        public async Task StopAsync(CancellationToken cancellationToken)
+        {
+            lines.Write("stopping");
+            await _stopping.CancelAsync();
+            if (_stats is not null)
+                await _stats.ConfigureAwait(false);
+            // Says goodbye to every client, so none waits for a time-out.
+            _service?.Stop();
+            lines.Write("stopped");
+        }
+
+        public void Dispose()
+        {
+            _service?.Dispose();
+            _stopping.Dispose();
+        }
+
+        private async Task Stats(RoomService service, CancellationToken stop)
+        {
+            var last = service.GetStats();
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            using var timer = new PeriodicTimer(TimeSpan.FromSeconds(10));
+            try
+            {
+                while (await timer.WaitForNextTickAsync(stop))
+                {
+                    var now = service.GetStats();
+                    double seconds = clock.Elapsed.TotalSeconds;
+                    clock.Restart();
+                    lines.Write(string.Create(CultureInfo.InvariantCulture,
+                        $"rooms {now.Rooms} peers {now.Peers} msg/s in {(now.MessagesIn - last.MessagesIn) / seconds:F0} out {(now.MessagesOut - last.MessagesOut) / seconds:F0} bytes/s in {(now.BytesIn - last.BytesIn) / seconds:F0} out {(now.BytesOut - last.BytesOut) / seconds:F0}"));
+                    last = now;
+                }
+            }
+            catch (OperationCanceledException)
+            {
+            }
+        }
+    }
+
+    /// <summary>The transport's own complaints (oversized fragment sets and the like) go to our log.</summary>
+    internal sealed class TransportLog(Action<string> log) : LiteNetLib.INetLogger
+    {
+        public void WriteNet(LiteNetLib.NetLogLevel level, string str, params object[] args)
+        {
+            if (level is LiteNetLib.NetLogLevel.Warning or LiteNetLib.NetLogLevel.Error)
+                log(args.Length == 0 ? str : string.Format(CultureInfo.InvariantCulture, str, args));
+        }
     }
 }

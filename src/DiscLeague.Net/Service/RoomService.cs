@@ -90,7 +90,7 @@ public sealed class RoomService : IDisposable
             if (!_shards[i].Manager.Start(_options.BindAddress, IPAddress.IPv6Loopback, port))
             {
                 Stop();
-                throw new InvalidOperationException($"cannot listen on {_options.BindAddress}:{port}");
+                throw new InvalidOperationException($"cannot listen on {_options.BindAddress}:{port}: in use, or not an address of this machine");
             }
             port = _shards[0].Manager.LocalPort;
         }
@@ -155,7 +155,12 @@ public sealed class RoomService : IDisposable
     public long LogLinesWritten => _log.LinesWritten;
 
     /// <summary>The transport's own warnings, through the same escaping and summing up as ours.</summary>
-    public void LogTransport(string line) => _log.Write("transport", "transport: " + ServiceLog.Quote(line, 160));
+    public void LogTransport(string line)
+    {
+        // Its exceptions come with their stack: the first line says what happened.
+        int end = line.IndexOfAny(['\r', '\n']);
+        _log.Write("transport", "transport: " + ServiceLog.Quote(end < 0 ? line : line[..end], 160));
+    }
 
     /// <summary>Kept until the event ends, so that no lock is held while the line is written.</summary>
     private static void Log(string kind, string line) => (t_toLog ??= []).Add((kind, line));
