@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using System.Numerics;
 using Raylib_cs;
-using EngineColor = DiscLeague.Engine.Color;
 
 namespace DiscLeague.Engine.Desktop;
 
@@ -14,9 +12,6 @@ public sealed class DesktopHost(DesktopOptions options)
 {
     public const string Title = "DiscLeague";
     public const string FontFile = "assets/fonts/Quicksand-Bold.ttf";
-
-    // How long a notice to the player (a repaired save, say) stays up, in seconds.
-    private const float NoticeSeconds = 7f;
 
     /// <summary>Parses the command line and runs; the exit code for the process.</summary>
     public static int Main(string[] args, Action<SceneManager> registerScenes, Func<ISettingsStore, string> startScene) =>
@@ -79,7 +74,7 @@ public sealed class DesktopHost(DesktopOptions options)
         var starting = Task.Run(() =>
         {
             var game = StartGame(log, registerScenes, startScene);
-            textures.Prepare(game.runtime.Render.All.OfType<Renderer>().Select(r => r.Material.MainTexture).OfType<Engine.Texture2D>());
+            textures.Prepare(game.Render.All.OfType<Renderer>().Select(r => r.Material.MainTexture).OfType<Engine.Texture2D>());
             return game;
         });
 
@@ -97,9 +92,8 @@ public sealed class DesktopHost(DesktopOptions options)
         var text = new TextDrawer(fontReady.GetAwaiter().GetResult());
         var audio = audioReady.GetAwaiter().GetResult();
         var drawer = new SceneDrawer(textures, text);
-        var (runtime, notice) = starting.GetAwaiter().GetResult();
+        var runtime = starting.GetAwaiter().GetResult();
 
-        float noticeLeft = notice is null ? 0f : NoticeSeconds;
         long drawn = 0;
         try
         {
@@ -121,11 +115,6 @@ public sealed class DesktopHost(DesktopOptions options)
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
                 drawer.Draw(runtime, view, drawn);
-                if (noticeLeft > 0f && notice is not null)
-                {
-                    DrawNotice(text, view, notice, noticeLeft);
-                    noticeLeft -= dt;
-                }
                 if (last && options.ScreenshotPath is { } shot) SaveScreenshot(shot, log);
                 Raylib.EndDrawing();
 
@@ -152,22 +141,19 @@ public sealed class DesktopHost(DesktopOptions options)
         return 0;
     }
 
-    private static (Runtime runtime, string? notice) StartGame(ILog log, Action<SceneManager> registerScenes, Func<ISettingsStore, string> startScene)
+    /// <summary>The runtime on the player's saved settings; what the store has to tell the player, the game shows.</summary>
+    private static Runtime StartGame(ILog log, Action<SceneManager> registerScenes, Func<ISettingsStore, string> startScene)
     {
         ISettingsStore store;
-        string? notice;
         try
         {
-            var file = new FileSettingsStore(FileSettingsStore.DefaultPath(), log);
-            store = file;
-            notice = file.RecoveryNotice;
+            store = new FileSettingsStore(FileSettingsStore.DefaultPath(), log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Playing on beats refusing to start; the player is told their progress will not keep.
             log.Write($"Settings: cannot use {FileSettingsStore.DefaultPath()}: {e.Message}; nothing will be saved this session", LogLevel.Warning);
-            store = new MemorySettingsStore();
-            notice = "Your progress cannot be saved on this computer right now.";
+            store = new MemorySettingsStore(recoveryNotice: "Your progress cannot be saved on this computer right now.");
         }
 
         var runtime = new Runtime(new RuntimeServices
@@ -180,20 +166,7 @@ public sealed class DesktopHost(DesktopOptions options)
         });
         registerScenes(runtime.Scenes);
         runtime.LoadSceneNow(startScene(store));
-        return (runtime, notice);
-    }
-
-    private static void DrawNotice(TextDrawer text, GameView view, string notice, float secondsLeft)
-    {
-        float alpha = Math.Clamp(secondsLeft / 0.6f, 0f, 1f);
-        float size = 22f * view.Scale;
-        var measured = text.Measure(notice, size);
-        var centre = view.ReferenceToWindow(new Vector2(GameView.ReferenceWidth / 2f, GameView.ReferenceHeight - 44f));
-        var pad = new Vector2(24f, 12f) * view.Scale;
-        var box = new Rectangle(centre.X - measured.X / 2f - pad.X, centre.Y - measured.Y / 2f - pad.Y, measured.X + 2f * pad.X, measured.Y + 2f * pad.Y);
-        Raylib.DrawRectangleRounded(box, 0.5f, 12, TextDrawer.ToRaylib(new EngineColor(0.06f, 0.08f, 0.14f, 0.88f * alpha)));
-        Raylib.DrawRectangleRoundedLinesEx(box, 0.5f, 12, MathF.Max(1f, 2f * view.Scale), TextDrawer.ToRaylib(new EngineColor(1f, 0.82f, 0.25f, alpha)));
-        text.Draw(notice, centre, size, TextAnchor.MiddleCenter, EngineColor.White.WithAlpha(alpha), outline: false);
+        return runtime;
     }
 
     private static void SaveScreenshot(string path, ILog log)

@@ -1,6 +1,32 @@
+using System.CommandLine;
+using DiscLeague.Engine;
 using DiscLeague.Engine.Desktop;
 using DiscLeague.Game.Platform;
 using DiscLeague.Game.Scenes;
 
 PlatformSettings.Current = PlatformSettings.FromEnvironment();
-return DesktopHost.Main(args, SceneOrder.Register, SceneOrder.StartScene);
+
+var commandLine = new DesktopCommandLine();
+// For tests and benchmarks that need a screen other than the splash, such as a match straight away.
+var scene = new Option<string?>("--scene")
+{
+    Description = "Open on this scene instead of the splash (for tests and benchmarks)",
+    HelpName = "NAME",
+};
+scene.Validators.Add(result =>
+{
+    var names = SceneNames();
+    string? name = result.GetValueOrDefault<string?>();
+    if (name is null || !names.Contains(name, StringComparer.Ordinal))
+        result.AddError($"--scene needs the name of one of the game's scenes ({string.Join(", ", names)}), not '{name}'");
+});
+commandLine.Add(scene);
+return commandLine.Run(args, (options, parsed) =>
+    new DesktopHost(options).Run(SceneOrder.Register, store => parsed.GetValue(scene) ?? SceneOrder.StartScene(store)));
+
+static IReadOnlyList<string> SceneNames()
+{
+    var probe = new Runtime();
+    SceneOrder.Register(probe.Scenes);
+    return probe.Scenes.SceneOrder;
+}

@@ -5,10 +5,36 @@ using Raylib_cs;
 
 namespace DiscLeague.Tests;
 
-/// <summary>The real app in a real window: it must open on the pitch, draw it, and quit cleanly.</summary>
+/// <summary>The real app in a real window: it must open on the splash and reach the menu, open on a match when asked, draw it, and quit cleanly.</summary>
 public sealed class AppSmokeTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
+
+    [SkippableFact]
+    public void The_app_opens_on_the_splash_and_reaches_the_menu()
+    {
+        using var display = VirtualDisplay.Acquire(out string why);
+        Skip.If(display is null, why);
+
+        string dir = Directory.CreateTempSubdirectory("discleague-menu-").FullName;
+        try
+        {
+            string shot = Path.Combine(dir, "shots", "last.png");
+            // The splash shows for two seconds; four is well into the menu.
+            var (exit, output) = RunApp(display.Name, dir, null, "--frames", "240", "--screenshot", shot);
+            Assert.True(exit == 0, $"the app exited with {exit}:\n{output}");
+            Assert.True(File.Exists(shot), $"no screenshot was saved:\n{output}");
+
+            // The five cards of the ways to play, each its own colour.
+            var shares = HueShares(shot);
+            foreach (var (name, share) in shares)
+                Assert.True(share > 0.01, $"the menu shows almost no {name} ({share:P1}): " + string.Join(", ", shares.Select(s => $"{s.name} {s.share:P1}")));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 
     [SkippableFact]
     public void The_app_opens_on_the_match_and_runs_silent_and_quiet_without_a_sound_device()
@@ -20,7 +46,7 @@ public sealed class AppSmokeTests
         try
         {
             string shot = Path.Combine(dir, "shots", "last.png");
-            var (exit, output) = RunApp(display.Name, dir, null, "--frames", "90", "--screenshot", shot);
+            var (exit, output) = RunApp(display.Name, dir, null, "--scene", "Game", "--frames", "90", "--screenshot", shot);
 
             Assert.True(exit == 0, $"the app exited with {exit}:\n{output}");
             // The console says the one thing a player needs; the libraries' chatter and the match's own lines stay in the log.
@@ -58,7 +84,7 @@ public sealed class AppSmokeTests
             // Files stand where the data and state folders should be, so neither folder can be created.
             string blocked = Path.Combine(dir, "blocked");
             File.WriteAllText(blocked, "");
-            var (exit, output) = RunApp(display.Name, dir, blocked, ["--frames", "5", "--verbose"], stateHome: blocked);
+            var (exit, output) = RunApp(display.Name, dir, blocked, ["--scene", "Game", "--frames", "5", "--verbose"], stateHome: blocked);
             Assert.True(exit == 0, $"the app exited with {exit}:\n{output}");
             Assert.Contains("nothing will be saved this session", output);
             Assert.Contains("this session keeps no log file", output);
@@ -97,6 +123,7 @@ public sealed class AppSmokeTests
     [InlineData(2, "--frames needs a whole number of frames, at least 1, not 'soon'", "--frames", "soon")]
     [InlineData(2, "Unrecognized command or argument '--fullscreen'", "--fullscreen")]
     [InlineData(0, "--screenshot <FILE.png>", "--help")]
+    [InlineData(2, "--scene needs the name of one of the game's scenes (Splash, Menu, Config, Game, Penalty), not 'Pitch'", "--scene", "Pitch")]
     public void The_command_line_is_explained_or_refused_before_any_window_opens(int expectedExit, string expectedText, params string[] args)
     {
         string dir = Directory.CreateTempSubdirectory("discleague-args-").FullName;
@@ -153,6 +180,38 @@ public sealed class AppSmokeTests
         }
         p.WaitForExit();
         lock (output) return (p.ExitCode, output.ToString());
+    }
+
+    /// <summary>Shares of vivid pixels in each of the menu cards' colours.</summary>
+    private static unsafe List<(string name, double share)> HueShares(string png)
+    {
+        (string name, float from, float to)[] hues = [("green", 95, 150), ("blue", 205, 228), ("gold", 30, 52), ("red", 345, 368), ("purple", 262, 292)];
+        var image = Raylib.LoadImage(png);
+        Assert.True(image.Width > 0 && image.Height > 0, "the screenshot is not a readable PNG");
+        var colors = Raylib.LoadImageColors(image);
+        try
+        {
+            int n = image.Width * image.Height;
+            var counts = new int[hues.Length];
+            for (int i = 0; i < n; i++)
+            {
+                var c = colors[i];
+                float r = c.R / 255f, g = c.G / 255f, b = c.B / 255f;
+                float max = MathF.Max(r, MathF.Max(g, b)), min = MathF.Min(r, MathF.Min(g, b));
+                // Bright and saturated: the cards' faces, not the darker grass and stands behind them.
+                if (max < 0.75f || max - min < 0.45f * max) continue;
+                float h = max == r ? 60f * (g - b) / (max - min) : max == g ? 120f + 60f * (b - r) / (max - min) : 240f + 60f * (r - g) / (max - min);
+                if (h < 20f) h += 360f;
+                for (int k = 0; k < hues.Length; k++)
+                    if (h >= hues[k].from && h < hues[k].to) counts[k]++;
+            }
+            return hues.Select((x, k) => (x.name, counts[k] / (double)n)).ToList();
+        }
+        finally
+        {
+            Raylib.UnloadImageColors(colors);
+            Raylib.UnloadImage(image);
+        }
     }
 
     private readonly record struct Picture(double Grass, double Chalk, int Distinct, double BlueLeft, double BlueRight, double RedLeft, double RedRight);

@@ -50,6 +50,18 @@ foreach (var f in new Func<Texture2D>[]
     () => MatchArt.PanelBackground,
 }) Add(f);
 foreach (var r in Enum.GetValues<ResultPicture>()) Add(() => MatchArt.Result(r));
+// The screens around the matches.
+foreach (var f in new Func<Texture2D>[]
+{
+    () => FrontendArt.Backdrop, () => FrontendArt.SplashBackdrop, () => FrontendArt.Logo, () => FrontendArt.Spinner,
+    () => FrontendArt.Strip, () => FrontendArt.MeterBack, () => FrontendArt.MeterFill,
+    () => FrontendArt.Title("MATCH SETUP", ButtonStyle.Blue), () => FrontendArt.Panel(8f, 9f), () => FrontendArt.Pill(3.6f, 1f),
+}) Add(f);
+foreach (var kind in Enum.GetValues<IconKind>()) Add(() => FrontendArt.Icon(kind));
+foreach (var style in Enum.GetValues<ButtonStyle>())
+    foreach (var state in Enum.GetValues<ButtonState>())
+        Add(() => FrontendArt.Button(style, 3.4f, 1.2f, state));
+foreach (var state in Enum.GetValues<ButtonState>()) Add(() => FrontendArt.Arrow(ButtonStyle.Blue, 1f, state));
 double artMs = clock.Elapsed.TotalMilliseconds;
 Console.WriteLine("slowest: " + string.Join(", ", slow.OrderByDescending(s => s.ms).Take(8).Select(s => $"{s.name} {s.ms:F0} ms")));
 Console.WriteLine($"flags {slow.Where(s => s.name.StartsWith("flag")).Sum(s => s.ms):F0} ms, discs {slow.Where(s => s.name.StartsWith("disc")).Sum(s => s.ms):F0} ms");

@@ -106,8 +106,12 @@ public abstract class SettingsStoreBase : ISettingsStore
 
 public sealed class MemorySettingsStore : SettingsStoreBase
 {
-    public MemorySettingsStore(IReadOnlyDictionary<string, object>? initial = null)
+    /// <param name="initial">Values to start with.</param>
+    /// <param name="recoveryNotice">What to tell the player about their progress, such as why it cannot be kept.</param>
+    public MemorySettingsStore(IReadOnlyDictionary<string, object>? initial = null, string? recoveryNotice = null)
     {
+        RecoveryNotice = recoveryNotice;
+        if (recoveryNotice is not null) Tell(recoveryNotice);
         if (initial is null) return;
         foreach (var (k, v) in initial)
         {

@@ -71,6 +71,11 @@ internal static class Glyphs
                 const float w = 0.86f;
                 return new(w, [P(t, b, w / 2, t, w - t, b), P(w * 0.3f, 0.68f, w * 0.7f, 0.68f)]);
             }
+            case 'C':
+            {
+                const float w = 0.8f;
+                return new(w, [Shape.Arc(w / 2, 0.5f, w / 2 - t, 0.5f - t, -42f, -318f, 36)]);
+            }
             case 'D':
             {
                 const float w = 0.8f, cx = w - 0.5f;
@@ -87,12 +92,22 @@ internal static class Glyphs
                 float rx = w / 2 - t, ry = 0.5f - t;
                 return new(w, [Join(Shape.Arc(w / 2, 0.5f, rx, ry, -38f, -360f, 36), P(w - t, 0.55f)), P(w - t, 0.55f, w * 0.54f, 0.55f)]);
             }
+            case 'H':
+            {
+                const float w = 0.84f;
+                return new(w, [P(t, t, t, b), P(w - t, t, w - t, b), P(t, 0.5f, w - t, 0.5f)]);
+            }
             case 'I':
                 return new(2 * t, [P(t, t, t, b)]);
             case 'L':
             {
                 const float w = 0.64f;
                 return new(w, [P(t, t, t, b, w - t, b)]);
+            }
+            case 'M':
+            {
+                const float w = 1.02f;
+                return new(w, [P(t, b, t, t, w / 2, 0.64f, w - t, t, w - t, b)]);
             }
             case 'N':
             {
@@ -119,6 +134,11 @@ internal static class Glyphs
                 float rx = w / 2 - t, ry = (0.5f - t) / 2f + 0.012f;
                 float cu = t + ry, cl = b - ry;
                 return new(w, [Join(Shape.Arc(w / 2, cu, rx, ry, -25f, -270f, 36), Shape.Arc(w / 2, cl, rx, ry, -90f, 155f, 36))]);
+            }
+            case 'T':
+            {
+                const float w = 0.76f;
+                return new(w, [P(t * 0.7f, t, w - t * 0.7f, t), P(w / 2, t, w / 2, b)]);
             }
             case 'U':
             {

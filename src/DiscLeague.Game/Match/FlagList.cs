@@ -14,7 +14,8 @@ public static class FlagList
     // The eleven pack flags: pack 1 brings entries 0 to 3, pack 2 entries 4 to 7, pack 3 entries 8 to 10.
     private static readonly (string key, int first, int last)[] packs = [("Team1", 0, 3), ("Team2", 4, 7), ("Team3", 8, 10)];
 
-    public static void AppendPurchased(List<Texture2D> availableFlags, IReadOnlyList<Texture2D> purchasedFlags, ISettingsStore prefs)
+    /// <summary>Appends the flags (or anything kept beside them, such as the team names) of each bought pack.</summary>
+    public static void AppendPurchased<T>(List<T> availableFlags, IReadOnlyList<T> purchasedFlags, ISettingsStore prefs)
     {
         foreach (var (key, first, last) in packs)
             if (prefs.GetInt(key) == 1) AppendRange(availableFlags, purchasedFlags, first, last);
@@ -36,7 +37,7 @@ public static class FlagList
         return flagIndex >= 0 && flagIndex < availableFlags.Count ? availableFlags[flagIndex] : availableFlags[0];
     }
 
-    private static void AppendRange(List<Texture2D> into, IReadOnlyList<Texture2D> from, int first, int last)
+    private static void AppendRange<T>(List<T> into, IReadOnlyList<T> from, int first, int last)
     {
         for (int i = first; i <= last && i < from.Count; i++) into.Add(from[i]);
     }

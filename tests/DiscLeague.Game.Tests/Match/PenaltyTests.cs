@@ -18,7 +18,7 @@ public class PenaltyTests
         settings["GameMode"] = 0;
         settings["IsPenalty"] = 1;
         var host = new HeadlessHost(SceneOrder.Register, new HeadlessOptions { Settings = settings });
-        host.LoadScene(SceneOrder.StartScene(host.Store));
+        host.LoadScene(PenaltyScene.Name);
         host.Step();
         return host;
     }

@@ -1,0 +1,73 @@
+using System.Numerics;
+using DiscLeague.Engine;
+
+namespace DiscLeague.Game.Art;
+
+/// <summary>
+/// Every picture of the screens around the matches, made by code the first time it is asked for and
+/// kept for the process. Sizes are given in world units of a screen, painted at a fixed density.
+/// </summary>
+public static class FrontendArt
+{
+    /// <summary>Texture pixels per world unit of a screen: sharp at full-screen sizes, mipmapped below.</summary>
+    public const float PixelsPerUnit = 80f;
+
+    private static readonly PaintCache<Texture2D> cache = new();
+
+    /// <summary>How much larger than its body a button's picture is, for the shadow and the glow.</summary>
+    public static float ButtonMargin => ButtonArt.Pad / PixelsPerUnit;
+
+    public static Texture2D Backdrop => Cached("backdrop", ScreenArt.Backdrop);
+
+    public static Texture2D SplashBackdrop => Cached("splash-backdrop", ScreenArt.SplashBackdrop);
+
+    public static Texture2D Logo => Cached("logo", ScreenArt.Logo);
+
+    public static Texture2D Spinner => Cached("spinner", ScreenArt.Spinner);
+
+    public static Texture2D Strip => Cached("strip", ScreenArt.Strip);
+
+    public static Texture2D MeterBack => Cached("meter-back", ScreenArt.MeterBack);
+
+    public static Texture2D MeterFill => Cached("meter-fill", ScreenArt.MeterFill);
+
+    public static Texture2D Icon(IconKind kind) => Cached($"icon:{kind}", () => IconArt.Icon(kind));
+
+    /// <summary>A title on a ribbon of the style's colour.</summary>
+    public static Texture2D Title(string text, ButtonStyle ribbon) =>
+        Cached($"title:{text}:{ribbon}", () => ScreenArt.Title(text, ButtonArt.Colours(ribbon).Bottom));
+
+    /// <summary>A button whose body is <paramref name="width"/> × <paramref name="height"/> world units.</summary>
+    public static Texture2D Button(ButtonStyle style, float width, float height, ButtonState state)
+    {
+        int w = Px(width), h = Px(height);
+        return Cached($"button:{style}:{w}:{h}:{state}", () => ButtonArt.Button(style, w, h, state, MathF.Min(28f, h * 0.3f)));
+    }
+
+    /// <summary>A round arrow button pointing right, <paramref name="diameter"/> world units across.</summary>
+    public static Texture2D Arrow(ButtonStyle style, float diameter, ButtonState state)
+    {
+        int d = Px(diameter);
+        return Cached($"arrow:{style}:{d}:{state}", () => ButtonArt.Arrow(style, d, state));
+    }
+
+    public static Texture2D Panel(float width, float height) =>
+        Cached($"panel:{Px(width)}:{Px(height)}", () => ScreenArt.Panel(Px(width), Px(height), 26f, Rgba.Hex(0x3D5280)));
+
+    public static Texture2D Pill(float width, float height) =>
+        Cached($"pill:{Px(width)}:{Px(height)}", () => ScreenArt.Pill(Px(width), Px(height)));
+
+    /// <summary>A formation's shape on a small pitch, for the near half (player 1) or the far one.</summary>
+    public static Texture2D FormationDiagram(int formation, bool farHalf, IReadOnlyList<Vector2> spots, PitchGeometry pitch, float centreY) =>
+        Cached($"formation:{formation}:{farHalf}", () => ScreenArt.FormationDiagram(
+            spots, pitch.HalfLength, pitch.HalfWidth, centreY, farHalf,
+            farHalf ? Rgba.Hex(0xFF3B4E) : Rgba.Hex(0x2F7BFF), $"{formation}-{(farHalf ? "far" : "near")}"));
+
+    /// <summary>Paints the given pictures at once over the cores; anything not asked for here is painted on first use.</summary>
+    public static void Prepare(IEnumerable<Func<Texture2D>> pictures) =>
+        Parallel.ForEach(pictures, make => make());
+
+    private static int Px(float worldUnits) => Math.Max(8, (int)MathF.Round(worldUnits * PixelsPerUnit));
+
+    private static Texture2D Cached(string key, Func<Texture2D> make) => cache.Get(key, make);
+}

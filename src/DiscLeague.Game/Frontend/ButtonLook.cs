@@ -1,0 +1,53 @@
+using DiscLeague.Engine;
+
+namespace DiscLeague.Game.Frontend;
+
+/// <summary>
+/// A button's three looks: at rest, with the pointer over it, and held down. Purely what the player
+/// sees; what a tap does is the screen controller's business.
+/// </summary>
+public sealed class ButtonLook : Component
+{
+    public Texture2D? idle;
+    public Texture2D? hover;
+    public Texture2D? pressed;
+
+    private Renderer? look;
+
+    protected override void Start() => look = GetComponent<Renderer>();
+
+    protected override void Update()
+    {
+        if (look is null) return;
+        bool over = PointerProbe.Over(Runtime) == GameObject;
+        bool down = Input.GetMouseButton(0) || (Input.TouchCount > 0 && Input.GetTouch(0).Phase != TouchPhase.Ended);
+        var wanted = over && down ? pressed : over ? hover : idle;
+        if (wanted is not null && !ReferenceEquals(look.Material.MainTexture, wanted)) look.Material.MainTexture = wanted;
+    }
+
+    protected override void OnDisable()
+    {
+        if (look is not null && idle is not null) look.Material.MainTexture = idle;
+    }
+}
+
+/// <summary>The object under the pointer (or the first finger) this frame, looked up once however many buttons ask.</summary>
+internal static class PointerProbe
+{
+    private static Runtime? runtime;
+    private static long frame = -1;
+    private static GameObject? over;
+
+    public static GameObject? Over(Runtime rt)
+    {
+        if (!ReferenceEquals(rt, runtime) || rt.Time.FrameCount != frame)
+        {
+            runtime = rt;
+            frame = rt.Time.FrameCount;
+            var input = rt.Input;
+            var at = input.TouchCount > 0 ? new System.Numerics.Vector3(input.GetTouch(0).Position, 0f) : input.MousePosition;
+            over = TapReader.Pick(rt, at, out _, out var hit) ? hit.GameObject : null;
+        }
+        return over;
+    }
+}

@@ -1,0 +1,78 @@
+using System.Collections;
+using System.Globalization;
+using DiscLeague.Engine;
+using DiscLeague.Game.Match;
+
+namespace DiscLeague.Game.Frontend;
+
+/// <summary>What the menu's gift button calls: the gift timer that guards the prize wheel.</summary>
+public interface IGiftsTimer
+{
+    void GiftButtonClicked();
+}
+
+/// <summary>
+/// The main menu, the hub of the game: the coin and win counts, and a button for every mode, the shop,
+/// the gift, the wheel, the free coins and quitting. A mode button saves the mode for the screens that
+/// follow and, a second later, opens match setup or the shoot-out. Its tap guard is one flag for the
+/// whole program, shut when the program starts and opened a second after each visit begins.
+/// </summary>
+public sealed class MenuController : ScreenController
+{
+    public static bool canTap;
+
+    public GameObject? playerWins;
+    public GameObject? playerMoney;
+    /// <summary>The prize wheel; switching it on starts the spin.</summary>
+    public Component? wheel;
+    public IGiftsTimer? WheelTimer;
+
+    protected override bool tapsAllowed
+    {
+        get => canTap;
+        set => canTap = value;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        addButton(new("gameMode_1", Now: () => setMode(0, 0, 0), Delay: 1f, Then: () => loadScene("Config")));
+        addButton(new("gameMode_2", Now: () => setMode(1, 0, 0), Delay: 1f, Then: () => loadScene("Config")));
+        addButton(new("gameMode_3", Now: () => setMode(0, 1, 0), Delay: 1f, Then: () => loadScene("Config")));
+        addButton(new("gameMode_4", Now: () => setMode(0, 0, 1), Delay: 1f, Then: () => loadScene("Penalty")));
+        addButton(new("gameModeOnline", Sound: false, Press: false, Then: () => loadScene("Config-room-MP")));
+        addButton(new("Btn-01", Delay: 1f, Then: () => loadScene("Shop")));
+        addButton(new("Btn-03", Delay: 1f, Then: Runtime.Quit));
+        // The coins come from the free-coin button's own controller on the same tap.
+        addButton(new("FreeCoinsButton", Delay: 1f, Then: () => { }));
+        addButton(new("Wheel_Button", Sound: false, Press: false, Then: () => WheelTimer?.GiftButtonClicked()));
+        addButton(new("SpinWheelBtn", Sound: false, Press: false, Then: () => { if (wheel is not null) wheel.Enabled = true; }));
+    }
+
+    protected override void Start()
+    {
+        // A match left while paused must not leave the menu frozen or silent.
+        Time.TimeScale = 1f;
+        Audio.GlobalVolume = 1f;
+        if (!Prefs.HasKey("PlayerMoney")) Prefs.SetInt("PlayerMoney", 5000);
+        TextDisplay.Show(playerWins, Prefs.GetInt("PlayerWins").ToString(CultureInfo.InvariantCulture));
+        TextDisplay.Show(playerMoney, Prefs.GetInt("PlayerMoney").ToString(CultureInfo.InvariantCulture));
+        StartCoroutine(openGuard());
+    }
+
+    private IEnumerator openGuard()
+    {
+        yield return new WaitForSeconds(1f);
+        canTap = true;
+    }
+
+    /// <summary>Deletes every saved key; no button calls it, a scene control can.</summary>
+    public void ResetPlayerPreps() => Prefs.DeleteAll();
+
+    private void setMode(int gameMode, int isTournament, int isPenalty)
+    {
+        Prefs.SetInt("GameMode", gameMode);
+        Prefs.SetInt("IsTournament", isTournament);
+        Prefs.SetInt("IsPenalty", isPenalty);
+    }
+}

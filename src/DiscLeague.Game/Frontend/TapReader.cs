@@ -1,0 +1,73 @@
+using System.Numerics;
+using DiscLeague.Engine;
+
+namespace DiscLeague.Game.Frontend;
+
+/// <summary>
+/// The tap test every screen shares: the first touch ending in this frame, else the left button
+/// released in this frame. Only the first touch is looked at, and a finger still down never counts,
+/// so a button fires when the finger lifts, not when it lands. A release counts only after a press
+/// its reader saw: the press that left the last screen (or opened this panel) must not fire whatever
+/// lies under the pointer when it comes up. Read it every frame, so it sees the presses.
+/// </summary>
+public sealed class TapReader
+{
+    private bool armed;
+    private long frame = -1;
+    private bool tapped;
+    private Vector3 point;
+
+    /// <summary>Forgets a press in progress, for a panel that has just been shown.</summary>
+    public void Reset()
+    {
+        armed = false;
+        frame = -1;
+    }
+
+    /// <summary>True in the frame of a tap, with its screen point; the same answer however often it is asked in a frame.</summary>
+    public bool Tapped(Runtime runtime, out Vector3 screenPoint)
+    {
+        long now = runtime.Time.FrameCount;
+        if (now != frame)
+        {
+            frame = now;
+            Read(runtime.Input);
+        }
+        screenPoint = point;
+        return tapped;
+    }
+
+    private void Read(Input input)
+    {
+        if (input.GetMouseButtonDown(0)) armed = true;
+        for (int i = 0; i < input.TouchCount; i++)
+            if (input.GetTouch(i).Phase == TouchPhase.Began) armed = true;
+
+        bool up;
+        if (input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Ended)
+        {
+            var p = input.GetTouch(0).Position;
+            point = new Vector3(p.X, p.Y, 0f);
+            up = true;
+        }
+        else
+        {
+            point = input.MousePosition;
+            up = input.GetMouseButtonUp(0);
+        }
+        tapped = up && armed;
+        // A release ends its press, whether or not anybody acted on it.
+        if (up) armed = false;
+    }
+
+    /// <summary>The ray from the main camera through a screen point, and the first collider it meets.</summary>
+    public static bool Pick(Runtime runtime, Vector3 screenPoint, out Ray ray, out RaycastHit hit)
+    {
+        hit = default;
+        ray = default;
+        var cam = runtime.Render.MainCamera;
+        if (cam is null) return false;
+        ray = cam.ScreenPointToRay(screenPoint);
+        return runtime.Physics.Raycast(ray, out hit);
+    }
+}

@@ -1,0 +1,34 @@
+using System.Numerics;
+using DiscLeague.Engine;
+using DiscLeague.Game.Art;
+using DiscLeague.Game.Frontend;
+
+namespace DiscLeague.Game.Scenes;
+
+/// <summary>
+/// The first thing the game shows: its name over a night-blue glow and a spinner, for two seconds,
+/// while the menu's and the match's pictures and sounds are painted behind it. Its own pictures are
+/// small, so the window shows something almost as soon as it opens.
+/// </summary>
+public static class SplashScene
+{
+    public const string Name = "Splash";
+
+    public static void Build(Runtime rt)
+    {
+        var view = ScreenKit.Camera(rt, 6f);
+        ScreenKit.Backdrop(rt, view, FrontendArt.SplashBackdrop);
+        ScreenKit.PictureByHeight(rt, "Logo", null, new Vector3(0, 0.9f, ScreenKit.PanelZ), FrontendArt.Logo, 5.6f);
+        var spinner = ScreenKit.Picture(rt, "Spinner", null, new Vector3(0, -3.55f, ScreenKit.PanelZ), FrontendArt.Spinner, new Vector2(1.15f, 1.15f));
+        var turn = spinner.AddComponent<Rotator>();
+        turn.speed = 270;
+        turn.dir = 1;
+        ScreenKit.Text(rt, "Loading", null, new Vector3(0, -4.65f, ScreenKit.PanelZ), "Getting the pitch ready...", 0.36f, ScreenKit.SoftText);
+
+        var splash = rt.CreateObject("SplashScreen").AddComponent<SplashScreen>();
+        splash.timer = 2f;
+        splash.levelToLoad = MenuScene.Name;
+        // The menu is next, so its pictures come first; the setup screen and the match after it.
+        splash.preload = [MenuScene.PrepareArt, () => Parallel.Invoke(ConfigScene.PrepareArt, MatchSceneKit.PrepareArt)];
+    }
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using DiscLeague.Engine;
+using DiscLeague.Engine.Testing;
+using DiscLeague.Game.Frontend;
+using DiscLeague.Game.Scenes;
+
+namespace DiscLeague.Game.Tests.Frontend;
+
+/// <summary>The game's real scenes in a headless host, opened on a screen, with the scenes later issues bring stood in for.</summary>
+internal static class ScreenHost
+{
+    /// <summary>Scenes this build does not have yet; empty stand-ins, so a test can see them being loaded.</summary>
+    public static readonly string[] LaterScenes = ["Tournament", "Shop", "Config-room-MP"];
+
+    public static HeadlessHost Open(string scene, Dictionary<string, object>? settings = null, bool withLaterScenes = false, ISettingsStore? store = null)
+    {
+        // The menu's guard is one flag for the whole program: every test starts as a fresh program does.
+        MenuController.canTap = false;
+        var host = new HeadlessHost(scenes =>
+        {
+            SceneOrder.Register(scenes);
+            if (!withLaterScenes) return;
+            foreach (var name in LaterScenes) scenes.Register(name, rt => rt.CreateObject(name + "StandIn"));
+        }, new HeadlessOptions { Settings = settings, Store = store });
+        host.LoadScene(scene);
+        host.Step();
+        return host;
+    }
+
+    public static string Scene(this HeadlessHost host) => host.Runtime.Scenes.ActiveSceneName;
+
+    public static string Text(this HeadlessHost host, string name) =>
+        host.Object(name).GetComponent<TextMesh>()?.Text ?? host.Object(name).GetComponent<UiLabel>()!.Text;
+
+    public static Texture2D? Shows(this HeadlessHost host, string name) => host.Object(name).GetComponent<Renderer>()!.Material.MainTexture;
+
+    public static Vector3 Scale(this HeadlessHost host, string name) => host.Object(name).Transform.LocalScale;
+
+    /// <summary>A finger landing on the named object.</summary>
+    public static void TouchOn(this HeadlessHost host, int finger, string name) => host.TouchDown(finger, host.Object(name).Transform.Position);
+
+    /// <summary>Counts the scene loads from now on, by name.</summary>
+    public static List<string> RecordLoads(this HeadlessHost host)
+    {
+        var loads = new List<string>();
+        host.Runtime.Scenes.SceneLoaded += loads.Add;
+        return loads;
+    }
+
+    public static bool PlayedTap(this HeadlessHost host) => host.Runtime.Audio.History.Any(e => e.Clip?.Name == "tap");
+}
