@@ -148,10 +148,10 @@ internal static class ScreenArt
         return c.ToTexture($"pill-{w}x{h}");
     }
 
-    /// <summary>The strip behind a notice: dark, with a gold edge, wide and short.</summary>
+    /// <summary>The strip behind a notice: dark, with a gold edge, wide and room for two lines.</summary>
     public static Texture2D Strip()
     {
-        const int W = 1024, H = 96;
+        const int W = 1024, H = 154;
         var c = new Canvas(W, H);
         var r = Shape.Rect(8f, 8f, W - 8f, H - 12f, 30f);
         c.Draw(r.Move(0, 4f), Rgba.Black.WithAlpha(0.45f), 10f);

@@ -148,7 +148,7 @@ public class MenuTests
     {
         var store = new MemorySettingsStore(recoveryNotice: "Your saved progress was damaged; the last good copy was loaded.");
         var host = ScreenHost.Open("Menu", store: store);
-        Assert.Equal("Your saved progress was damaged; the last good copy was loaded.", host.Text("NoticeText"));
+        Assert.Equal("Your saved progress was damaged; the last good copy was loaded.", host.Text("NoticeText").Replace('\n', ' '));
         Assert.True(host.Object("Notice").GetComponent<ScreenNotice>()!.Showing);
         host.LoadScene("Menu");
         host.Step();
