@@ -1,0 +1,233 @@
+using System.Globalization;
+using DiscLeague.Engine;
+using DiscLeague.Game.Match;
+
+namespace DiscLeague.Game.Frontend;
+
+/// <summary>
+/// The tournament bracket: eight teams, three rounds. Player 1 plays its own quarter-final, semi-final
+/// and final in the match scene; the other pairings of each round are coin tosses. Every step is kept
+/// in the saved settings, so the cup survives leaving the game: the level saved by the match says
+/// which round to show, and the start button plays the next match, ends the cup or pays the prize.
+/// </summary>
+public sealed partial class TournamentManager
+{
+    /// <summary>Coins for winning the cup.</summary>
+    public const int prize = 5000;
+
+    /// <summary>How many matches player 1 has played in this cup, as saved when the scene was created.</summary>
+    public static int torunamentLevel;
+
+    /// <summary>Every team's flag in flag-index order.</summary>
+    public IReadOnlyList<Texture2D> availableFlags = [];
+    public GameObject[] LevelATeams = [];
+    public GameObject[] LevelBTeams = [];
+    public GameObject[] LevelCTeams = [];
+    public GameObject[] LevelDTeams = [];
+    public GameObject? btnStart;
+    public GameObject? btnStartText;
+    public GameObject? btnExit;
+
+    // One start per visit: the deferred action of a second tap must not pay or load twice.
+    private bool started;
+
+    private void buildBracket()
+    {
+        Time.TimeScale = 1f;
+        torunamentLevel = Prefs.GetInt("TorunamentLevel");
+        switch (torunamentLevel)
+        {
+            case 0:
+                resetTournamentSettings();
+                setLevelASettings();
+                break;
+            case 1:
+                setLevelBSettings();
+                break;
+            case 2:
+                setLevelCSettings();
+                break;
+            case 3:
+                setLevelDSettings();
+                break;
+        }
+    }
+
+    /// <summary>Forgets the cup: the level, the last result and every slot of the bracket.</summary>
+    public void resetTournamentSettings()
+    {
+        Prefs.DeleteKey("TorunamentLevel");
+        Prefs.DeleteKey("TorunamentMatchResult");
+        for (int n = 0; n < 8; n++) Prefs.DeleteKey("TournamentTeams" + n);
+        for (int k = 0; k < 4; k++) Prefs.DeleteKey("MatchResultsLevelA" + k);
+        for (int k = 0; k < 4; k++) Prefs.DeleteKey("WinnersLevelA" + k);
+        for (int i = 0; i < 2; i++) Prefs.DeleteKey("MatchResultsLevelB" + i);
+        for (int i = 0; i < 2; i++) Prefs.DeleteKey("WinnersLevelB" + i);
+    }
+
+    /// <summary>The draw: player 1 in slot 0 and seven of the first eight teams round it.</summary>
+    public void setLevelASettings()
+    {
+        int p = Prefs.GetInt("PlayerFlag", 0);
+        var candidates = new List<int>(8);
+        for (int i = 0; i < 8; i++)
+            if (i != p) candidates.Add(i);
+        if (candidates.Count == 8) candidates.RemoveAt(7);
+        shuffleList(candidates);
+        for (int n = 0; n < 8; n++)
+        {
+            int flag = n == 0 ? p : candidates[n - 1];
+            showFlag(LevelATeams, n, flag);
+            Prefs.SetInt("TournamentTeams" + n, flag);
+        }
+        setStart("Start", exitStays: true);
+    }
+
+    /// <summary>The quarter-finals decided: player 1's from its match, the other three by coin tosses.</summary>
+    public void setLevelBSettings()
+    {
+        showLevelA();
+        int result = Prefs.GetInt("TorunamentMatchResult");
+        Prefs.SetInt("MatchResultsLevelA0", result);
+        for (int k = 1; k < 4; k++) Prefs.SetInt("MatchResultsLevelA" + k, coinToss());
+        for (int k = 0; k < 4; k++)
+        {
+            int winner = Prefs.GetInt("MatchResultsLevelA" + k) == 1
+                ? Prefs.GetInt("TournamentTeams" + (2 * k))
+                : Prefs.GetInt("TournamentTeams" + (2 * k + 1));
+            Prefs.SetInt("WinnersLevelA" + k, winner);
+            showFlag(LevelBTeams, k, winner);
+        }
+        setStartAfterMatch(result);
+    }
+
+    /// <summary>The semi-finals decided: player 1's from its match, the other by a coin toss.</summary>
+    public void setLevelCSettings()
+    {
+        showLevelA();
+        showLevelB();
+        int result = Prefs.GetInt("TorunamentMatchResult");
+        Prefs.SetInt("MatchResultsLevelB0", result);
+        Prefs.SetInt("MatchResultsLevelB1", coinToss());
+        for (int i = 0; i < 2; i++)
+        {
+            int winner = Prefs.GetInt("MatchResultsLevelB" + i) == 1
+                ? Prefs.GetInt("WinnersLevelA" + (2 * i))
+                : Prefs.GetInt("WinnersLevelA" + (2 * i + 1));
+            Prefs.SetInt("WinnersLevelB" + i, winner);
+            showFlag(LevelCTeams, i, winner);
+        }
+        setStartAfterMatch(result);
+    }
+
+    /// <summary>The final played: player 1 as champion if it won, the other finalist if not.</summary>
+    public void setLevelDSettings()
+    {
+        showLevelA();
+        showLevelB();
+        for (int i = 0; i < 2; i++) showFlag(LevelCTeams, i, Prefs.GetInt("WinnersLevelB" + i));
+        bool won = Prefs.GetInt("TorunamentMatchResult") == 1;
+        showFlag(LevelDTeams, 0, Prefs.GetInt(won ? "WinnersLevelB0" : "WinnersLevelB1"));
+        setStart(won ? "Finish" : "Oh No!!", exitStays: false);
+    }
+
+    /// <summary>Sattolo's shuffle: every entry leaves its place, so the result is one cycle through them all.</summary>
+    public void shuffleList(List<int> list)
+    {
+        for (int i = list.Count - 1; i > 0; i--)
+        {
+            int j = Random.Range(0, i);
+            (list[i], list[j]) = (list[j], list[i]);
+        }
+    }
+
+    /// <summary>The start button: the next match, or the end of the cup with its prize when it was won.</summary>
+    public void processStart()
+    {
+        if (started) return;
+        int result = Prefs.GetInt("TorunamentMatchResult");
+        switch (torunamentLevel)
+        {
+            case 0:
+                playMatch("TournamentTeams0", "TournamentTeams1");
+                break;
+            case 1 when result == 1:
+                playMatch("WinnersLevelA0", "WinnersLevelA1");
+                break;
+            case 2 when result == 1:
+                playMatch("WinnersLevelB0", "WinnersLevelB1");
+                break;
+            case 3 when result == 1:
+                started = true;
+                Coins.Add(Prefs, prize);
+                resetTournamentSettings();
+                Scenes.LoadScene("Menu");
+                break;
+            case 1 or 2 or 3:
+                started = true;
+                resetTournamentSettings();
+                Scenes.LoadScene("Menu");
+                break;
+        }
+    }
+
+    /// <summary>Logs the bracket as saved.</summary>
+    public void printTeams()
+    {
+        for (int n = 0; n < 8; n++) Log("Team " + n + " Flag Index = " + Prefs.GetInt("TournamentTeams" + n));
+        for (int k = 0; k < 4; k++) Log("Winners A " + k + " Flag Index = " + Prefs.GetInt("WinnersLevelA" + k));
+        for (int i = 0; i < 2; i++) Log("Winners B " + i + " Flag Index = " + Prefs.GetInt("WinnersLevelB" + i));
+    }
+
+    private void playMatch(string playerKey, string opponentKey)
+    {
+        started = true;
+        Prefs.SetInt("PlayerFlag", Prefs.GetInt(playerKey));
+        Prefs.SetInt("OpponentFlag", Prefs.GetInt(opponentKey));
+        Prefs.SetInt("GameMode", 0);
+        Scenes.LoadScene("Game");
+    }
+
+    private int coinToss() => Random.Range(0f, 1f) >= 0.5f ? 1 : 0;
+
+    private void showLevelA()
+    {
+        for (int n = 0; n < 8; n++) showFlag(LevelATeams, n, Prefs.GetInt("TournamentTeams" + n));
+    }
+
+    private void showLevelB()
+    {
+        for (int k = 0; k < 4; k++) showFlag(LevelBTeams, k, Prefs.GetInt("WinnersLevelA" + k));
+    }
+
+    private void showFlag(GameObject[] slots, int index, int flag)
+    {
+        if (index >= slots.Length) return;
+        var r = slots[index].GetComponent<Renderer>();
+        if (r is null) return;
+        r.Enabled = true;
+        r.Material.MainTexture = FlagList.Pick(availableFlags, flag);
+    }
+
+    private void setStartAfterMatch(int result)
+    {
+        if (result == 1) setStart("Continue", exitStays: true);
+        else setStart("Exit", exitStays: false);
+    }
+
+    // The start button takes the exit button's place once the cup is over for player 1.
+    private void setStart(string text, bool exitStays)
+    {
+        TextDisplay.Show(btnStartText, text);
+        if (btnStart?.GetComponent<BoxCollider>() is { } box) box.Enabled = true;
+        if (!exitStays) btnExit?.SetActive(false);
+    }
+
+    /// <summary>The bracket as one line per round, for the log and for tests.</summary>
+    internal static string Describe(ISettingsStore prefs)
+    {
+        static string Row(ISettingsStore p, string key, int count) =>
+            string.Join(",", Enumerable.Range(0, count).Select(i => p.GetInt(key + i).ToString(CultureInfo.InvariantCulture)));
+        return $"A[{Row(prefs, "TournamentTeams", 8)}] B[{Row(prefs, "WinnersLevelA", 4)}] C[{Row(prefs, "WinnersLevelB", 2)}]";
+    }
+}
