@@ -38,7 +38,8 @@ public static class SavedKeys
         Int("Team2", 0, Bool),
         Int("Team3", 0, Bool),
         Family("shopItem_", SavedKey.Unbounded, Bool),
-        Int("TorunamentLevel", 0, Count),
+        // The cup has three rounds: a level past the final is not one the game wrote.
+        Int("TorunamentLevel", 0, Rule.Between(0, 3)),
         Int("TorunamentMatchResult", 0, Bool),
         Family("TournamentTeams", 8, Flag),
         Family("MatchResultsLevelA", 4, Bool),

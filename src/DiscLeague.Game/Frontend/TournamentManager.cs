@@ -1,4 +1,3 @@
-using System.Globalization;
 using DiscLeague.Engine;
 using DiscLeague.Game.Match;
 
@@ -207,6 +206,7 @@ public sealed partial class TournamentManager
         if (r is null) return;
         r.Enabled = true;
         r.Material.MainTexture = FlagList.Pick(availableFlags, flag);
+        showName(slots[index], flag);
     }
 
     private void setStartAfterMatch(int result)
@@ -221,13 +221,5 @@ public sealed partial class TournamentManager
         TextDisplay.Show(btnStartText, text);
         if (btnStart?.GetComponent<BoxCollider>() is { } box) box.Enabled = true;
         if (!exitStays) btnExit?.SetActive(false);
-    }
-
-    /// <summary>The bracket as one line per round, for the log and for tests.</summary>
-    internal static string Describe(ISettingsStore prefs)
-    {
-        static string Row(ISettingsStore p, string key, int count) =>
-            string.Join(",", Enumerable.Range(0, count).Select(i => p.GetInt(key + i).ToString(CultureInfo.InvariantCulture)));
-        return $"A[{Row(prefs, "TournamentTeams", 8)}] B[{Row(prefs, "WinnersLevelA", 4)}] C[{Row(prefs, "WinnersLevelB", 2)}]";
     }
 }

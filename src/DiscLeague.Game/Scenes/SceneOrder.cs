@@ -15,6 +15,7 @@ public static class SceneOrder
         scenes.Register(ConfigScene.Name, ConfigScene.Build);
         scenes.Register(GameScene.Name, GameScene.Build);
         scenes.Register(PenaltyScene.Name, PenaltyScene.Build);
+        scenes.Register(TournamentScene.Name, TournamentScene.Build);
     }
 
     /// <summary>The splash, first in the order, whatever was saved.</summary>
