@@ -10,7 +10,7 @@ namespace DiscLeague.Game.Tests.Frontend;
 internal static class ScreenHost
 {
     /// <summary>Scenes this build does not have yet; empty stand-ins, so a test can see them being loaded.</summary>
-    public static readonly string[] LaterScenes = ["Tournament", "Shop", "Config-room-MP"];
+    public static readonly string[] LaterScenes = ["Config-room-MP"];
 
     public static HeadlessHost Open(string scene, Dictionary<string, object>? settings = null, bool withLaterScenes = false, ISettingsStore? store = null)
     {
