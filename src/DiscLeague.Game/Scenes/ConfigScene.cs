@@ -135,7 +135,7 @@ public static class ConfigScene
         return pictures;
     }
 
-    private static Texture2D Diagram(int formation, bool farHalf)
+    internal static Texture2D Diagram(int formation, bool farHalf)
     {
         var spots = new Vector2[5];
         for (int u = 0; u < spots.Length; u++)

@@ -16,6 +16,9 @@ public static class SceneOrder
         scenes.Register(GameScene.Name, GameScene.Build);
         scenes.Register(PenaltyScene.Name, PenaltyScene.Build);
         scenes.Register(TournamentScene.Name, TournamentScene.Build);
+        scenes.Register(ShopScene.Name, ShopScene.Build);
+        scenes.Register(ShopTeamScene.Name, ShopTeamScene.Build);
+        scenes.Register(ShopFormationScene.Name, ShopFormationScene.Build);
     }
 
     /// <summary>The splash, first in the order, whatever was saved.</summary>

@@ -1,0 +1,35 @@
+using System.Globalization;
+using DiscLeague.Engine;
+using DiscLeague.Game.Match;
+
+namespace DiscLeague.Game.Frontend;
+
+/// <summary>The shop's hub: the balance, and the way to the formations, the team packs or back to the menu.</summary>
+public sealed class ShopManager : ScreenController
+{
+    public bool canTap = true;
+    public GameObject? playerMoney;
+    public int availableMoney;
+
+    protected override bool tapsAllowed
+    {
+        get => canTap;
+        set => canTap = value;
+    }
+
+    protected override string? backScene => "Menu";
+
+    protected override void Awake()
+    {
+        base.Awake();
+        addButton(new("shopItem_1", Delay: 0.5f, Then: () => loadScene("ShopFormation")));
+        addButton(new("shopItem_2", Delay: 0.5f, Then: () => loadScene("ShopTeam")));
+        addButton(new("Btn-Back", Delay: 1f, Then: () => loadScene("Menu")));
+    }
+
+    protected override void Start()
+    {
+        availableMoney = Prefs.GetInt("PlayerMoney");
+        TextDisplay.Show(playerMoney, availableMoney.ToString(CultureInfo.InvariantCulture));
+    }
+}
