@@ -123,7 +123,7 @@ public sealed class AppSmokeTests
     [InlineData(2, "--frames needs a whole number of frames, at least 1, not 'soon'", "--frames", "soon")]
     [InlineData(2, "Unrecognized command or argument '--fullscreen'", "--fullscreen")]
     [InlineData(0, "--screenshot <FILE.png>", "--help")]
-    [InlineData(2, "--scene needs the name of one of the game's scenes (Splash, Menu, Config, Game, Penalty), not 'Pitch'", "--scene", "Pitch")]
+    [InlineData(2, "--scene needs the name of one of the game's scenes (Splash, Menu, Config, Game, Penalty, Tournament, Shop, ShopTeam, ShopFormation), not 'Pitch'", "--scene", "Pitch")]
     public void The_command_line_is_explained_or_refused_before_any_window_opens(int expectedExit, string expectedText, params string[] args)
     {
         string dir = Directory.CreateTempSubdirectory("discleague-args-").FullName;

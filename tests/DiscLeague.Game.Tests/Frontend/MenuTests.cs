@@ -86,8 +86,8 @@ public class MenuTests
     {
         var host = ScreenHost.Open("Menu");
         host.Run(1f);
-        host.Tap("Btn-01");
-        host.Run(1.05f);
+        host.Tap("gameModeOnline");
+        host.Step();
         Assert.Equal("Menu", host.Scene());
         var notice = host.Object("Notice").GetComponent<ScreenNotice>()!;
         Assert.True(notice.Showing);
