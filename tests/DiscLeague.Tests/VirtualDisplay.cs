@@ -33,24 +33,17 @@ internal sealed class VirtualDisplay : IDisposable
             reason = "no DISPLAY is set and Xvfb is not installed (Debian package xvfb)";
             return null;
         }
-        for (int n = 90; n < 190; n++)
-        {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var psi = new ProcessStartInfo(server) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x800x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            var p = Process.Start(psi)!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.OutputDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            // Ready once its socket is there; it exits at once if another server took the number.
-            var until = Stopwatch.StartNew();
-            while (until.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"))
-                p.WaitForExit(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new VirtualDisplay($":{n}", p);
-            Stop(p);
-        }
-        reason = "Xvfb did not start on any free display number";
+        // Xvfb picks a free display number itself (stale locks of dead servers included) and
+        // writes it to standard output once it accepts connections.
+        var psi = new ProcessStartInfo(server) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x800x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var number = p.StandardOutput.ReadLineAsync();
+        if (number.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(number.Result, out int n)) return new VirtualDisplay($":{n}", p);
+        Stop(p);
+        reason = "Xvfb did not start";
         return null;
     }
 
@@ -59,11 +52,16 @@ internal sealed class VirtualDisplay : IDisposable
         if (xvfb is not null) Stop(xvfb);
     }
 
+    /// <summary>Asks the server to stop, so it removes its lock and socket, and kills it only if it will not.</summary>
     private static void Stop(Process p)
     {
         try
         {
-            if (!p.HasExited) p.Kill(entireProcessTree: true);
+            if (!p.HasExited)
+            {
+                _ = SendSignal(p.Id, Terminate);
+                if (!p.WaitForExit(5000)) p.Kill(entireProcessTree: true);
+            }
             p.WaitForExit(5000);
         }
         catch (InvalidOperationException)
@@ -71,6 +69,11 @@ internal sealed class VirtualDisplay : IDisposable
         }
         p.Dispose();
     }
+
+    private const int Terminate = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
 
     internal static string? FindOnPath(string program)
     {
