@@ -68,13 +68,14 @@ public sealed class DesktopHost(DesktopOptions options)
     {
         var textures = new TextureCache();
         // The sound device, the font and the first scene are made ready while the window opens;
-        // none of them needs the others until the first frame.
+        // none of them needs the others until the first frame. The scene's pictures are painted on
+        // half the cores, the window and its driver starting up on the rest.
         var audioReady = Task.Run(() => new AudioPlayer(log));
         var fontReady = Task.Run(() => TextDrawer.Prepare(Path.Combine(AppContext.BaseDirectory, FontFile), log));
         var starting = Task.Run(() =>
         {
             var game = StartGame(log, registerScenes, startScene);
-            textures.Prepare(game.Render.All.OfType<Renderer>().Select(r => r.Material.MainTexture).OfType<Engine.Texture2D>());
+            textures.Prepare(TextureCache.HeldBy(game), Environment.ProcessorCount / 2);
             return game;
         });
 
@@ -89,10 +90,18 @@ public sealed class DesktopHost(DesktopOptions options)
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(GameView.ReferenceWidth / 4, GameView.ReferenceHeight / 4);
         Raylib.SetTargetFPS(60);
+        var runtime = starting.GetAwaiter().GetResult();
+        // Painting leaves its scratch memory behind: it goes back before the driver takes its
+        // copies of the pictures, and what was uploaded goes back before the first frame.
+        ProcessMemory.Settle();
+        textures.UploadReady();
         var text = new TextDrawer(fontReady.GetAwaiter().GetResult());
+        ProcessMemory.Settle();
         var audio = audioReady.GetAwaiter().GetResult();
         var drawer = new SceneDrawer(textures, text);
-        var runtime = starting.GetAwaiter().GetResult();
+        bool sceneLoaded = false;
+        runtime.Scenes.SceneLoaded += _ => sceneLoaded = true;
+        bool settle = false;
 
         long drawn = 0;
         try
@@ -110,6 +119,15 @@ public sealed class DesktopHost(DesktopOptions options)
                     runtime.Frame(dt);
                     audio.Update(runtime.Audio);
                 }
+                if (sceneLoaded)
+                {
+                    // A new scene's pictures are painted on every core before its first frame, not one by one as they are drawn.
+                    sceneLoaded = false;
+                    textures.Prepare(TextureCache.HeldBy(runtime), Environment.ProcessorCount);
+                    ProcessMemory.Settle();
+                    textures.UploadReady();
+                    settle = true;
+                }
                 bool last = closing || runtime.QuitRequested || (options.FrameLimit is int limit && drawn + 1 >= limit);
 
                 Raylib.BeginDrawing();
@@ -120,6 +138,11 @@ public sealed class DesktopHost(DesktopOptions options)
 
                 if (++drawn == 1) log.Write($"First frame drawn {SinceProcessStart().TotalMilliseconds:F0} ms after process start");
                 if (last) break;
+                if (settle)
+                {
+                    settle = false;
+                    ProcessMemory.Settle();
+                }
             }
         }
         finally

@@ -48,7 +48,7 @@ internal sealed class SceneDrawer(TextureCache textures, TextDrawer text)
             text.Draw(label.Text, at, label.FontSize * view.Scale, label.Anchor, label.Color, label.Outline);
         }
         Raylib.EndScissorMode();
-        textures.Sweep(frame);
+        textures.Sweep(frame, TextureCache.HeldBy(runtime));
     }
 
     private Vector2 ToWindow(Vector3 world)

@@ -8,7 +8,9 @@ namespace DiscLeague.Engine.Desktop;
 
 /// <summary>
 /// The GPU copies of the engine's textures: uploaded when first drawn, uploaded again when the
-/// texture's version changes, and freed once nothing has drawn them for a while.
+/// texture's version changes, and freed once nothing has drawn them for a while. A picture that can
+/// be painted again gives up its own pixels once they are on their way to the GPU; its GPU copy is
+/// then kept as long as the scene still holds it, so it is not painted twice in one scene.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -25,24 +27,50 @@ internal sealed class TextureCache : IDisposable
 
     private readonly Dictionary<EngineTexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineTexture> stale = new();
-    private readonly ConcurrentDictionary<EngineTexture, (int version, byte[] chain, int levels)> prepared = new(ReferenceEqualityComparer.Instance);
+    private readonly ConcurrentQueue<(EngineTexture texture, int version, byte[] chain, int levels)> ready = new();
 
     public int Count => entries.Count;
 
-    /// <summary>
-    /// Builds the mip chains of these textures ahead of their first draw; safe off the main thread,
-    /// so the start scene's art is ready by the time the window is.
-    /// </summary>
-    public void Prepare(IEnumerable<EngineTexture> textures)
+    /// <summary>The textures of every renderer in the scene, shown or not.</summary>
+    public static IEnumerable<EngineTexture> HeldBy(Runtime runtime)
     {
-        var distinct = textures.Where(t => t.Smooth).Distinct(ReferenceEqualityComparer.Instance).Cast<EngineTexture>().ToArray();
-        // Half the cores: the window and its driver are starting up at the same time.
-        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
-        Parallel.ForEach(distinct, options, t =>
+        foreach (var item in runtime.Render.All)
+            if (item is Renderer { Material.MainTexture: { } t }) yield return t;
+    }
+
+    /// <summary>
+    /// Paints these textures if need be and builds their mip chains ahead of their first draw, on
+    /// up to <paramref name="cores"/> threads; safe off the main thread, so the start scene's art is
+    /// painted while the window opens. The chains wait for <see cref="UploadReady"/>.
+    /// </summary>
+    public void Prepare(IEnumerable<EngineTexture> textures, int cores)
+    {
+        var wanted = textures.Distinct(ReferenceEqualityComparer.Instance).Cast<EngineTexture>().ToArray();
+        // Largest first: the pitch takes longest, and the small ones fill in round it.
+        Array.Sort(wanted, (a, b) => (b.Width * b.Height).CompareTo(a.Width * a.Height));
+        wanted = Array.FindAll(wanted, t => !entries.TryGetValue(t, out var e) || e.Version != t.Version);
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, cores) };
+        Parallel.ForEach(wanted, options, t =>
         {
-            var chain = MipChain.Build(MemoryMarshal.AsBytes(t.Pixels.AsSpan()), t.Width, t.Height, out int levels);
-            prepared[t] = (t.Version, chain, levels);
+            int version = t.Version;
+            var chain = Levels(t, out int levels);
+            ready.Enqueue((t, version, chain, levels));
+            // The chain starts with a copy of the picture itself.
+            t.ReleasePixels();
         });
+    }
+
+    /// <summary>On the main thread: uploads the chains <see cref="Prepare"/> has made.</summary>
+    public void UploadReady()
+    {
+        while (ready.TryDequeue(out var item))
+        {
+            var (texture, version, chain, levels) = item;
+            // A picture changed since its chain was made goes up from its new pixels when drawn.
+            if (version != texture.Version) continue;
+            if (entries.TryGetValue(texture, out var old)) Raylib.UnloadTexture(old.Gpu);
+            entries[texture] = new Entry { Gpu = UploadRgba(chain, texture.Width, texture.Height, levels, texture.Smooth), Version = version };
+        }
     }
 
     /// <summary>The GPU texture for this frame's draw, uploading or refreshing it as needed.</summary>
@@ -64,11 +92,17 @@ internal sealed class TextureCache : IDisposable
         return e.Gpu;
     }
 
-    /// <summary>Frees the copies that no draw has asked for lately.</summary>
-    public void Sweep(long frame)
+    /// <summary>Frees the copies that no draw has asked for lately, except those of pictures the scene still holds that would have to be painted again.</summary>
+    public void Sweep(long frame, IEnumerable<EngineTexture> held)
     {
         foreach (var (tex, e) in entries)
             if (frame - e.LastUsed > UnusedFramesBeforeFree) stale.Add(tex);
+        if (stale.Count == 0) return;
+        if (stale.Exists(t => !t.HasPixels))
+        {
+            var keep = held.ToHashSet(ReferenceEqualityComparer.Instance);
+            stale.RemoveAll(t => !t.HasPixels && keep.Contains(t));
+        }
         foreach (var tex in stale)
         {
             Raylib.UnloadTexture(entries[tex].Gpu);
@@ -83,16 +117,28 @@ internal sealed class TextureCache : IDisposable
         entries.Clear();
     }
 
-    private GpuTexture Upload(EngineTexture texture)
+    private static GpuTexture Upload(EngineTexture texture)
+    {
+        var gpu = UploadRgba(Levels(texture, out int levels), texture.Width, texture.Height, levels, texture.Smooth);
+        // The GPU has its copy now.
+        texture.ReleasePixels();
+        return gpu;
+    }
+
+    /// <summary>What goes to the GPU: the pixels, and below them their smaller copies if the picture is drawn smoothed.</summary>
+    private static byte[] Levels(EngineTexture texture, out int levels)
     {
         var bytes = MemoryMarshal.AsBytes(texture.Pixels.AsSpan());
-        GpuTexture gpu;
-        if (!texture.Smooth) gpu = UploadRgba(bytes, texture.Width, texture.Height, 1);
-        else if (prepared.TryRemove(texture, out var ready) && ready.version == texture.Version) gpu = UploadRgba(ready.chain, texture.Width, texture.Height, ready.levels);
+        levels = 1;
         // Mipmaps keep thin painted lines clean when drawn smaller than made.
-        else gpu = UploadRgba(MipChain.Build(bytes, texture.Width, texture.Height, out int levels), texture.Width, texture.Height, levels);
+        return texture.Smooth ? MipChain.Build(bytes, texture.Width, texture.Height, out levels) : bytes.ToArray();
+    }
+
+    private static GpuTexture UploadRgba(ReadOnlySpan<byte> levelsData, int width, int height, int levels, bool smooth)
+    {
+        var gpu = UploadRgba(levelsData, width, height, levels);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
-        Raylib.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Trilinear : TextureFilter.Point);
+        Raylib.SetTextureFilter(gpu, smooth ? TextureFilter.Trilinear : TextureFilter.Point);
         return gpu;
     }
 

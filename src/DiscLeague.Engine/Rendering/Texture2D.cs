@@ -3,25 +3,93 @@ namespace DiscLeague.Engine;
 /// <summary>
 /// A picture whose pixels our code makes. Row 0 is the top row. After changing pixels call
 /// <see cref="Apply"/>, which tells the backend to upload them again.
+/// A picture made by <see cref="Painted"/> is painted the first time anything about it is needed,
+/// and, until someone changes it, may drop its pixels once the backend holds its own copy: they are
+/// painted again if they are ever wanted.
 /// </summary>
 public sealed class Texture2D
 {
+    private readonly object gate = new();
+    private readonly Func<Texture2D>? painter;
+    private volatile Color32[]? pixels;
+    private string name;
+    private int width, height;
+    private volatile bool sized;
+    private bool edited;
+
     public Texture2D(int width, int height, string name = "")
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs at least one pixel");
-        Width = width;
-        Height = height;
-        Name = name;
-        Pixels = new Color32[width * height];
+        this.width = width;
+        this.height = height;
+        this.name = name;
+        pixels = new Color32[width * height];
+        sized = true;
     }
 
-    public string Name { get; }
+    private Texture2D(Func<Texture2D> painter)
+    {
+        this.painter = painter;
+        name = "";
+    }
 
-    public int Width { get; }
+    /// <summary>A picture that <paramref name="paint"/> makes when it is first needed, and again whenever its dropped pixels are.</summary>
+    public static Texture2D Painted(Func<Texture2D> paint) => new(paint ?? throw new ArgumentNullException(nameof(paint)));
 
-    public int Height { get; }
+    public string Name
+    {
+        get
+        {
+            EnsureSized();
+            return name;
+        }
+    }
 
-    public Color32[] Pixels { get; }
+    public int Width
+    {
+        get
+        {
+            EnsureSized();
+            return width;
+        }
+    }
+
+    public int Height
+    {
+        get
+        {
+            EnsureSized();
+            return height;
+        }
+    }
+
+    public Color32[] Pixels
+    {
+        get
+        {
+            if (pixels is { } ready) return ready;
+            lock (gate)
+            {
+                if (pixels is null) Paint();
+                return pixels!;
+            }
+        }
+    }
+
+    /// <summary>True while the pixels are in memory (a painted picture not yet needed, or dropped, has none).</summary>
+    public bool HasPixels => pixels is not null;
+
+    /// <summary>True when <see cref="ReleasePixels"/> would drop the pixels: a painted picture that nobody changed.</summary>
+    public bool CanReleasePixels => painter is not null && !edited;
+
+    /// <summary>Drop the pixels of a painted, unchanged picture; the backend calls it once it has its own copy.</summary>
+    public void ReleasePixels()
+    {
+        lock (gate)
+        {
+            if (CanReleasePixels) pixels = null;
+        }
+    }
 
     /// <summary>Draw smoothed (true) or as hard pixels.</summary>
     public bool Smooth { get; set; } = true;
@@ -38,7 +106,40 @@ public sealed class Texture2D
 
     public void Fill(Color32 c) => Array.Fill(Pixels, c);
 
-    public void Apply() => Version++;
+    public void Apply()
+    {
+        // Changed pixels can no longer be painted again, so they stay.
+        if (painter is not null)
+        {
+            lock (gate)
+            {
+                if (pixels is null) Paint();
+                edited = true;
+            }
+        }
+        Version++;
+    }
+
+    private void EnsureSized()
+    {
+        if (sized) return;
+        lock (gate)
+        {
+            if (!sized) Paint();
+        }
+    }
+
+    // Called under the lock.
+    private void Paint()
+    {
+        var made = painter!();
+        pixels = made.Pixels;
+        name = made.name;
+        width = made.width;
+        height = made.height;
+        Smooth &= made.Smooth;
+        sized = true;
+    }
 }
 
 /// <summary>What a renderer draws with: a main texture (or none, for a flat colour) and a tint.</summary>

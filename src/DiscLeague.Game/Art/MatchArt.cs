@@ -3,7 +3,7 @@ using DiscLeague.Engine;
 namespace DiscLeague.Game.Art;
 
 /// <summary>
-/// Every texture of a match, made by code the first time it is asked for and kept for the process.
+/// Every texture of a match, painted by code the first time it is drawn or read, and kept for the process.
 /// Flags and discs are indexed by flag index; an index beyond the list gives flag 0's picture.
 /// </summary>
 public static class MatchArt
@@ -51,33 +51,28 @@ public static class MatchArt
     public static Texture2D ResultLight => Cached("result-light", PanelArt.ResultLight);
 
     /// <summary>
-    /// Every picture and every sound of a match scene at once: the sounds fill the cores the
-    /// pictures leave idle, so the scene opens as soon as the slowest picture is done.
-    /// </summary>
-    public static void PrepareWithSounds(PitchGeometry g, float viewWidth, float viewHeight) =>
-        Parallel.Invoke(() => Prepare(g, viewWidth, viewHeight), MatchSounds.Prepare);
-
-    /// <summary>
-    /// Paints the whole set at once, spread over the cores, so a match scene finds everything
-    /// ready. Calling it is optional: anything not yet painted is painted when first asked for.
+    /// Paints the whole set at once, spread over the cores. A match does not need it: each picture
+    /// is painted when it is first drawn or read, so the flags and results a match never shows cost nothing.
     /// </summary>
     public static void Prepare(PitchGeometry g, float viewWidth, float viewHeight)
     {
         var jobs = new List<Action>
         {
-            () => Pitch(g, viewWidth, viewHeight), () => _ = GoalNet, () => _ = Ball, () => _ = SelectionRing,
-            () => _ = AimArrow, () => _ = PowerRing, () => _ = BarBack, () => _ = BarFill, () => _ = ScoreboardPanel,
-            () => _ = GoalBanner, () => _ = PanelBackground, () => _ = ResultLight,
+            () => Paint(Pitch(g, viewWidth, viewHeight)), () => Paint(GoalNet), () => Paint(Ball), () => Paint(SelectionRing),
+            () => Paint(AimArrow), () => Paint(PowerRing), () => Paint(BarBack), () => Paint(BarFill), () => Paint(ScoreboardPanel),
+            () => Paint(GoalBanner), () => Paint(PanelBackground), () => Paint(ResultLight),
         };
         for (int i = 0; i < FlagCount; i++)
         {
             int k = i;
-            jobs.Add(() => Flag(k));
-            jobs.Add(() => UnitDisc(k));
+            jobs.Add(() => Paint(Flag(k)));
+            jobs.Add(() => Paint(UnitDisc(k)));
         }
-        foreach (var r in Enum.GetValues<ResultPicture>()) jobs.Add(() => Result(r));
+        foreach (var r in Enum.GetValues<ResultPicture>()) jobs.Add(() => Paint(Result(r)));
         Parallel.Invoke(jobs.ToArray());
     }
 
-    private static Texture2D Cached(string key, Func<Texture2D> make) => cache.Get(key, make);
+    private static void Paint(Texture2D t) => _ = t.Pixels;
+
+    private static Texture2D Cached(string key, Func<Texture2D> make) => cache.Get(key, () => Texture2D.Painted(make));
 }

@@ -68,8 +68,8 @@ public static class MatchSceneKit
     public const float BarY = 10.9f;
     public const float BarOuterX = 7.5f + BarLength;
 
-    /// <summary>Every picture and sound of a match, painted before the scene is built rather than on first use.</summary>
-    public static void PrepareArt() => MatchArt.PrepareWithSounds(Pitch, PitchPicture.X, PitchPicture.Y);
+    /// <summary>Every sound of a match, made before the scene is built; the pictures are painted when first drawn.</summary>
+    public static void PrepareArt() => MatchSounds.Prepare();
 
     /// <summary>The object tagged "GameController" with the match manager and its audio source.</summary>
     public static GlobalGameManager Referee(Runtime rt)

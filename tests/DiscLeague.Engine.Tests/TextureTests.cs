@@ -1,0 +1,79 @@
+namespace DiscLeague.Engine.Tests;
+
+public sealed class TextureTests
+{
+    private static Texture2D Counting(Box<int> paints) => Texture2D.Painted(() =>
+    {
+        Interlocked.Increment(ref paints.Value);
+        var t = new Texture2D(3, 2, "made");
+        t.Fill(new Color32(10, 20, 30, 255));
+        return t;
+    });
+
+    [Fact]
+    public void A_painted_picture_is_painted_once_when_first_needed_whoever_asks_first()
+    {
+        var paints = new Box<int>();
+        var t = Counting(paints);
+        Assert.False(t.HasPixels);
+        Assert.Equal(0, paints.Value);
+
+        Parallel.For(0, 16, i => Assert.Equal(new Color32(10, 20, 30, 255), t.GetPixel(i % 3, i % 2)));
+        Assert.Equal(1, paints.Value);
+        Assert.Equal(("made", 3, 2), (t.Name, t.Width, t.Height));
+        Assert.True(t.HasPixels);
+    }
+
+    [Theory]
+    [InlineData("Width")]
+    [InlineData("Height")]
+    [InlineData("Name")]
+    public void Its_size_and_name_come_from_painting_it(string asked)
+    {
+        var paints = new Box<int>();
+        var t = Counting(paints);
+        object value = asked switch { "Width" => t.Width, "Height" => t.Height, _ => t.Name };
+        Assert.Equal(asked switch { "Width" => 3, "Height" => (object)2, _ => "made" }, value);
+        Assert.Equal(1, paints.Value);
+    }
+
+    [Fact]
+    public void Dropped_pixels_are_painted_again_when_wanted_and_changed_ones_are_never_dropped()
+    {
+        var paints = new Box<int>();
+        var t = Counting(paints);
+        int version = t.Version;
+        t.ReleasePixels();
+        Assert.Equal(0, paints.Value);
+        _ = t.Pixels;
+        t.ReleasePixels();
+        Assert.False(t.HasPixels);
+        Assert.Equal(3, t.Width);
+        Assert.Equal(new Color32(10, 20, 30, 255), t.GetPixel(2, 1));
+        Assert.Equal(2, paints.Value);
+        // Painting again is not a change: the backend's copy is still good.
+        Assert.Equal(version, t.Version);
+
+        t.SetPixel(0, 0, new Color32(255, 0, 0, 255));
+        t.Apply();
+        Assert.False(t.CanReleasePixels);
+        t.ReleasePixels();
+        Assert.True(t.HasPixels);
+        Assert.Equal(new Color32(255, 0, 0, 255), t.GetPixel(0, 0));
+        Assert.Equal(2, paints.Value);
+    }
+
+    [Fact]
+    public void A_picture_made_pixel_by_pixel_keeps_its_pixels()
+    {
+        var t = new Texture2D(2, 2);
+        Assert.False(t.CanReleasePixels);
+        t.ReleasePixels();
+        Assert.True(t.HasPixels);
+    }
+
+    private sealed class Box<T>
+    {
+        public T Value = default!;
+    }
+}
