@@ -5,6 +5,8 @@ using System.Text.RegularExpressions;
 // Time from process start to the first drawn frame, and the peak resident memory, of the app against
 // a bare Raylib window, run in turn so both see the same machine. Each program prints
 // "First frame drawn N ms after process start" and, as it quits, "Peak memory N MiB" (the app with --verbose).
+// The app runs twice a round: as a player starts it (its first frame is the splash), and opening
+// straight on a match, the heaviest scene, for its peak memory.
 // Usage: Startup APP EMPTY [runs]; either program may be a .dll (run through dotnet) or an executable.
 if (args.Length < 2)
 {
@@ -20,16 +22,21 @@ if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
 
 string home = Directory.CreateTempSubdirectory("discleague-startup-").FullName;
 var app = new List<(double frame, double peak)>();
+var match = new List<(double frame, double peak)>();
 var empty = new List<(double frame, double peak)>();
 for (int i = 0; i < runs; i++)
 {
     app.Add(Measure(args[0], "--frames", "1", "--verbose"));
+    // A second of the match: its pictures are up and the loading is settled.
+    match.Add(Measure(args[0], "--scene", "Game", "--frames", "60", "--verbose"));
     empty.Add(Measure(args[1]));
 }
 Directory.Delete(home, recursive: true);
 
-Report("first frame", "ms", app.Select(r => r.frame).ToList(), empty.Select(r => r.frame).ToList());
-Report("peak memory", "MiB", app.Select(r => r.peak).ToList(), empty.Select(r => r.peak).ToList());
+Report("first frame", "app", "ms", app.Select(r => r.frame).ToList(), empty.Select(r => r.frame).ToList());
+Report("first frame of a match", "match", "ms", match.Select(r => r.frame).ToList(), empty.Select(r => r.frame).ToList());
+Report("peak memory in a match", "match", "MiB", match.Select(r => r.peak).ToList(), empty.Select(r => r.peak).ToList());
+Report("peak memory at the first frame", "app", "MiB", app.Select(r => r.peak).ToList(), empty.Select(r => r.peak).ToList());
 return 0;
 
 (double frame, double peak) Measure(string program, params string[] extra)
@@ -59,12 +66,12 @@ static double Find(string output, string pattern, string program)
     return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
 }
 
-static void Report(string what, string unit, List<double> app, List<double> empty)
+static void Report(string what, string name, string unit, List<double> app, List<double> empty)
 {
     double a = Median(app), e = Median(empty);
     string Runs(List<double> v) => string.Join(" ", v.Select(x => x.ToString("F0", CultureInfo.InvariantCulture)));
     Console.WriteLine($"{what}:");
-    Console.WriteLine($"  app:          median {a:F0} {unit}  (runs: {Runs(app)})");
+    Console.WriteLine($"  {name + ":",-13} median {a:F0} {unit}  (runs: {Runs(app)})");
     Console.WriteLine($"  empty window: median {e:F0} {unit}  (runs: {Runs(empty)})");
     Console.WriteLine($"  ratio: {a / e:F2} (goal 1.5 or less)");
 }

@@ -56,9 +56,16 @@ internal sealed class TextDrawer : IDisposable
         }
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, Padding, 0);
-        Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
+        // Each glyph's own picture is in the atlas now; drawing needs only the atlas and the metrics.
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        // White glyphs on clear: grey and alpha carry all of it, in half the memory of RGBA.
+        Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
         // Small text is drawn far below the atlas size; mipmaps keep it smooth.
-        var chain = MipChain.Build(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 4), atlas.Width, atlas.Height, out int levels);
+        var chain = MipChain.Build(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2), atlas.Width, atlas.Height, out int levels, channels: 2);
         var prepared = new Prepared { Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Chain = chain, Width = atlas.Width, Height = atlas.Height, Levels = levels };
         Raylib.UnloadImage(atlas);
         return prepared;
@@ -72,7 +79,7 @@ internal sealed class TextDrawer : IDisposable
             font = Raylib.GetFontDefault();
             return;
         }
-        var tex = TextureCache.UploadRgba(prepared.Chain, prepared.Width, prepared.Height, prepared.Levels);
+        var tex = TextureCache.Upload(prepared.Chain, prepared.Width, prepared.Height, prepared.Levels, PixelFormat.UncompressedGrayAlpha);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         font = new Font

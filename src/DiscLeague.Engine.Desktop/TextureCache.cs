@@ -143,7 +143,11 @@ internal sealed class TextureCache : IDisposable
     }
 
     /// <summary>Uploads RGBA bytes holding <paramref name="levels"/> mip levels end to end.</summary>
-    internal static unsafe GpuTexture UploadRgba(ReadOnlySpan<byte> levelsData, int width, int height, int levels)
+    internal static GpuTexture UploadRgba(ReadOnlySpan<byte> levelsData, int width, int height, int levels) =>
+        Upload(levelsData, width, height, levels, PixelFormat.UncompressedR8G8B8A8);
+
+    /// <summary>Uploads pixels of <paramref name="format"/> holding <paramref name="levels"/> mip levels end to end.</summary>
+    internal static unsafe GpuTexture Upload(ReadOnlySpan<byte> levelsData, int width, int height, int levels, PixelFormat format)
     {
         fixed (byte* data = levelsData)
         {
@@ -153,7 +157,7 @@ internal sealed class TextureCache : IDisposable
                 Width = width,
                 Height = height,
                 Mipmaps = levels,
-                Format = PixelFormat.UncompressedR8G8B8A8,
+                Format = format,
             };
             return Raylib.LoadTextureFromImage(image);
         }

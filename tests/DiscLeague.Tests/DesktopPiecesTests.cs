@@ -120,13 +120,19 @@ public sealed class MipChainTests
         Assert.Equal((5 * 3 + 2 * 1 + 1 * 1) * 4, chain.Length);
     }
 
-    [Fact]
-    public void Transparent_neighbours_do_not_darken_a_colour()
+    [Theory]
+    [InlineData(4)]
+    [InlineData(2)]
+    public void Transparent_neighbours_do_not_darken_a_colour(int channels)
     {
         // One opaque white pixel beside three clear black ones: the smaller copy stays white, a quarter covered.
-        byte[] rgba = [255, 255, 255, 255, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0];
-        var chain = MipChain.Build(rgba, 2, 2, out _);
-        Assert.Equal(new byte[] { 255, 255, 255, 64 }, chain[16..20]);
+        var pixels = new byte[4 * channels];
+        pixels.AsSpan(0, channels).Fill(255);
+        var chain = MipChain.Build(pixels, 2, 2, out int levels, channels);
+        Assert.Equal(2, levels);
+        Assert.Equal(5 * channels, chain.Length);
+        var expected = Enumerable.Repeat((byte)255, channels - 1).Append((byte)64).ToArray();
+        Assert.Equal(expected, chain[(4 * channels)..]);
     }
 }
 

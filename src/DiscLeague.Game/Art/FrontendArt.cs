@@ -4,8 +4,8 @@ using DiscLeague.Engine;
 namespace DiscLeague.Game.Art;
 
 /// <summary>
-/// Every picture of the screens around the matches, made by code the first time it is asked for and
-/// kept for the process. Sizes are given in world units of a screen, painted at a fixed density.
+/// Every picture of the screens around the matches, painted by code the first time it is drawn or
+/// read, and kept for the process. Sizes are given in world units of a screen, painted at a fixed density.
 /// </summary>
 public static class FrontendArt
 {
@@ -65,9 +65,9 @@ public static class FrontendArt
 
     /// <summary>Paints the given pictures at once over the cores; anything not asked for here is painted on first use.</summary>
     public static void Prepare(IEnumerable<Func<Texture2D>> pictures) =>
-        Parallel.ForEach(pictures, make => make());
+        Parallel.ForEach(pictures, make => _ = make().Pixels);
 
     private static int Px(float worldUnits) => Math.Max(8, (int)MathF.Round(worldUnits * PixelsPerUnit));
 
-    private static Texture2D Cached(string key, Func<Texture2D> make) => cache.Get(key, make);
+    private static Texture2D Cached(string key, Func<Texture2D> make) => cache.Get(key, () => Texture2D.Painted(make));
 }

@@ -51,17 +51,15 @@ public static class MatchArt
     public static Texture2D ResultLight => Cached("result-light", PanelArt.ResultLight);
 
     /// <summary>
-    /// Paints the whole set at once, spread over the cores. A match does not need it: each picture
-    /// is painted when it is first drawn or read, so the flags and results a match never shows cost nothing.
+    /// Paints, spread over the cores, the pictures every match shows whoever plays it; the flags,
+    /// discs and result pictures of the teams that play are painted when first drawn.
     /// </summary>
+    public static void PrepareCommon(PitchGeometry g, float viewWidth, float viewHeight) => Parallel.Invoke(Common(g, viewWidth, viewHeight));
+
+    /// <summary>Paints the whole set at once, spread over the cores; a match needs only what it draws.</summary>
     public static void Prepare(PitchGeometry g, float viewWidth, float viewHeight)
     {
-        var jobs = new List<Action>
-        {
-            () => Paint(Pitch(g, viewWidth, viewHeight)), () => Paint(GoalNet), () => Paint(Ball), () => Paint(SelectionRing),
-            () => Paint(AimArrow), () => Paint(PowerRing), () => Paint(BarBack), () => Paint(BarFill), () => Paint(ScoreboardPanel),
-            () => Paint(GoalBanner), () => Paint(PanelBackground), () => Paint(ResultLight),
-        };
+        var jobs = new List<Action>(Common(g, viewWidth, viewHeight));
         for (int i = 0; i < FlagCount; i++)
         {
             int k = i;
@@ -71,6 +69,13 @@ public static class MatchArt
         foreach (var r in Enum.GetValues<ResultPicture>()) jobs.Add(() => Paint(Result(r)));
         Parallel.Invoke(jobs.ToArray());
     }
+
+    private static Action[] Common(PitchGeometry g, float viewWidth, float viewHeight) =>
+    [
+        () => Paint(Pitch(g, viewWidth, viewHeight)), () => Paint(GoalNet), () => Paint(Ball), () => Paint(SelectionRing),
+        () => Paint(AimArrow), () => Paint(PowerRing), () => Paint(BarBack), () => Paint(BarFill), () => Paint(ScoreboardPanel),
+        () => Paint(GoalBanner), () => Paint(PanelBackground), () => Paint(ResultLight),
+    ];
 
     private static void Paint(Texture2D t) => _ = t.Pixels;
 

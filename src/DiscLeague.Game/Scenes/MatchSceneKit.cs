@@ -68,8 +68,14 @@ public static class MatchSceneKit
     public const float BarY = 10.9f;
     public const float BarOuterX = 7.5f + BarLength;
 
-    /// <summary>Every sound of a match, made before the scene is built; the pictures are painted when first drawn.</summary>
+    /// <summary>Every sound of a match, made before the scene is built; its pictures are painted when first drawn.</summary>
     public static void PrepareArt() => MatchSounds.Prepare();
+
+    /// <summary>
+    /// For a screen before the match: its sounds and the pictures every match shows, made at once, so
+    /// the match opens without a wait; the teams' own pictures are painted when first drawn.
+    /// </summary>
+    public static void PaintAhead() => Parallel.Invoke(MatchSounds.Prepare, () => MatchArt.PrepareCommon(Pitch, PitchPicture.X, PitchPicture.Y));
 
     /// <summary>The object tagged "GameController" with the match manager and its audio source.</summary>
     public static GlobalGameManager Referee(Runtime rt)

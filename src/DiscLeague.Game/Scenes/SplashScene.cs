@@ -29,6 +29,6 @@ public static class SplashScene
         splash.timer = 2f;
         splash.levelToLoad = MenuScene.Name;
         // The menu is next, so its pictures come first; the setup screen and the match after it.
-        splash.preload = [MenuScene.PrepareArt, () => Parallel.Invoke(ConfigScene.PrepareArt, MatchSceneKit.PrepareArt)];
+        splash.preload = [MenuScene.PrepareArt, () => Parallel.Invoke(ConfigScene.PrepareArt, MatchSceneKit.PaintAhead)];
     }
 }
