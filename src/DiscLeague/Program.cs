@@ -4,8 +4,6 @@ using DiscLeague.Engine.Desktop;
 using DiscLeague.Game.Platform;
 using DiscLeague.Game.Scenes;
 
-PlatformSettings.Current = PlatformSettings.FromEnvironment();
-
 var commandLine = new DesktopCommandLine();
 // For tests and benchmarks that need a screen other than the splash, such as a match straight away.
 var scene = new Option<string?>("--scene")
@@ -21,8 +19,27 @@ scene.Validators.Add(result =>
         result.AddError($"--scene needs the name of one of the game's scenes ({string.Join(", ", names)}), not '{name}'");
 });
 commandLine.Add(scene);
+var server = new Option<string?>("--server")
+{
+    Description = "The room server for online play (default: this machine, or DISCLEAGUE_SERVER when set)",
+    HelpName = "HOST[:PORT]",
+};
+server.Validators.Add(result =>
+{
+    if (!ServerEndpoint.TryParse(result.GetValueOrDefault<string?>(), out _, out string error))
+        result.AddError($"--server needs HOST or HOST:PORT: {error}");
+});
+commandLine.Add(server);
+
 return commandLine.Run(args, (options, parsed) =>
-    new DesktopHost(options).Run(SceneOrder.Register, store => parsed.GetValue(scene) ?? SceneOrder.StartScene(store)));
+{
+    // The command line over the environment over the default.
+    var settings = PlatformSettings.FromEnvironment();
+    if (parsed.GetValue(server) is { } address)
+        settings = settings with { ServerAddress = address.Trim() };
+    PlatformSettings.Current = settings;
+    return new DesktopHost(options).Run(SceneOrder.Register, store => parsed.GetValue(scene) ?? SceneOrder.StartScene(store));
+});
 
 static IReadOnlyList<string> SceneNames()
 {

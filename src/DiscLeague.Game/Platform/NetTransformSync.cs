@@ -4,25 +4,25 @@ using DiscLeague.Net.Client;
 namespace DiscLeague.Game.Platform;
 
 /// <summary>
-/// The client's position-and-rotation smoothing for an object's remote copies. Add it to the object,
-/// set <see cref="View"/> and observe it on that view. Switching the component off (what the game's
-/// syncOpt does while a snap or physics should have the object) stops the gliding; the stream goes on.
+/// The client's position-and-rotation smoothing for an object's remote copies. Put it on a
+/// networked object and list it with the object's <see cref="NetIdentity.Observe"/>. Switching the
+/// component off (what the game's syncOpt does while a snap or physics should have the object)
+/// stops the gliding; the stream goes on, so the order of the object's streamed values never shifts.
 /// </summary>
-public sealed class NetTransformSync : Component, INetObserved
+public sealed class NetTransformSync : Component, IOnlineObserved
 {
-    private TransformSmoothing? _smoothing;
+    private TransformSmoothing? smoothing;
+    private NetIdentity? identity;
 
-    public NetView? View { get; set; }
-
-    public TransformSmoothing Smoothing => _smoothing ??= new TransformSmoothing(
+    public TransformSmoothing Smoothing => smoothing ??= new TransformSmoothing(
         () => Transform.Position, p => Transform.Position = p,
         () => Transform.EulerAngles, e => Transform.EulerAngles = e);
 
-    public void OnStream(NetStream stream) => Smoothing.OnStream(stream);
+    public void OnStream(OnlineStream stream) => Smoothing.OnStream(stream.Inner);
 
     protected override void Update()
     {
-        if (View is { IsMine: false })
-            Smoothing.Update(Time.DeltaTime);
+        identity ??= GetComponent<NetIdentity>();
+        if (identity is { IsMine: false }) Smoothing.Update(Time.DeltaTime);
     }
 }

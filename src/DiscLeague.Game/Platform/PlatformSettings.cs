@@ -12,6 +12,13 @@ public sealed record PlatformSettings
     /// <summary>The room server as "host" or "host:port"; this machine unless told otherwise.</summary>
     public string ServerAddress { get; init; } = "127.0.0.1:5055";
 
+    /// <summary>
+    /// When the server address names this machine, host the room service in the game if nobody
+    /// holds its port, so two copies on one machine find each other with no set-up. Tests that need
+    /// nothing to answer turn it off.
+    /// </summary>
+    public bool HostLocalServer { get; init; } = true;
+
     /// <summary>The privacy-policy page; empty until the publisher sets one.</summary>
     public string PrivacyPolicyUrl { get; init; } = "";
 

@@ -1,105 +1,53 @@
-using System.Diagnostics;
 using System.Numerics;
 using DiscLeague.Engine;
 using DiscLeague.Engine.Testing;
 using DiscLeague.Game.Platform;
 using DiscLeague.Net.Client;
-using DiscLeague.Net.Service;
 
 namespace DiscLeague.Game.Tests.Platform;
 
 public class SmoothingTests
 {
-    /// <summary>A real room service on a free loopback port with two clients in one room.</summary>
-    private sealed class Net : IDisposable
+    /// <summary>One phone: the unit networked as scene object 5, its smoothing observed.</summary>
+    private static void Scenes(SceneManager scenes) => scenes.Register("Game-MP", rt =>
     {
-        private readonly RoomService server = new(new RoomServiceOptions { Log = _ => { } });
-        private readonly List<RoomClient> clients = [];
+        var unit = rt.CreateObject("PlayerUnit-1", "Player", new Vector3(0, 0, -0.5f));
+        var identity = unit.AddComponent(new NetIdentity { SceneId = 5 });
+        identity.Observe(unit.AddComponent(new NetTransformSync()));
+        rt.CreateObject("Recorder").AddComponent(new EventRecorder());
+    });
 
-        public Net() => server.Start();
-
-        public RoomClient Matched()
-        {
-            var client = new RoomClient();
-            clients.Add(client);
-            bool connected = false, failed = false;
-            client.ConnectedToService += () => connected = true;
-            client.JoinRandomFailed += () => failed = true;
-            client.Connect("127.0.0.1", server.Port, "Soccer_MP_Room_1");
-            PumpUntil(() => connected, what: "connected");
-            client.JoinRandomRoom();
-            PumpUntil(() => client.InRoom || failed, what: "join answered");
-            if (!client.InRoom)
-            {
-                client.CreateRoom(2);
-                PumpUntil(() => client.InRoom, what: "room created");
-            }
-            return client;
-        }
-
-        public void Poll()
-        {
-            foreach (var c in clients) c.Poll();
-        }
-
-        public void PumpUntil(Func<bool> done, double seconds = 5, string what = "condition")
-        {
-            var clock = Stopwatch.StartNew();
-            while (!done())
-            {
-                if (clock.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"{what} not reached within {seconds} s");
-                Poll();
-                Thread.Sleep(1);
-            }
-        }
-
-        public void Dispose()
-        {
-            foreach (var c in clients) c.Dispose();
-            server.Dispose();
-        }
-    }
-
-    /// <summary>One phone: a headless engine with the unit on it, networked as scene object 5.</summary>
-    private static (HeadlessHost Host, GameObject Unit, NetTransformSync Sync) Phone(RoomClient client)
+    private static (HeadlessHost Host, GameObject Unit, NetTransformSync Sync) Phone(Online online)
     {
-        GameObject unit = null!;
-        NetTransformSync sync = null!;
-        var host = new HeadlessHost(scenes => scenes.Register("Game-MP", rt =>
+        var host = online.Phone(Scenes, "Game-MP");
+        var network = Multiplayer.Of(host.Runtime);
+        network.Connect("Soccer_MP_Room_1");
+        online.Until(() => network.IsConnected, what: "connected");
+        network.JoinRandomRoom();
+        var events = host.Runtime.Objects.FindObjectOfType<EventRecorder>()!.Events;
+        online.Until(() => network.InRoom || events.Contains("join failed"), what: "join answered");
+        if (!network.InRoom)
         {
-            unit = rt.CreateObject("PlayerUnit-1", "Player", new Vector3(0, 0, -0.5f));
-            sync = unit.AddComponent(new NetTransformSync());
-        }));
-        host.LoadScene("Game-MP");
-        var view = new NetView(5).Observe(sync);
-        sync.View = view;
-        client.Register(view);
-        return (host, unit, sync);
+            network.CreateRoom(2);
+            online.Until(() => network.InRoom, what: "room created");
+        }
+        var unit = host.Object("PlayerUnit-1");
+        return (host, unit, unit.GetComponent<NetTransformSync>()!);
     }
 
     [Fact]
     public void A_remote_copy_glides_to_the_owners_pose_and_stays_put_while_switched_off()
     {
-        using var net = new Net();
-        var a = net.Matched();
-        var b = net.Matched();
-        net.PumpUntil(() => a.OtherPeers.Count == 1 && b.OtherPeers.Count == 1);
-        var owner = Phone(a);
-        var copy = Phone(b);
-        void Frames(float seconds)
-        {
-            for (float t = 0; t < seconds; t += 1f / 60)
-            {
-                net.Poll();
-                owner.Host.Step();
-                copy.Host.Step();
-                Thread.Sleep(2);
-            }
-        }
+        using var online = new Online();
+        var owner = Phone(online);
+        var copy = Phone(online);
+        online.Until(() => Multiplayer.Of(owner.Host.Runtime).OtherPeers.Count == 1, what: "both in the room");
+        Assert.True(Multiplayer.Of(owner.Host.Runtime).IsMasterClient);
+        void Frames(float seconds) => online.For(seconds);
 
         owner.Unit.Transform.Position = new Vector3(3, 1, -0.5f);
         owner.Unit.Transform.EulerAngles = new Vector3(0, 0, 170);
-        net.PumpUntil(() => copy.Sync.Smoothing.TargetPosition == new Vector3(3, 1, -0.5f), what: "first pose");
+        online.Until(() => copy.Sync.Smoothing.TargetPosition == new Vector3(3, 1, -0.5f), what: "first pose");
         Frames(0.5f);
         Assert.True(Vector3.Distance(copy.Unit.Transform.Position, new Vector3(3, 1, -0.5f)) < 0.01f);
         Assert.Equal(170, copy.Unit.Transform.EulerAngles.Z, 0.5f);
@@ -108,7 +56,7 @@ public class SmoothingTests
         copy.Sync.Enabled = false;
         owner.Unit.Transform.Position = new Vector3(4, 2, -0.5f);
         owner.Unit.Transform.EulerAngles = new Vector3(0, 0, -170);
-        net.PumpUntil(() => copy.Sync.Smoothing.TargetPosition == new Vector3(4, 2, -0.5f), what: "second pose");
+        online.Until(() => copy.Sync.Smoothing.TargetPosition == new Vector3(4, 2, -0.5f), what: "second pose");
         Frames(0.3f);
         Assert.True(Vector3.Distance(copy.Unit.Transform.Position, new Vector3(3, 1, -0.5f)) < 0.01f);
 
