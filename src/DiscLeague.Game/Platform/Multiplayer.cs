@@ -46,6 +46,7 @@ public sealed class Multiplayer
     private static readonly ConditionalWeakTable<Runtime, Multiplayer> ByRuntime = new();
     private static readonly List<WeakReference<RoomClient>> LiveClients = [];
     private static bool exitHooked;
+    private static ILog? transportLog;
 
     private readonly Runtime runtime;
     private readonly Dictionary<string, (string Scene, Template Template)> templates = new(StringComparer.Ordinal);
@@ -57,6 +58,7 @@ public sealed class Multiplayer
     private Multiplayer(Runtime runtime)
     {
         this.runtime = runtime;
+        RouteTransportLog(runtime.Log);
         Client = new RoomClient(new RoomClientOptions { Log = line => runtime.Log.Write("Online: " + line) });
         Client.ConnectedToService += OnConnected;
         Client.JoinRandomFailed += () => Raise<IOnJoinRandomFailed>(static c => c.OnJoinRandomFailed());
@@ -353,6 +355,20 @@ public sealed class Multiplayer
         if (IsConnected) return true;
         runtime.Log.Write($"Online: cannot {what}: not connected", LogLevel.Warning);
         return false;
+    }
+
+    /// <summary>
+    /// The transport's lines go to the game's log file, not the console: a port taken by the other
+    /// copy of the game is expected, and what a player must know comes as an event in the game's words.
+    /// </summary>
+    private static void RouteTransportLog(ILog log)
+    {
+        lock (LiveClients)
+        {
+            bool first = transportLog is null;
+            transportLog = log;
+            if (first) Net.TransportLog.RouteTo(static (line, _) => Volatile.Read(ref transportLog)?.Write("Transport: " + line.ReplaceLineEndings(" ")));
+        }
     }
 
     /// <summary>A game that closes says goodbye, so the other phone hears at once rather than after a time-out.</summary>

@@ -71,6 +71,8 @@ public class LocalServerTests
     [Fact]
     public void Of_two_hosts_binding_one_port_at_the_same_moment_exactly_one_succeeds()
     {
+        // The loser's bind failure is the transport's error line; it is expected here.
+        DiscLeague.Net.TransportLog.RouteTo((_, _) => { });
         for (int round = 0; round < 8; round++)
         {
             int port = Online.FreeUdpPort();
