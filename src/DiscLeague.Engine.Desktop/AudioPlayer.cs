@@ -162,8 +162,10 @@ internal sealed class AudioPlayer : IDisposable
                 Channels = 1,
                 Data = data,
             };
-            // The sound keeps its own converted copy of the samples.
-            return Raylib.LoadSoundFromWave(wave);
+            // The sound keeps its own converted copy of the samples, so the clip need not.
+            var sound = Raylib.LoadSoundFromWave(wave);
+            clip.ReleaseSamples();
+            return sound;
         }
     }
 

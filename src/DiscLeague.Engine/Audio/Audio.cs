@@ -1,17 +1,42 @@
 namespace DiscLeague.Engine;
 
-/// <summary>A sound our code made: mono samples from −1 to 1.</summary>
-public sealed class AudioClip(string name, float[] samples, int sampleRate = AudioClip.DefaultRate)
+/// <summary>
+/// A sound our code made: mono samples from −1 to 1. One given <c>remake</c> may drop its samples
+/// once the sound device holds its own copy; they are made again if they are ever wanted.
+/// </summary>
+public sealed class AudioClip(string name, float[] samples, int sampleRate = AudioClip.DefaultRate, Func<float[]>? remake = null)
 {
     public const int DefaultRate = 44100;
 
+    private readonly object gate = new();
+    private volatile float[]? samples = samples;
+
     public string Name { get; } = name;
 
-    public float[] Samples { get; } = samples;
+    public float[] Samples
+    {
+        get
+        {
+            if (samples is { } ready) return ready;
+            lock (gate) return samples ??= remake!();
+        }
+    }
+
+    public int SampleCount { get; } = samples.Length;
 
     public int SampleRate { get; } = sampleRate;
 
-    public float Length => Samples.Length / (float)SampleRate;
+    public float Length => SampleCount / (float)SampleRate;
+
+    /// <summary>True while the samples are in memory.</summary>
+    public bool HasSamples => samples is not null;
+
+    /// <summary>Drops the samples of a clip that can make them again; the sound backend calls it once it has its copy.</summary>
+    public void ReleaseSamples()
+    {
+        if (remake is null) return;
+        lock (gate) samples = null;
+    }
 }
 
 public enum AudioEventKind { Play, PlayOneShot, Stop }

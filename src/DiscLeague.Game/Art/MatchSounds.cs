@@ -40,5 +40,5 @@ public static class MatchSounds
         Parallel.Invoke(jobs.ToArray());
     }
 
-    private static AudioClip Cached(string key, Func<float[]> make) => cache.Get(key, () => new AudioClip(key, make()));
+    private static AudioClip Cached(string key, Func<float[]> make) => cache.Get(key, () => new AudioClip(key, make(), remake: make));
 }

@@ -146,5 +146,5 @@ public static class ProgressionArt
 
     private static Texture2D Picture(string key, Func<Texture2D> make) => pictures.Get(key, make);
 
-    private static AudioClip Sound(string key, Func<float[]> make) => sounds.Get(key, () => new AudioClip(key, make()));
+    private static AudioClip Sound(string key, Func<float[]> make) => sounds.Get(key, () => new AudioClip(key, make(), remake: make));
 }

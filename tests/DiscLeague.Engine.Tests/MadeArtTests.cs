@@ -77,3 +77,29 @@ public sealed class TextureTests
         public T Value = default!;
     }
 }
+
+public sealed class AudioClipTests
+{
+    [Fact]
+    public void A_clip_that_can_be_made_again_drops_its_samples_and_keeps_its_length()
+    {
+        int makes = 0;
+        float[] Make()
+        {
+            makes++;
+            return [0.25f, -0.5f, 1f, 0f];
+        }
+        var clip = new AudioClip("kick", Make(), 4, remake: Make);
+        clip.ReleaseSamples();
+        Assert.False(clip.HasSamples);
+        Assert.Equal(1f, clip.Length);
+        Assert.Equal(1, makes);
+        Assert.Equal(-0.5f, clip.Samples[1]);
+        Assert.Equal(2, makes);
+
+        // One made once and for all keeps them.
+        var fixedClip = new AudioClip("tap", [0.1f], 1);
+        fixedClip.ReleaseSamples();
+        Assert.True(fixedClip.HasSamples);
+    }
+}
