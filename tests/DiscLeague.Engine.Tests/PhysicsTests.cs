@@ -1,4 +1,5 @@
 using System.Numerics;
+using DiscLeague.Engine.Testing;
 
 namespace DiscLeague.Engine.Tests;
 
@@ -169,6 +170,39 @@ public class PhysicsTests
         ball.Velocity = new(10, 0, 0);
         host.Run(0.5f);
         Assert.Contains("guard.Collision:ball", journal);
+    }
+
+    // How the wall goes: with the scene it stood in, destroyed on its own, or its collider taken off.
+    [Theory]
+    [InlineData("scene load")]
+    [InlineData("destroyed")]
+    [InlineData("collider removed")]
+    public void A_wall_that_is_gone_stops_nothing(string how)
+    {
+        Rigidbody? disc = null;
+        GameObject? wall = null;
+        var host = new HeadlessHost(s =>
+        {
+            s.Register("Walled", rt =>
+            {
+                wall = rt.CreateObject("wall", position: new(2, 0, -0.5f));
+                wall.AddComponent<BoxCollider>().Size = new(0.5f, 4);
+                if (how != "scene load") disc = Disc(rt, "disc", new(0, 0, -0.5f));
+            });
+            s.Register("Open", rt => disc = Disc(rt, "disc", new(0, 0, -0.5f)));
+        });
+        host.LoadScene("Walled");
+        host.Step();
+        switch (how)
+        {
+            case "scene load": host.LoadScene("Open"); break;
+            case "destroyed": host.Runtime.Objects.Destroy(wall); break;
+            default: host.Runtime.Objects.DestroyComponent(wall!.GetComponent<BoxCollider>()!); break;
+        }
+        host.Step();
+        disc!.Velocity = new(10, 0, 0);
+        host.Run(0.5f);
+        Assert.True(disc.Transform.Position.X > 3f, $"the disc stopped at x = {disc.Transform.Position.X}");
     }
 
     [Fact]

@@ -265,6 +265,9 @@ public sealed class ObjectRegistry
             c.destroyed = true;
         }
         go.IsDestroyed = true;
+        // Its colliders were still live while each one came off, so the body is taken out now: a
+        // destroyed object (a whole old scene of them after a load) must not stand in the way.
+        if (go.body is not null) runtime.Physics.Remove(go.body);
         go.Transform.SetParent(null, worldPositionStays: true);
         TagList(go.Tag).Remove(go);
         needsCompaction = true;
@@ -278,6 +281,7 @@ public sealed class ObjectRegistry
         Call(c, "EngineDetach", static x => x.EngineDetach());
         c.destroyed = true;
         c.gameObject?.components.Remove(c);
+        if (c.gameObject is { } owner && (c is Collider or Rigidbody)) runtime.Physics.Refresh(owner);
         needsCompaction = true;
     }
 
