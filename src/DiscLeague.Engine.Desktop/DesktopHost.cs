@@ -104,12 +104,18 @@ public sealed class DesktopHost(DesktopOptions options)
         bool settle = false;
 
         long drawn = 0;
+        // How long a scene takes from the frame that opens it to being on screen: the wait a player sees.
+        string? opened = null;
+        runtime.Scenes.SceneLoaded += name => opened = name;
         try
         {
             bool closing = false;
             while (true)
             {
+                long frameStart = Stopwatch.GetTimestamp();
                 closing |= Raylib.WindowShouldClose();
+                // Full screen fills the monitor at its own resolution; the letterboxing keeps the game's shape.
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 var view = GameView.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 float dt = Raylib.GetFrameTime();
                 if (!closing)
@@ -137,6 +143,11 @@ public sealed class DesktopHost(DesktopOptions options)
                 Raylib.EndDrawing();
 
                 if (++drawn == 1) log.Write($"First frame drawn {SinceProcessStart().TotalMilliseconds:F0} ms after process start");
+                if (opened is { } scene)
+                {
+                    log.Write($"Scene '{scene}' on screen {Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds:F0} ms after the frame that opened it began");
+                    opened = null;
+                }
                 if (last) break;
                 if (settle)
                 {

@@ -14,8 +14,14 @@ public static class FrontendArt
 
     private static readonly PaintCache<Texture2D> cache = new();
 
-    /// <summary>How much larger than its body a button's picture is, for the shadow and the glow.</summary>
-    public static float ButtonMargin => ButtonArt.Pad / PixelsPerUnit;
+    /// <summary>
+    /// The density of the match's own buttons and panels: the match view shows half as many screen
+    /// pixels per world unit as the screens do, so its art is painted at half the density to look the same.
+    /// </summary>
+    public const float MatchPixelsPerUnit = 40f;
+
+    /// <summary>How much larger than its body a button's picture is, for the shadow and the glow, at a density.</summary>
+    public static float ButtonMargin(float pixelsPerUnit = PixelsPerUnit) => ButtonArt.Pad / pixelsPerUnit;
 
     public static Texture2D Backdrop => Cached("backdrop", ScreenArt.Backdrop);
 
@@ -38,21 +44,31 @@ public static class FrontendArt
         Cached($"title:{text}:{ribbon}", () => ScreenArt.Title(text, ButtonArt.Colours(ribbon).Bottom));
 
     /// <summary>A button whose body is <paramref name="width"/> × <paramref name="height"/> world units.</summary>
-    public static Texture2D Button(ButtonStyle style, float width, float height, ButtonState state)
+    public static Texture2D Button(ButtonStyle style, float width, float height, ButtonState state, float pixelsPerUnit = PixelsPerUnit)
     {
-        int w = Px(width), h = Px(height);
+        int w = Px(width, pixelsPerUnit), h = Px(height, pixelsPerUnit);
         return Cached($"button:{style}:{w}:{h}:{state}", () => ButtonArt.Button(style, w, h, state, MathF.Min(28f, h * 0.3f)));
     }
 
     /// <summary>A round arrow button pointing right, <paramref name="diameter"/> world units across.</summary>
-    public static Texture2D Arrow(ButtonStyle style, float diameter, ButtonState state)
+    public static Texture2D Arrow(ButtonStyle style, float diameter, ButtonState state, float pixelsPerUnit = PixelsPerUnit)
     {
-        int d = Px(diameter);
+        int d = Px(diameter, pixelsPerUnit);
         return Cached($"arrow:{style}:{d}:{state}", () => ButtonArt.Arrow(style, d, state));
     }
 
-    public static Texture2D Panel(float width, float height) =>
-        Cached($"panel:{Px(width)}:{Px(height)}", () => ScreenArt.Panel(Px(width), Px(height), 26f, Rgba.Hex(0x3D5280)));
+    public static Texture2D Panel(float width, float height, float pixelsPerUnit = PixelsPerUnit)
+    {
+        int w = Px(width, pixelsPerUnit), h = Px(height, pixelsPerUnit);
+        return Cached($"panel:{w}:{h}", () => ScreenArt.Panel(w, h, 26f, Rgba.Hex(0x3D5280)));
+    }
+
+    /// <summary>The tick frame round a chosen card of <paramref name="width"/> × <paramref name="height"/> world units.</summary>
+    public static Texture2D TickFrame(float width, float height, float pixelsPerUnit = PixelsPerUnit)
+    {
+        int w = Px(width, pixelsPerUnit), h = Px(height, pixelsPerUnit);
+        return Cached($"tick:{w}:{h}", () => ScreenArt.TickFrame(w, h));
+    }
 
     public static Texture2D Pill(float width, float height) =>
         Cached($"pill:{Px(width)}:{Px(height)}", () => ScreenArt.Pill(Px(width), Px(height)));
@@ -67,7 +83,7 @@ public static class FrontendArt
     public static void Prepare(IEnumerable<Func<Texture2D>> pictures) =>
         Parallel.ForEach(pictures, make => _ = make().Pixels);
 
-    private static int Px(float worldUnits) => Math.Max(8, (int)MathF.Round(worldUnits * PixelsPerUnit));
+    private static int Px(float worldUnits, float pixelsPerUnit = PixelsPerUnit) => Math.Max(8, (int)MathF.Round(worldUnits * pixelsPerUnit));
 
     private static Texture2D Cached(string key, Func<Texture2D> make) => cache.Get(key, () => Texture2D.Painted(make));
 }

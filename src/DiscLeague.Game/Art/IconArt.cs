@@ -4,7 +4,7 @@ using DiscLeague.Engine;
 namespace DiscLeague.Game.Art;
 
 /// <summary>The pictures on the screens' buttons and counters, each saying at a glance what it stands for.</summary>
-public enum IconKind { Cpu, TwoPlayers, Tournament, Penalty, Online, Shop, Quit, Gift, FreeCoins, Coin, Trophy, Back, Play }
+public enum IconKind { Cpu, TwoPlayers, Tournament, Penalty, Online, Shop, Quit, Gift, FreeCoins, Coin, Trophy, Back, Play, Pause, Formation, Restart, Menu }
 
 /// <summary>Icons drawn on a square canvas, light coming from the top left, with a dark edge so they read on any button.</summary>
 internal static class IconArt
@@ -31,6 +31,10 @@ internal static class IconArt
             case IconKind.Coin: Coin(c, 128f, 128f, 104f); break;
             case IconKind.Back: Chevron(c, -1f); break;
             case IconKind.Play: PlayTriangle(c); break;
+            case IconKind.Pause: PauseBars(c); break;
+            case IconKind.Formation: FormationDots(c); break;
+            case IconKind.Restart: Restart(c); break;
+            case IconKind.Menu: MenuLines(c); break;
         }
         return c.ToTexture($"icon-{kind}");
     }
@@ -227,5 +231,43 @@ internal static class IconArt
         // A smaller triangle grown out again: the same shape with rounded corners.
         var tri = Shape.Polygon([98f, 68f, 196f, 128f, 98f, 188f]).Grow(14f);
         Solid(c, tri, Vertical(Rgba.White, Rgba.Hex(0xD6DDEA), 48f, 208f));
+    }
+
+    private static void PauseBars(Canvas c)
+    {
+        var bars = Shape.Union(Shape.Rect(66f, 52f, 110f, 204f, 12f), Shape.Rect(146f, 52f, 190f, 204f, 12f));
+        Solid(c, bars, Vertical(Rgba.White, Rgba.Hex(0xD6DDEA), 52f, 204f));
+    }
+
+    /// <summary>Five discs in a shape on a scrap of pitch: the formation.</summary>
+    private static void FormationDots(Canvas c)
+    {
+        var turf = Shape.Rect(24f, 40f, 232f, 216f, 18f);
+        Solid(c, turf, (x, _) => ((int)(x / 26f) & 1) == 0 ? Rgba.Hex(0x2FA443) : Rgba.Hex(0x288D39));
+        c.Draw(Shape.Union(Shape.Rect(126f, 48f, 130f, 208f), Shape.Circle(128f, 128f, 30f).Outline(4f)), Rgba.White.WithAlpha(0.7f));
+        foreach (var (x, y) in new[] { (54f, 128f), (92f, 78f), (92f, 178f), (168f, 104f), (168f, 152f) })
+        {
+            c.Draw(Shape.Circle(x, y + 3f, 19f), Rgba.Black.WithAlpha(0.4f), 5f);
+            c.Draw(Shape.Circle(x, y, 19f), Deco.Ink);
+            c.Draw(Shape.Circle(x, y, 16f), Rgba.White);
+            c.Draw(Shape.Circle(x, y, 11f), Rgba.Hex(0x2F7BFF));
+        }
+    }
+
+    /// <summary>A circling arrow: play it again.</summary>
+    private static void Restart(Canvas c)
+    {
+        var arc = Shape.Path(Shape.Arc(128f, 136f, 74f, 74f, -40f, 250f, 48), 24f);
+        float a = -40f * MathF.PI / 180f;
+        float hx = 128f + 74f * MathF.Cos(a), hy = 136f + 74f * MathF.Sin(a);
+        var head = Shape.Polygon([hx - 44f, hy - 18f, hx + 26f, hy - 30f, hx + 10f, hy + 40f]);
+        Solid(c, Shape.Union(arc, head), Vertical(Rgba.White, Rgba.Hex(0xD6DDEA), 40f, 220f));
+    }
+
+    /// <summary>Three lines: the list of the main menu.</summary>
+    private static void MenuLines(Canvas c)
+    {
+        var lines = Shape.Union(Shape.Rect(50f, 56f, 206f, 88f, 14f), Shape.Rect(50f, 112f, 206f, 144f, 14f), Shape.Rect(50f, 168f, 206f, 200f, 14f));
+        Solid(c, lines, Vertical(Rgba.White, Rgba.Hex(0xD6DDEA), 56f, 200f));
     }
 }

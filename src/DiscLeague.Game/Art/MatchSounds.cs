@@ -16,6 +16,8 @@ public static class MatchSounds
     public static AudioClip WallHit => Cached("wall", SoundArt.WallHit);
     public static AudioClip GoalCheer => Cached("goal-cheer", SoundArt.GoalCheer);
     public static AudioClip Tap => Cached("tap", SoundArt.Tap);
+    public static AudioClip Knock => Cached("knock", SoundArt.Knock);
+    public static AudioClip CrowdBed => Cached("crowd-bed", SoundArt.CrowdBed);
 
     /// <summary>Crowd chant i; an index outside 0 to <see cref="ChantCount"/> − 1 gives the nearest chant.</summary>
     public static AudioClip CrowdChant(int i)
@@ -30,7 +32,7 @@ public static class MatchSounds
         var jobs = new List<Action>
         {
             () => _ = Whistle, () => _ = WhistleEnd, () => _ = Kick, () => _ = PostHit, () => _ = WallHit,
-            () => _ = GoalCheer, () => _ = Tap,
+            () => _ = GoalCheer, () => _ = Tap, () => _ = Knock, () => _ = CrowdBed,
         };
         for (int i = 0; i < ChantCount; i++)
         {

@@ -234,4 +234,22 @@ internal static class ScreenArt
         c.Clip(field.Grow(3.5f).Grow(6f));
         return c.ToTexture("formation-" + name);
     }
+
+    /// <summary>
+    /// The tick that marks the chosen one of a row of cards: a glowing frame the size of the card with a
+    /// green check badge at its top right.
+    /// </summary>
+    public static Texture2D TickFrame(int w, int h)
+    {
+        var c = new Canvas(w, h);
+        var frame = Shape.Rect(8f, 8f, w - 8f, h - 8f, 22f);
+        c.Draw(frame.Outline(10f), Deco.Gold.WithAlpha(0.5f), 12f);
+        c.Draw(frame.Outline(5f), Deco.Gold);
+        float r = MathF.Min(w, h) * 0.16f, cx = w - r - 6f, cy = r + 6f;
+        c.Draw(Shape.Circle(cx, cy + 3f, r), Rgba.Black.WithAlpha(0.4f), 6f);
+        c.Draw(Shape.Circle(cx, cy, r + 3f), Deco.Ink);
+        c.Draw(Shape.Circle(cx, cy, r), (_, y) => Rgba.Lerp(Rgba.Hex(0x5BE872), Rgba.Hex(0x1E9E3C), (y - cy + r) / (2f * r)));
+        c.Draw(Shape.Path([cx - r * 0.5f, cy + r * 0.02f, cx - r * 0.12f, cy + r * 0.4f, cx + r * 0.52f, cy - r * 0.38f], r * 0.24f), Rgba.White);
+        return c.ToTexture($"tick-{w}x{h}");
+    }
 }

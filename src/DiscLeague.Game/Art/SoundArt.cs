@@ -89,6 +89,51 @@ internal static class SoundArt
         return Finish(s, 0.7f, 0.001f, 0.02f);
     }
 
+    /// <summary>Disc on disc: a soft, dry clack, quieter and higher than the kick of a disc on the ball.</summary>
+    public static float[] Knock()
+    {
+        var rng = new Xorshift(57u);
+        var s = Buffer(0.09f);
+        Mix(s, Ping(0.09f, 620f, 520f, 0.008f, 0.014f), 0, 0.7f);
+        Mix(s, Ping(0.05f, 1350f, 1250f, 0.005f, 0.006f), 0, 0.25f);
+        Mix(s, NoiseBurst(0.015f, 0.0018f, Biquad.BandPass(3200f, 1.1f), rng), 0, 0.6f);
+        return Finish(s, 0.55f, 0.0003f, 0.01f);
+    }
+
+    /// <summary>
+    /// The crowd under a whole match: the stadium's murmur and a low hum of voices, eight seconds that
+    /// loop without a seam because the end is folded back over the start.
+    /// </summary>
+    public static float[] CrowdBed()
+    {
+        const float T = 8f, X = 1.5f;
+        var rng = new Xorshift(97u);
+        var s = Murmur(T + X, 0.5f, rng);
+        Mix(s, Crowd(T + X, 14, rng, t => 150f + 20f * MathF.Sin(t * 0.9f), t => 0.05f + 0.025f * MathF.Sin(t * 1.7f + 1f),
+            t => Vowel.Lerp(Vowel.Oh, Vowel.Ah, 0.5f + 0.5f * MathF.Sin(t * 0.6f)), 0.06f, 0.4f), 0, 0.6f);
+        int n = At(T), x = At(X);
+        var loop = new float[n];
+        Array.Copy(s, loop, n);
+        // An equal-power crossfade: the tail fades out over the head as the head fades in.
+        for (int i = 0; i < x; i++)
+        {
+            float w = i / (float)x * MathF.PI / 2f;
+            loop[i] = s[i] * MathF.Sin(w) + s[n + i] * MathF.Cos(w);
+        }
+        double mean = 0;
+        foreach (float v in loop) mean += v;
+        mean /= n;
+        float max = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            loop[i] -= (float)mean;
+            max = MathF.Max(max, MathF.Abs(loop[i]));
+        }
+        if (max > 0f)
+            for (int i = 0; i < n; i++) loop[i] *= 0.5f / max;
+        return loop;
+    }
+
     /// <summary>A menu click: a tiny tick and a bright blip.</summary>
     public static float[] Tap()
     {

@@ -43,7 +43,7 @@ public abstract class ScreenController : Component
 
     protected override void Awake() => source = GetComponent<AudioSource>();
 
-    protected override void OnEnable() => taps.Reset();
+    protected override void OnEnable() => taps.Reset(Runtime);
 
     protected override void Update()
     {

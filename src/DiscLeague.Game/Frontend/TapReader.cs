@@ -17,11 +17,15 @@ public sealed class TapReader
     private bool tapped;
     private Vector3 point;
 
-    /// <summary>Forgets a press in progress, for a panel that has just been shown.</summary>
-    public void Reset()
+    /// <summary>
+    /// Forgets a press in progress, for a panel that has just been shown: neither a press nor a
+    /// release of this frame counts, since this frame's press may be the one that opened it.
+    /// </summary>
+    public void Reset(Runtime runtime)
     {
         armed = false;
-        frame = -1;
+        tapped = false;
+        frame = runtime.Time.FrameCount;
     }
 
     /// <summary>True in the frame of a tap, with its screen point; the same answer however often it is asked in a frame.</summary>

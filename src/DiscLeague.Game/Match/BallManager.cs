@@ -12,6 +12,7 @@ public sealed class BallManager : Component
 {
     public GameObject gameController = null!;
     public AudioClip? ballHitPost;
+    public AudioClip? ballHitBoard;
     public bool canCheck;
     public float threshold = 8f;
     public GameObject playerGate = null!;
@@ -67,7 +68,12 @@ public sealed class BallManager : Component
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.Tag != "gatePost") return;
+        if (collision.Tag != "gatePost")
+        {
+            // Units sound their own blows on the ball; the ball sounds the boards.
+            if (!Knocks.IsUnit(collision.Tag)) Knocks.Play(GameObject, source, collision, null, ballHitBoard);
+            return;
+        }
         if (GlobalGameManager.instance is { } ggm) ggm.GameStartingHit = false;
         Log("GameStartingHit False");
         playSfx(ballHitPost);

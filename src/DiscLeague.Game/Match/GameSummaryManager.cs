@@ -30,7 +30,9 @@ public sealed class GameSummaryManager : Component
     public void showSummary()
     {
         ShowFlag(uiP1Flag, Prefs.GetInt("PlayerFlag"));
-        ShowFlag(uiP2Flag, Prefs.GetInt("IsTournament") != 0 ? Prefs.GetInt("OpponentFlag") : Prefs.GetInt("Player2Flag"));
+        // The second side as it played: the CPU's own flag against the CPU (a tournament match is one),
+        // player 2's in a match of two; each missing key falls back as that side's placement does.
+        ShowFlag(uiP2Flag, GlobalGameManager.gameMode == 1 ? Prefs.GetInt("Player2Flag", 1) : Prefs.GetInt("OpponentFlag", 1));
         TextDisplay.Show(uiP1Goals, Text(GlobalGameManager.playerGoals));
         TextDisplay.Show(uiP2Goals, Text(GlobalGameManager.opponentGoals));
         TextDisplay.Show(uiP1Pass, Text(GlobalGameManager.playerPasses));

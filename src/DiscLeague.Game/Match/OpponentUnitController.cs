@@ -2,13 +2,15 @@ using DiscLeague.Engine;
 
 namespace DiscLeague.Game.Match;
 
-/// <summary>A CPU unit: shows its ring while the CPU is on turn and knocks when it strikes the ball.</summary>
+/// <summary>A CPU unit: shows its ring while the CPU is on turn, kicks when it strikes the ball and knocks on units and boards.</summary>
 public sealed class OpponentUnitController : Component
 {
     public int unitIndex;
     public bool canShowSelectionCircle;
     public GameObject? selectionCircle;
     public AudioClip? unitsBallHit;
+    public AudioClip? unitsGeneralHit;
+    public AudioClip? unitsDiscHit;
 
     private Renderer? selectionRenderer;
     private AudioSource? source;
@@ -28,6 +30,11 @@ public sealed class OpponentUnitController : Component
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.Tag == "ball" && unitsBallHit is not null) source?.PlayIfIdle(unitsBallHit);
+        if (collision.Tag == "ball")
+        {
+            if (unitsBallHit is not null) source?.PlayIfIdle(unitsBallHit);
+            return;
+        }
+        Knocks.Play(GameObject, source, collision, unitsDiscHit, unitsGeneralHit);
     }
 }

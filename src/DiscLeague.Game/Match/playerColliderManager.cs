@@ -2,11 +2,12 @@ using DiscLeague.Engine;
 
 namespace DiscLeague.Game.Match;
 
-/// <summary>The knock a human unit makes when it strikes the ball.</summary>
+/// <summary>The sounds a human unit makes: a kick when it strikes the ball, a knock on another unit or a board.</summary>
 public sealed class playerColliderManager : Component
 {
     public AudioClip? unitsBallHit;
     public AudioClip? unitsGeneralHit;
+    public AudioClip? unitsDiscHit;
 
     private AudioSource? source;
 
@@ -14,6 +15,11 @@ public sealed class playerColliderManager : Component
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.Tag == "ball" && unitsBallHit is not null) source?.PlayIfIdle(unitsBallHit);
+        if (collision.Tag == "ball")
+        {
+            if (unitsBallHit is not null) source?.PlayIfIdle(unitsBallHit);
+            return;
+        }
+        Knocks.Play(GameObject, source, collision, unitsDiscHit, unitsGeneralHit);
     }
 }

@@ -135,7 +135,8 @@ public static class ConfigScene
         return pictures;
     }
 
-    internal static Texture2D Diagram(int formation, bool farHalf)
+    /// <summary>A formation's shape on a small pitch, for player 1's half or the far one.</summary>
+    public static Texture2D Diagram(int formation, bool farHalf)
     {
         var spots = new Vector2[5];
         for (int u = 0; u < spots.Length; u++)

@@ -41,5 +41,9 @@ public static class GameScene
         TimeBars(rt, referee, scoreboard);
         GoalBannerAndSounds(rt, referee);
         EndPanel(rt, referee);
+        var pause = MatchPanels.PauseAndPanels(rt, referee, formations: true);
+        MatchPanels.EndButtons(rt, referee, pause);
+        MatchPanels.TurnLine(rt);
+        MatchPanels.CrowdAndNotice(rt);
     }
 }

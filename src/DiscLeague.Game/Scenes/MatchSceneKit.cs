@@ -72,10 +72,10 @@ public static class MatchSceneKit
     public static void PrepareArt() => MatchSounds.Prepare();
 
     /// <summary>
-    /// For a screen before the match: its sounds and the pictures every match shows, made at once, so
-    /// the match opens without a wait; the teams' own pictures are painted when first drawn.
+    /// For a screen before the match: its sounds, the pictures every match shows and its buttons and
+    /// panels, made at once, so the match opens without a wait; the teams' own pictures are painted when first drawn.
     /// </summary>
-    public static void PaintAhead() => Parallel.Invoke(MatchSounds.Prepare, () => MatchArt.PrepareCommon(Pitch, PitchPicture.X, PitchPicture.Y));
+    public static void PaintAhead() => Parallel.Invoke(MatchSounds.Prepare, () => MatchArt.PrepareCommon(Pitch, PitchPicture.X, PitchPicture.Y), MatchPanels.PrepareArt);
 
     /// <summary>The object tagged "GameController" with the match manager and its audio source.</summary>
     public static GlobalGameManager Referee(Runtime rt)
@@ -150,7 +150,9 @@ public static class MatchSceneKit
         trail.EndColor = Color.White.WithAlpha(0f);
         trail.SortOffset = 0.02f;
         ball.AddComponent<AudioSource>();
-        ball.AddComponent<BallManager>().ballHitPost = MatchSounds.PostHit;
+        var manager = ball.AddComponent<BallManager>();
+        manager.ballHitPost = MatchSounds.PostHit;
+        manager.ballHitBoard = MatchSounds.WallHit;
         return ball;
     }
 
@@ -183,6 +185,7 @@ public static class MatchSceneKit
         var hits = unit.AddComponent<playerColliderManager>();
         hits.unitsBallHit = MatchSounds.Kick;
         hits.unitsGeneralHit = MatchSounds.WallHit;
+        hits.unitsDiscHit = MatchSounds.Knock;
         return unit;
     }
 
@@ -193,6 +196,8 @@ public static class MatchSceneKit
         var c = unit.AddComponent<OpponentUnitController>();
         c.selectionCircle = ring;
         c.unitsBallHit = MatchSounds.Kick;
+        c.unitsGeneralHit = MatchSounds.WallHit;
+        c.unitsDiscHit = MatchSounds.Knock;
         return unit;
     }
 
@@ -265,8 +270,6 @@ public static class MatchSceneKit
             MatchArt.Result(ResultPicture.Draw),
         ];
 
-        ggm.continueTournamentBtn = Button(rt, "ContinueTournamentBtn", panel, new Vector2(0, CameraY - 7.6f), new Vector2(8f, 1.6f), "CONTINUE", PanelZ - 0.1f);
-
         var summary = rt.CreateObject("GameSummary", position: new Vector3(0, CameraY, PanelZ - 0.1f), parent: panel);
         var s = summary.AddComponent<GameSummaryManager>();
         FillFlags(s.availableFlags, s.purchasedFlags, MatchArt.Flag);
@@ -296,16 +299,6 @@ public static class MatchSceneKit
     }
 
     // ---- Smaller pieces ------------------------------------------------------------------------
-
-    /// <summary>A button: an object a tap finds by name, with its caption as a screen label.</summary>
-    public static GameObject Button(Runtime rt, string name, GameObject? parent, Vector2 at, Vector2 size, string caption, float z = HudZ, float fontSize = 30f)
-    {
-        var button = rt.CreateObject(name, position: new Vector3(at, z), parent: parent);
-        button.AddComponent<BoxCollider>().Size = size;
-        button.AddComponent<UiLabel>();
-        SetLabel(button, caption, at, fontSize, TextAnchor.MiddleCenter);
-        return button;
-    }
 
     /// <summary>A screen label at a world point of the match view.</summary>
     public static GameObject Label(Runtime rt, string name, GameObject parent, Vector2 world, float fontSize, TextAnchor anchor)

@@ -59,6 +59,10 @@ public static class PenaltyScene
 
         GoalBannerAndSounds(rt, referee);
         EndPanel(rt, referee);
+        var pause = MatchPanels.PauseAndPanels(rt, referee, formations: false);
+        MatchPanels.EndButtons(rt, referee, pause);
+        MatchPanels.TurnLine(rt);
+        MatchPanels.CrowdAndNotice(rt);
     }
 
     private static void Keeper(GameObject unit) => unit.AddComponent<GoalKeeperController>();

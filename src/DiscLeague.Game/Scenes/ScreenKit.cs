@@ -86,18 +86,17 @@ public static class ScreenKit
     /// swell with it when pressed.
     /// </summary>
     public static GameObject Button(Runtime rt, string name, GameObject? parent, Vector3 at, Vector2 size, ButtonStyle style, string label,
-        float labelSize = 0.5f, IconKind? icon = null)
+        float labelSize = 0.5f, IconKind? icon = null, float density = FrontendArt.PixelsPerUnit)
     {
         var go = rt.CreateObject(name, parent: parent);
         go.Transform.Position = at;
-        float m = 2f * FrontendArt.ButtonMargin;
-        var look = Picture(go, FrontendArt.Button(style, size.X, size.Y, ButtonState.Idle), size + new Vector2(m, m));
-        look.SortOffset = 0f;
+        float m = 2f * FrontendArt.ButtonMargin(density);
+        Picture(go, FrontendArt.Button(style, size.X, size.Y, ButtonState.Idle, density), size + new Vector2(m, m));
         go.AddComponent<BoxCollider>().Size = size;
         var states = go.AddComponent<ButtonLook>();
-        states.idle = FrontendArt.Button(style, size.X, size.Y, ButtonState.Idle);
-        states.hover = FrontendArt.Button(style, size.X, size.Y, ButtonState.Hover);
-        states.pressed = FrontendArt.Button(style, size.X, size.Y, ButtonState.Pressed);
+        states.idle = FrontendArt.Button(style, size.X, size.Y, ButtonState.Idle, density);
+        states.hover = FrontendArt.Button(style, size.X, size.Y, ButtonState.Hover, density);
+        states.pressed = FrontendArt.Button(style, size.X, size.Y, ButtonState.Pressed, density);
 
         // The face sits above the lip: labels go a touch above the middle.
         float faceY = at.Y + 0.04f;
@@ -121,7 +120,7 @@ public static class ScreenKit
     {
         var go = rt.CreateObject(name, parent: parent);
         go.Transform.Position = at;
-        float m = 2f * FrontendArt.ButtonMargin;
+        float m = 2f * FrontendArt.ButtonMargin();
         var look = go.AddComponent<SpriteRenderer>();
         look.Material = new Material(FrontendArt.Arrow(style, diameter, ButtonState.Idle));
         look.Size = new Vector2(diameter + m, diameter + m);
@@ -135,9 +134,9 @@ public static class ScreenKit
     }
 
     /// <summary>A glass panel behind a group, on the group's object so it moves with it.</summary>
-    public static GameObject Panel(Runtime rt, string name, GameObject? parent, Vector3 at, Vector2 size)
+    public static GameObject Panel(Runtime rt, string name, GameObject? parent, Vector3 at, Vector2 size, float density = FrontendArt.PixelsPerUnit)
     {
-        var go = Picture(rt, name, parent, at, FrontendArt.Panel(size.X, size.Y), size);
+        var go = Picture(rt, name, parent, at, FrontendArt.Panel(size.X, size.Y, density), size);
         go.GetComponent<Renderer>()!.Material.Color = Color.White.WithAlpha(0.93f);
         return go;
     }
