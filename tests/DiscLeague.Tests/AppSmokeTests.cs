@@ -233,8 +233,9 @@ public sealed class AppSmokeTests
             {
                 var c = colors[i];
                 bool left = i % w < w / 2;
-                // The bands above and below the pitch are the stands and the scoreboard, in every colour.
-                bool pitch = i / w > h / 8 && i / w < h * 15 / 16;
+                // The bands above and below the pitch are the stands, the scoreboard and the line saying
+                // whose turn it is, in every colour.
+                bool pitch = i / w > h / 6 && i / w < h * 15 / 16;
                 if (c.G > 90 && c.G > c.R + 25 && c.G > c.B + 25) grass++;
                 if (c.R > 215 && c.G > 215 && c.B > 215) chalk++;
                 if (pitch && c.B > c.R + 80 && c.B > c.G + 40)
