@@ -6,7 +6,8 @@ namespace DiscLeague.Engine.Desktop;
 
 /// <summary>
 /// Draws the engine's render model into the game view: the camera's background, the world items far
-/// to near (shapes, sprites, world text, trails), the development lines, then the screen labels.
+/// to near (shapes, sprites, world text, trails), the development lines, then the screen labels; then
+/// the overlay items (an advert over the whole screen) the same way.
 /// World points go through the main camera, so what is drawn is exactly what the engine picks.
 /// </summary>
 internal sealed class SceneDrawer(TextureCache textures, TextDrawer text)
@@ -28,9 +29,18 @@ internal sealed class SceneDrawer(TextureCache textures, TextDrawer text)
         Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, TextDrawer.ToRaylib(background with { A = 1f }));
 
         Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
+        DrawPass(runtime, overlay: false);
+        DrawPass(runtime, overlay: true);
+        Raylib.EndScissorMode();
+        textures.Sweep(frame, TextureCache.HeldBy(runtime));
+    }
+
+    /// <summary>The world items far to near, the development lines (first pass only), then the screen labels.</summary>
+    private void DrawPass(Runtime runtime, bool overlay)
+    {
         if (camera is not null)
         {
-            foreach (var item in runtime.Render.WorldDrawList())
+            foreach (var item in runtime.Render.WorldDrawList(overlay))
             {
                 switch (item)
                 {
@@ -39,16 +49,17 @@ internal sealed class SceneDrawer(TextureCache textures, TextDrawer text)
                     case TrailRenderer tr: DrawTrail(tr); break;
                 }
             }
-            foreach (var line in runtime.Render.DebugLines)
-                Raylib.DrawLineEx(ToWindow(line.From), ToWindow(line.To), MathF.Max(1f, 2f * view.Scale), TextDrawer.ToRaylib(line.Color));
+            if (!overlay)
+            {
+                foreach (var line in runtime.Render.DebugLines)
+                    Raylib.DrawLineEx(ToWindow(line.From), ToWindow(line.To), MathF.Max(1f, 2f * view.Scale), TextDrawer.ToRaylib(line.Color));
+            }
         }
-        foreach (var label in runtime.Render.VisibleLabels())
+        foreach (var label in runtime.Render.VisibleLabels(overlay))
         {
             var at = view.ReferenceToWindow(label.ScreenPosition);
             text.Draw(label.Text, at, label.FontSize * view.Scale, label.Anchor, label.Color, label.Outline);
         }
-        Raylib.EndScissorMode();
-        textures.Sweep(frame, TextureCache.HeldBy(runtime));
     }
 
     private Vector2 ToWindow(Vector3 world)

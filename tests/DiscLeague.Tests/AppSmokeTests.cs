@@ -5,7 +5,7 @@ using Raylib_cs;
 
 namespace DiscLeague.Tests;
 
-/// <summary>The real app in a real window: it must open on the splash and reach the menu, open on a match when asked, draw it, and quit cleanly.</summary>
+/// <summary>The real app in a real window: it must ask about adverts on a first run, open on the splash and reach the menu, open on a match when asked, draw it, and quit cleanly.</summary>
 public sealed class AppSmokeTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
@@ -20,6 +20,9 @@ public sealed class AppSmokeTests
         try
         {
             string shot = Path.Combine(dir, "shots", "last.png");
+            // The advert question was answered on an earlier run, so the game passes it at once.
+            Directory.CreateDirectory(Path.Combine(dir, "DiscLeague"));
+            File.WriteAllText(Path.Combine(dir, "DiscLeague", "settings.json"), """{ "GDPR": 3, "GDPRConsent": 1 }""");
             // The splash shows for two seconds; four is well into the menu.
             var (exit, output) = RunApp(display.Name, dir, null, "--frames", "240", "--screenshot", shot);
             Assert.True(exit == 0, $"the app exited with {exit}:\n{output}");
@@ -29,6 +32,32 @@ public sealed class AppSmokeTests
             var shares = HueShares(shot);
             foreach (var (name, share) in shares)
                 Assert.True(share > 0.01, $"the menu shows almost no {name} ({share:P1}): " + string.Join(", ", shares.Select(s => $"{s.name} {s.share:P1}")));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [SkippableFact]
+    public void A_first_run_opens_on_the_advert_question_and_asks_for_no_advert_before_an_answer()
+    {
+        using var display = VirtualDisplay.Acquire(out string why);
+        Skip.If(display is null, why);
+
+        string dir = Directory.CreateTempSubdirectory("discleague-consent-").FullName;
+        try
+        {
+            string shot = Path.Combine(dir, "shots", "last.png");
+            var (exit, output) = RunApp(display.Name, dir, null, "--frames", "240", "--screenshot", shot);
+            Assert.True(exit == 0, $"the app exited with {exit}:\n{output}");
+
+            // Still on the question after four seconds: its two blue answers, and none of the menu's cards.
+            var shares = HueShares(shot).ToDictionary(h => h.name, h => h.share);
+            Assert.True(shares["blue"] > 0.03, $"the two answers are not on the screen: blue {shares["blue"]:P1}");
+            Assert.True(shares["green"] < 0.005 && shares["red"] < 0.005, $"the menu shows: green {shares["green"]:P1}, red {shares["red"]:P1}");
+            Assert.DoesNotContain("House adverts ready", File.ReadAllText(LogFile(dir)));
+            Assert.False(File.Exists(Path.Combine(dir, "DiscLeague", "settings.json")) && File.ReadAllText(Path.Combine(dir, "DiscLeague", "settings.json")).Contains("GDPR"));
         }
         finally
         {
@@ -123,7 +152,7 @@ public sealed class AppSmokeTests
     [InlineData(2, "--frames needs a whole number of frames, at least 1, not 'soon'", "--frames", "soon")]
     [InlineData(2, "Unrecognized command or argument '--fullscreen'", "--fullscreen")]
     [InlineData(0, "--screenshot <FILE.png>", "--help")]
-    [InlineData(2, "--scene needs the name of one of the game's scenes (Splash, Menu, Config, Game, Penalty, Tournament, Shop, ShopTeam, ShopFormation), not 'Pitch'", "--scene", "Pitch")]
+    [InlineData(2, "--scene needs the name of one of the game's scenes (Consent, Splash, Menu, Config, Game, Penalty, Tournament, Shop, ShopTeam, ShopFormation), not 'Pitch'", "--scene", "Pitch")]
     [InlineData(0, "--server <HOST[:PORT]>", "--help")]
     [InlineData(2, "--server needs HOST or HOST:PORT: 'x' is not a port number from 1 to 65535", "--server", "rooms.example.org:x")]
     public void The_command_line_is_explained_or_refused_before_any_window_opens(int expectedExit, string expectedText, params string[] args)

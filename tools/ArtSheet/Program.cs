@@ -62,6 +62,13 @@ foreach (var style in Enum.GetValues<ButtonStyle>())
     foreach (var state in Enum.GetValues<ButtonState>())
         Add(() => FrontendArt.Button(style, 3.4f, 1.2f, state));
 foreach (var state in Enum.GetValues<ButtonState>()) Add(() => FrontendArt.Arrow(ButtonStyle.Blue, 1f, state));
+// The house adverts.
+foreach (var creative in Enum.GetValues<HouseCreative>())
+{
+    Add(() => HouseAdArt.Interstitial(creative));
+    Add(() => HouseAdArt.Banner(creative, HouseAdArt.DefaultBannerColour));
+}
+Add(() => HouseAdArt.CloseButton);
 double artMs = clock.Elapsed.TotalMilliseconds;
 Console.WriteLine("slowest: " + string.Join(", ", slow.OrderByDescending(s => s.ms).Take(8).Select(s => $"{s.name} {s.ms:F0} ms")));
 Console.WriteLine($"flags {slow.Where(s => s.name.StartsWith("flag")).Sum(s => s.ms):F0} ms, discs {slow.Where(s => s.name.StartsWith("disc")).Sum(s => s.ms):F0} ms");

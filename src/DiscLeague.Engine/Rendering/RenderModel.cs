@@ -43,12 +43,15 @@ public sealed class RenderModel
     public void DrawLine(Vector3 from, Vector3 to, Color color, float duration = 0f) =>
         lines.Add(new DebugLine(from, to, color, runtime.Time.GameSeconds + duration));
 
-    /// <summary>Visible world items in drawing order, far to near. The list is reused between calls.</summary>
-    public IReadOnlyList<RenderComponent> WorldDrawList()
+    /// <summary>
+    /// Visible world items in drawing order, far to near, of the first pass or of the overlay pass.
+    /// The list is reused between calls.
+    /// </summary>
+    public IReadOnlyList<RenderComponent> WorldDrawList(bool overlay = false)
     {
         drawList.Clear();
         foreach (var r in items)
-            if (r is not UiLabel && r.IsVisible) drawList.Add(r);
+            if (r is not UiLabel && r.IsVisible && r.Overlay == overlay) drawList.Add(r);
         drawList.Sort(static (a, b) =>
         {
             int byZ = (b.Transform.Position.Z + b.SortOffset).CompareTo(a.Transform.Position.Z + a.SortOffset);
@@ -57,10 +60,11 @@ public sealed class RenderModel
         return drawList;
     }
 
-    public IEnumerable<UiLabel> VisibleLabels()
+    /// <summary>Visible screen labels of the first pass or of the overlay pass, in creation order.</summary>
+    public IEnumerable<UiLabel> VisibleLabels(bool overlay = false)
     {
         foreach (var r in items)
-            if (r is UiLabel l && l.IsVisible) yield return l;
+            if (r is UiLabel l && l.IsVisible && l.Overlay == overlay) yield return l;
     }
 
     /// <summary>Finds the visible renderer of the object with this name, for tests.</summary>

@@ -15,6 +15,12 @@ public abstract class RenderComponent : Component
     /// <summary>Added to z for ordering only, to lift one thing over another at the same depth.</summary>
     public float SortOffset { get; set; }
 
+    /// <summary>
+    /// Drawn in a second pass over everything else, screen labels included, in the same order rules:
+    /// for what covers the whole screen, such as an advert.
+    /// </summary>
+    public bool Overlay { get; set; }
+
     public bool IsVisible => IsActiveAndEnabled;
 
     internal override void EngineAttach() => Runtime.Render.Add(this);

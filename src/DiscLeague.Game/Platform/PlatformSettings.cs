@@ -25,11 +25,14 @@ public sealed record PlatformSettings
     /// <summary>The game's identifier at the advert service.</summary>
     public string AdAppId { get; init; } = "discleague-house";
 
-    /// <summary>The ad unit of the banner.</summary>
-    public string AdBannerId { get; init; } = "house-banner";
+    /// <summary>The ad unit of the banner; the house service's own unless told otherwise.</summary>
+    public string AdBannerId { get; init; } = HouseAdService.BannerUnit;
 
     /// <summary>The ad unit of the interstitial.</summary>
-    public string AdInterstitialId { get; init; } = "house-interstitial";
+    public string AdInterstitialId { get; init; } = HouseAdService.InterstitialUnit;
+
+    /// <summary>The developer's device that an advert network serves test adverts to: 32 hexadecimal digits.</summary>
+    public string AdTestDeviceId { get; init; } = "B0F4FDD2855F28AEE5A02BA210E03614";
 
     public static PlatformSettings Current { get; set; } = new();
 
@@ -48,6 +51,10 @@ public sealed record PlatformSettings
             AdAppId = Or("DISCLEAGUE_AD_APP_ID", s.AdAppId),
             AdBannerId = Or("DISCLEAGUE_AD_BANNER_ID", s.AdBannerId),
             AdInterstitialId = Or("DISCLEAGUE_AD_INTERSTITIAL_ID", s.AdInterstitialId),
+            AdTestDeviceId = Or("DISCLEAGUE_AD_TEST_DEVICE", s.AdTestDeviceId) is { } id && IsTestDeviceId(id) ? id : s.AdTestDeviceId,
         };
     }
+
+    /// <summary>What a network takes as a test device: 32 hexadecimal digits.</summary>
+    public static bool IsTestDeviceId(string id) => id.Length == 32 && id.All(char.IsAsciiHexDigit);
 }

@@ -42,6 +42,8 @@ public static class MenuScene
     private static readonly Vector2 CoinPill = new(3.9f, 1.05f);
     private static readonly Vector2 WinPill = new(3.1f, 1.05f);
     private const float TopY = 4.95f;
+    // The counters stand clear of the advert banner, which takes the top sixth of the view's middle.
+    private const float CountersY = 4.3f;
 
     public static void Build(Runtime rt)
     {
@@ -55,10 +57,10 @@ public static class MenuScene
         menu.buttonAnimationSpeed = 9f;
 
         ScreenKit.PictureByHeight(rt, "Logo", null, new Vector3(-6.75f, TopY - 0.15f, ScreenKit.PanelZ), FrontendArt.Logo, 2.45f);
-        menu.playerMoney = Counter(rt, "PlayerMoney", new Vector3(3.95f, TopY, ScreenKit.PanelZ), CoinPill, IconKind.Coin);
-        menu.playerWins = Counter(rt, "PlayerWins", new Vector3(7.8f, TopY, ScreenKit.PanelZ), WinPill, IconKind.Trophy);
-        ScreenKit.Text(rt, "PlayerMoneyCaption", null, new Vector3(3.95f, TopY - 0.82f, ScreenKit.PanelZ), "COINS", 0.28f, ScreenKit.SoftText);
-        ScreenKit.Text(rt, "PlayerWinsCaption", null, new Vector3(7.8f, TopY - 0.82f, ScreenKit.PanelZ), "WINS", 0.28f, ScreenKit.SoftText);
+        menu.playerMoney = Counter(rt, "PlayerMoney", new Vector3(3.95f, CountersY, ScreenKit.PanelZ), CoinPill, IconKind.Coin);
+        menu.playerWins = Counter(rt, "PlayerWins", new Vector3(7.8f, CountersY, ScreenKit.PanelZ), WinPill, IconKind.Trophy);
+        ScreenKit.Text(rt, "PlayerMoneyCaption", null, new Vector3(3.95f, CountersY - 0.82f, ScreenKit.PanelZ), "COINS", 0.28f, ScreenKit.SoftText);
+        ScreenKit.Text(rt, "PlayerWinsCaption", null, new Vector3(7.8f, CountersY - 0.82f, ScreenKit.PanelZ), "WINS", 0.28f, ScreenKit.SoftText);
 
         float first = -(Modes.Length - 1) * (CardSize.X + CardGap) / 2f;
         for (int i = 0; i < Modes.Length; i++)
@@ -73,6 +75,9 @@ public static class MenuScene
 
         foreach (var (name, style, icon, label, x, width) in Extras)
             ScreenKit.Button(rt, name, null, new Vector3(x, ExtrasY, ScreenKit.ButtonZ), new Vector2(width, ExtraHeight), style, label, 0.46f, icon);
+
+        // The hub between matches: it carries the banner, and every third visit an interstitial.
+        AdsKit.Placements(rt, banner: true, everyThirdStart: true);
 
         // A repaired save is told here, on the first screen after the splash, not over a match.
         ScreenKit.Notice(rt, view, 3.35f);

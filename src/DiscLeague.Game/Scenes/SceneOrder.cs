@@ -10,6 +10,8 @@ public static class SceneOrder
     {
         // Every scene reads the saved values through the game's table of keys.
         scenes.ReadSettingsThrough(SavedKeys.Checked);
+        // The advert-consent question comes first, then the splash, then the menu.
+        scenes.Register(ConsentScene.Name, ConsentScene.Build);
         scenes.Register(SplashScene.Name, SplashScene.Build);
         scenes.Register(MenuScene.Name, MenuScene.Build);
         scenes.Register(ConfigScene.Name, ConfigScene.Build);
@@ -21,6 +23,6 @@ public static class SceneOrder
         scenes.Register(ShopFormationScene.Name, ShopFormationScene.Build);
     }
 
-    /// <summary>The splash, first in the order, whatever was saved.</summary>
-    public static string StartScene(ISettingsStore store) => SplashScene.Name;
+    /// <summary>The first in the order, whatever was saved.</summary>
+    public static string StartScene(ISettingsStore store) => ConsentScene.Name;
 }
