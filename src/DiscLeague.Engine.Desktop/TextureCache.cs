@@ -131,7 +131,7 @@ internal sealed class TextureCache : IDisposable
         var bytes = MemoryMarshal.AsBytes(texture.Pixels.AsSpan());
         levels = 1;
         // Mipmaps keep thin painted lines clean when drawn smaller than made.
-        return texture.Smooth ? MipChain.Build(bytes, texture.Width, texture.Height, out levels) : bytes.ToArray();
+        return texture.Smooth && texture.Mipmapped ? MipChain.Build(bytes, texture.Width, texture.Height, out levels) : bytes.ToArray();
     }
 
     private static GpuTexture UploadRgba(ReadOnlySpan<byte> levelsData, int width, int height, int levels, bool smooth)

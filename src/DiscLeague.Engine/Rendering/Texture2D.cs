@@ -94,6 +94,12 @@ public sealed class Texture2D
     /// <summary>Draw smoothed (true) or as hard pixels.</summary>
     public bool Smooth { get; set; } = true;
 
+    /// <summary>
+    /// Whether a smoothed picture needs its smaller copies: false for one painted at about the size
+    /// it is shown, which the GPU then holds without the third more that the copies cost.
+    /// </summary>
+    public bool Mipmapped { get; set; } = true;
+
     /// <summary>Bumped by <see cref="Apply"/>; the backend re-uploads when it differs from its copy.</summary>
     public int Version { get; private set; } = 1;
 
@@ -138,6 +144,7 @@ public sealed class Texture2D
         width = made.width;
         height = made.height;
         Smooth &= made.Smooth;
+        Mipmapped &= made.Mipmapped;
         sized = true;
     }
 }

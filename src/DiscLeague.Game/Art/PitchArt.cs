@@ -7,10 +7,11 @@ namespace DiscLeague.Game.Art;
 internal static class PitchArt
 {
     /// <summary>
-    /// Texture pixels per world unit. A 36 × 21 view comes out at 1440 × 844 (under 5 MB), sharp
-    /// at 1024 × 600 and still clean scaled up to 1920 × 1125; more would cost memory for little.
+    /// Texture pixels per world unit: what the 1024 × 600 reference view shows (600 pixels for its
+    /// 24 units), so the pitch is drawn one texel per pixel there and needs no smaller copies.
+    /// Larger windows scale it up smoothly; painting it finer cost memory for little.
     /// </summary>
-    public const float PixelsPerUnit = 40f;
+    public const float PixelsPerUnit = 25f;
 
     /// <summary>Width of a painted line in world units: thicker than to scale, so it reads on a phone-sized view.</summary>
     public const float LineWidth = 0.11f;
@@ -50,7 +51,9 @@ internal static class PitchArt
                 Boards(c, map, side, boardIn, boardOut, viewWidth);
             }
         }
-        return c.ToTexture("pitch");
+        var pitch = c.ToTexture("pitch");
+        pitch.Mipmapped = false;
+        return pitch;
     }
 
     /// <summary>World units to texture pixels for a view centred on the origin, y up in the world.</summary>
