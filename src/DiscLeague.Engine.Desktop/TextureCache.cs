@@ -138,7 +138,7 @@ internal sealed class TextureCache : IDisposable
     {
         var gpu = UploadRgba(levelsData, width, height, levels);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
-        Raylib.SetTextureFilter(gpu, smooth ? TextureFilter.Trilinear : TextureFilter.Point);
+        Raylib.SetTextureFilter(gpu, !smooth ? TextureFilter.Point : levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         return gpu;
     }
 

@@ -78,7 +78,8 @@ public class MatchArtTests
     {
         var g = Standard with { HalfLength = halfLength, HalfWidth = halfWidth };
         var t = MatchArt.Pitch(g, ViewWidth, ViewHeight);
-        Assert.Equal(ViewWidth / ViewHeight, t.Width / (float)t.Height, 2);
+        // Whole pixels each way: the shape may be off by at most one of them.
+        Assert.Equal(ViewWidth / ViewHeight, t.Width / (float)t.Height, 2f / t.Height * (ViewWidth / ViewHeight));
         int px = (int)((x + ViewWidth / 2f) / ViewWidth * t.Width);
         int py = (int)((ViewHeight / 2f - y) / ViewHeight * t.Height);
         var c = t.GetPixel(Math.Clamp(px, 0, t.Width - 1), Math.Clamp(py, 0, t.Height - 1));
