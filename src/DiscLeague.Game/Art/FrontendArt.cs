@@ -29,6 +29,9 @@ public static class FrontendArt
 
     public static Texture2D Logo => Cached("logo", ScreenArt.Logo);
 
+    /// <summary>The logo's width over its height, known before it is painted.</summary>
+    public const float LogoAspect = 1024f / 360f;
+
     public static Texture2D Spinner => Cached("spinner", ScreenArt.Spinner);
 
     public static Texture2D Strip => Cached("strip", ScreenArt.Strip);

@@ -14,11 +14,18 @@ public static class SplashScene
 {
     public const string Name = "Splash";
 
+    private const float LogoHeight = 5.6f;
+
     public static void Build(Runtime rt)
     {
         var view = ScreenKit.Camera(rt, 6f);
         ScreenKit.Backdrop(rt, view, FrontendArt.SplashBackdrop);
-        ScreenKit.PictureByHeight(rt, "Logo", null, new Vector3(0, 0.9f, ScreenKit.PanelZ), FrontendArt.Logo, 5.6f);
+        // The logo is painted after the first frame and swells in: the window shows something at once.
+        var logo = rt.CreateObject("Logo", position: new Vector3(0, 0.9f, ScreenKit.PanelZ));
+        var look = logo.AddComponent<Renderer>();
+        look.Material = new Material(null, Color.White.WithAlpha(0f));
+        look.Size = new Vector2(LogoHeight * FrontendArt.LogoAspect, LogoHeight);
+        logo.AddComponent<PictureReveal>().picture = FrontendArt.Logo;
         var spinner = ScreenKit.Picture(rt, "Spinner", null, new Vector3(0, -3.55f, ScreenKit.PanelZ), FrontendArt.Spinner, new Vector2(1.15f, 1.15f));
         var turn = spinner.AddComponent<Rotator>();
         turn.speed = 270;
