@@ -133,6 +133,16 @@ public static class MatchSceneKit
     public static GameObject Ball(Runtime rt, Vector3 at)
     {
         var ball = rt.CreateObject("Ball", "ball", at);
+        BallBody(ball);
+        var manager = ball.AddComponent<BallManager>();
+        manager.ballHitPost = MatchSounds.PostHit;
+        manager.ballHitBoard = MatchSounds.WallHit;
+        return ball;
+    }
+
+    /// <summary>What every ball is made of, whoever referees it: look, body, trail and sound source.</summary>
+    public static void BallBody(GameObject ball)
+    {
         ball.Transform.LocalScale = new Vector3(BallDiameter);
         Disc(ball, MatchArt.Ball);
         var ballCollider = ball.AddComponent<CircleCollider>();
@@ -150,10 +160,6 @@ public static class MatchSceneKit
         trail.EndColor = Color.White.WithAlpha(0f);
         trail.SortOffset = 0.02f;
         ball.AddComponent<AudioSource>();
-        var manager = ball.AddComponent<BallManager>();
-        manager.ballHitPost = MatchSounds.PostHit;
-        manager.ballHitBoard = MatchSounds.WallHit;
-        return ball;
     }
 
     /// <summary>The one set of aiming objects, moved to whichever human unit is being dragged.</summary>
@@ -213,28 +219,50 @@ public static class MatchSceneKit
     /// <summary>Clock, score and names across the top.</summary>
     public static GameObject Scoreboard(Runtime rt, GlobalGameManager ggm)
     {
+        var b = ScoreboardLabels(rt);
+        (ggm.timeText, ggm.playerGoalsText, ggm.opponentGoalsText, ggm.playerOneName, ggm.playerTwoName) = (b.Time, b.PlayerGoals, b.OpponentGoals, b.PlayerOneName, b.PlayerTwoName);
+        return b.Board;
+    }
+
+    /// <summary>The scoreboard's panel and its labels, for whichever referee fills them.</summary>
+    public readonly record struct ScoreboardParts(GameObject Board, GameObject Time, GameObject PlayerGoals, GameObject OpponentGoals, GameObject PlayerOneName, GameObject PlayerTwoName);
+
+    public static ScoreboardParts ScoreboardLabels(Runtime rt)
+    {
         var board = rt.CreateObject("Scoreboard", position: new Vector3(0, BarY, HudZ));
         Quad(board, MatchArt.ScoreboardPanel, new Vector2(12f, 1.5f));
-
-        ggm.timeText = Label(rt, "TimeText", board, new Vector2(0, BarY), 28f, TextAnchor.MiddleCenter);
-        ggm.playerGoalsText = Label(rt, "PlayerGoalsText", board, new Vector2(-4.3f, BarY), 32f, TextAnchor.MiddleCenter);
-        ggm.opponentGoalsText = Label(rt, "OpponentGoalsText", board, new Vector2(4.3f, BarY), 32f, TextAnchor.MiddleCenter);
-        ggm.playerOneName = Label(rt, "PlayerOneName", board, new Vector2(-BarOuterX, BarY + 0.95f), 18f, TextAnchor.MiddleLeft);
-        ggm.playerTwoName = Label(rt, "PlayerTwoName", board, new Vector2(BarOuterX, BarY + 0.95f), 18f, TextAnchor.MiddleRight);
-        return board;
+        return new ScoreboardParts(
+            board,
+            Label(rt, "TimeText", board, new Vector2(0, BarY), 28f, TextAnchor.MiddleCenter),
+            Label(rt, "PlayerGoalsText", board, new Vector2(-4.3f, BarY), 32f, TextAnchor.MiddleCenter),
+            Label(rt, "OpponentGoalsText", board, new Vector2(4.3f, BarY), 32f, TextAnchor.MiddleCenter),
+            Label(rt, "PlayerOneName", board, new Vector2(-BarOuterX, BarY + 0.95f), 18f, TextAnchor.MiddleLeft),
+            Label(rt, "PlayerTwoName", board, new Vector2(BarOuterX, BarY + 0.95f), 18f, TextAnchor.MiddleRight));
     }
 
     /// <summary>Each side's shoot-time bar, anchored at its outer end so it shortens towards it as the time runs out.</summary>
-    public static void TimeBars(Runtime rt, GlobalGameManager ggm, GameObject scoreboard)
-    {
-        ggm.p1TimeBar = TimeBar(rt, "P1TimeBar", scoreboard, -BarOuterX, 1f);
-        ggm.p2TimeBar = TimeBar(rt, "P2TimeBar", scoreboard, BarOuterX, -1f);
-    }
+    public static void TimeBars(Runtime rt, GlobalGameManager ggm, GameObject scoreboard) =>
+        (ggm.p1TimeBar, ggm.p2TimeBar) = TimeBarPair(rt, scoreboard);
+
+    public static (GameObject P1, GameObject P2) TimeBarPair(Runtime rt, GameObject scoreboard) =>
+        (TimeBar(rt, "P1TimeBar", scoreboard, -BarOuterX, 1f), TimeBar(rt, "P2TimeBar", scoreboard, BarOuterX, -1f));
 
     /// <summary>The goal banner and the referee's whistles, goal sounds and chants.</summary>
     public static void GoalBannerAndSounds(Runtime rt, GlobalGameManager ggm)
     {
-        ggm.goalPlane = new Template("GoalBanner", go =>
+        ggm.goalPlane = GoalBanner(rt);
+        ggm.startWistle = MatchSounds.Whistle;
+        ggm.finishWistle = MatchSounds.WhistleEnd;
+        ggm.goalSfx = [MatchSounds.Whistle];
+        ggm.goalHappenedSfx = [MatchSounds.GoalCheer];
+        ggm.crowdChants = CrowdChants();
+    }
+
+    public static AudioClip[] CrowdChants() => Enumerable.Range(0, MatchSounds.ChantCount).Select(MatchSounds.CrowdChant).ToArray();
+
+    /// <summary>The "GOAL!" banner that slides across after a goal.</summary>
+    public static Template GoalBanner(Runtime rt) =>
+        new Template("GoalBanner", go =>
         {
             // The banner is made turned half round about y; its picture turns back so it reads the right way.
             var picture = rt.CreateObject("GoalBannerPicture", parent: go);
@@ -243,12 +271,6 @@ public static class MatchSceneKit
             look.Material = new Material(MatchArt.GoalBanner);
             look.Size = new Vector2(16f, 5f);
         });
-        ggm.startWistle = MatchSounds.Whistle;
-        ggm.finishWistle = MatchSounds.WhistleEnd;
-        ggm.goalSfx = [MatchSounds.Whistle];
-        ggm.goalHappenedSfx = [MatchSounds.GoalCheer];
-        ggm.crowdChants = Enumerable.Range(0, MatchSounds.ChantCount).Select(MatchSounds.CrowdChant).ToArray();
-    }
 
     /// <summary>
     /// The end panel, hidden until the final whistle: the result picture, the tournament's continue
@@ -336,6 +358,15 @@ public static class MatchSceneKit
     private static GameObject Unit(Runtime rt, string name, string tag, Vector3 at, int flag, out GameObject ring)
     {
         var unit = rt.CreateObject(name, tag, at);
+        ring = UnitBody(unit, flag);
+        return unit;
+    }
+
+    /// <summary>What every unit is made of: its disc, body, sound source and the selection ring, which is returned.</summary>
+    public static GameObject UnitBody(GameObject unit, int flag)
+    {
+        var rt = unit.Runtime;
+        var at = unit.Transform.Position;
         // The unit's size is its scale; the CPU reads it to aim beside the ball.
         unit.Transform.LocalScale = new Vector3(UnitDiameter);
         Disc(unit, MatchArt.UnitDisc(flag));
@@ -349,11 +380,11 @@ public static class MatchSceneKit
         body.FreezeRotation = true;
         unit.AddComponent<AudioSource>();
 
-        ring = rt.CreateObject("SelectionRing", parent: unit);
+        var ring = rt.CreateObject("SelectionRing", parent: unit);
         ring.Transform.LocalScale = new Vector3(1.35f, 1.35f, 1f);
         ring.Transform.Position = new Vector3(at.X, at.Y, SelectionRingZ);
         Quad(ring, MatchArt.SelectionRing, Vector2.One).Enabled = false;
-        return unit;
+        return ring;
     }
 
     private static GameObject TimeBar(Runtime rt, string name, GameObject board, float outerX, float inward)

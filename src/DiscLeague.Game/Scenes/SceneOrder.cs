@@ -16,6 +16,7 @@ public static class SceneOrder
         scenes.Register(MenuScene.Name, MenuScene.Build);
         scenes.Register(ConfigScene.Name, ConfigScene.Build);
         scenes.Register(GameScene.Name, GameScene.Build);
+        scenes.Register(GameMpScene.Name, GameMpScene.Build);
         scenes.Register(PenaltyScene.Name, PenaltyScene.Build);
         scenes.Register(TournamentScene.Name, TournamentScene.Build);
         scenes.Register(ShopScene.Name, ShopScene.Build);

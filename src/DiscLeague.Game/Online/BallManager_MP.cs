@@ -1,0 +1,90 @@
+using System.Collections;
+using System.Numerics;
+using DiscLeague.Engine;
+
+namespace DiscLeague.Game.Online;
+
+/// <summary>
+/// Each phone's copy of the ball: friction, the pitch plane, shots to goal and the post sound as on
+/// one device; a ball in a goal is reported to both phones, and the referee counts the first report.
+/// </summary>
+public sealed class BallManager_MP : Component
+{
+    public GameObject gameController = null!;
+    public AudioClip? ballHitPost;
+    public bool canCheck;
+    public float threshold = 8f;
+    public GameObject playerGate = null!;
+    public GameObject opponentGate = null!;
+    public float distanceToPlayerGate;
+    public float distanceToOpponentGate;
+    public float ballSpeed;
+
+    private Rigidbody? body;
+    private AudioSource? source;
+
+    protected override void Start()
+    {
+        gameController = FindWithTag("GameController")!;
+        playerGate = FindWithTag("playerGoalTrigger")!;
+        opponentGate = FindWithTag("opponentGoalTrigger")!;
+        canCheck = true;
+        body = GetComponent<Rigidbody>();
+        source = GetComponent<AudioSource>();
+    }
+
+    protected override void Update()
+    {
+        if (body is not null)
+        {
+            ballSpeed = body.Velocity.Length();
+            body.Drag = ballSpeed < 0.5f ? 2.0f : 0.9f;
+        }
+        var p = Transform.Position;
+        distanceToPlayerGate = Vector3.Distance(p, playerGate.Transform.Position);
+        distanceToOpponentGate = Vector3.Distance(p, opponentGate.Transform.Position);
+        if (canCheck && !GlobalGameManager_MP.goalHappened) checkForShootToGoal();
+    }
+
+    protected override void LateUpdate()
+    {
+        var p = Transform.Position;
+        if (p.Z != -0.5f) Transform.Position = p with { Z = -0.5f };
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (collision.Tag == "gatePost" && ballHitPost is not null) source?.PlayIfIdle(ballHitPost);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var referee = GlobalGameManager_MP.instance?.View;
+        if (referee is null) return;
+        if (other.Tag == "opponentGoalTrigger") referee.Rpc("Player_1_Scored_goal");
+        else if (other.Tag == "playerGoalTrigger") referee.Rpc("Player_2_Scored_goal");
+    }
+
+    public void checkForShootToGoal()
+    {
+        if (distanceToOpponentGate <= threshold && GlobalGameManager_MP.playersTurn)
+        {
+            Log("[LEFT] Shoot to goal happened!");
+            GlobalGameManager_MP.playerShootToGate++;
+        }
+        else if (distanceToPlayerGate <= threshold && GlobalGameManager_MP.opponentsTurn)
+        {
+            Log("[RIGHT] Shoot to goal happened!");
+            GlobalGameManager_MP.opponentShootToGate++;
+        }
+        else return;
+        canCheck = false;
+        StartCoroutine(reactiveCheck());
+    }
+
+    public IEnumerator reactiveCheck()
+    {
+        yield return new WaitForSeconds(5f);
+        canCheck = true;
+    }
+}

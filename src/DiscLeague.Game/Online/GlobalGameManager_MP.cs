@@ -1,0 +1,405 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using DiscLeague.Engine;
+using DiscLeague.Game.Match;
+using DiscLeague.Game.Platform;
+
+namespace DiscLeague.Game.Online;
+
+/// <summary>
+/// The referee of an online match. Each phone runs its own copy on the scene's networked
+/// "GameController" (the master's object): the master hands out the turns, either phone hands the
+/// turn on when a shoot-time bar runs out on it, both phones count the goals reported by message,
+/// and each phone ends its own match by its own clock. This file holds the state, the turns, the
+/// bars and the clock; goals, the end and a leaving opponent are in GlobalGameManager_MP.Goals.cs.
+/// </summary>
+public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft
+{
+    /// <summary>The scene id of the game controller, the same on both phones.</summary>
+    public const int SceneId = 1;
+
+    /// <summary>The master's custom property that carries the room's match length (0, 1, 2).</summary>
+    public const string MatchLengthProperty = "GameTime";
+
+    // A time-out from the other phone is honoured only when this phone's bar of the side on turn is
+    // nearly empty too; the slack covers the network delay between the two phones' bars.
+    private const float TimeOutSlack = 0.25f;
+
+    public static GlobalGameManager_MP? instance;
+    public static string player1Name = "Player_1";
+    public static string player2Name = "Player_2";
+    public static int round;
+    public static float baseShootTime = 15.0f;
+    public static float maxDistance = 3.0f;
+    public static bool playersTurn;
+    public static bool opponentsTurn;
+    public static float timeStepToAdvanceRound = 3.0f;
+    public static bool goalHappened;
+    public static bool shootHappened;
+    public static bool gameIsFinished;
+    public static int goalLimit = 10;
+    public static float gameTimer;
+    public static int playerGoals;
+    public static int opponentGoals;
+    public static float gameTime;
+    public static int playerPasses;
+    public static int playerShoots;
+    public static int playerShootToGate;
+    public static int opponentPasses;
+    public static int opponentShoots;
+    public static int opponentShootToGate;
+    public static string? whosTurn;
+
+    public GameObject? p1FormationButton;
+    public GameObject? p2FormationButton;
+    public float p1ShootTime;
+    public float p2ShootTime;
+    public GameObject p1TimeBar = null!;
+    public GameObject p2TimeBar = null!;
+    public float p1TimeBarInitScale;
+    public float p1TimeBarCurrentScale;
+    public float p2TimeBarInitScale;
+    public float p2TimeBarCurrentScale;
+    public string remainingTime = "";
+    public int seconds;
+    public int minutes;
+    public GameObject? playerAIController;
+    public GameObject? opponentAIController;
+    public Template goalPlane = null!;
+    public GameObject? ball;
+    public Vector3 ballStartingPosition;
+    public AudioClip? startWistle;
+    public AudioClip? finishWistle;
+    public AudioClip[] goalSfx = [];
+    public AudioClip[] goalHappenedSfx = [];
+    public AudioClip[] crowdChants = [];
+    public bool canPlayCrowdChants;
+    public GameObject gameStatusPlane = null!;
+    public GameObject? continueTournamentBtn;
+    public GameObject statusTextureObject = null!;
+    public Texture2D[] statusModes = [];
+    public bool turnOverTop2;
+    public bool turnOverTop1;
+    public OnlineNetworkController[] PNC = [];
+    public int tern = 1;
+    public GameObject? timeText;
+    public GameObject? playerGoalsText;
+    public GameObject? opponentGoalsText;
+    public GameObject? playerOneName;
+    public GameObject? playerTwoName;
+    public GameObject? GameRewarsText;
+    public int matchResult = -1;
+    public PlayerController_MP?[] Player1 = new PlayerController_MP?[5];
+    public PlayerController_MP?[] Player2 = new PlayerController_MP?[5];
+    public int p1;
+    public int p2;
+    public GameObject PlayerLeftPanel = null!;
+    public GameObject? PlayerLeftText;
+
+    private AudioSource? source;
+    // The clock second this phone last told the other phone about.
+    private int sentClock = int.MinValue;
+    private int shownClock = int.MinValue;
+    private int shownPlayerGoals = int.MinValue;
+    private int shownOpponentGoals = int.MinValue;
+
+    /// <summary>How many clock messages this phone has sent in this scene.</summary>
+    public int ClockMessagesSent { get; private set; }
+
+    protected override void Start()
+    {
+        instance = this;
+        tern = 1;
+        goalHappened = false;
+        shootHappened = false;
+        gameIsFinished = false;
+        playerGoals = 0;
+        opponentGoals = 0;
+        gameTime = 0;
+        round = 1;
+        seconds = 0;
+        minutes = 0;
+        canPlayCrowdChants = true;
+        playerPasses = playerShoots = playerShootToGate = 0;
+        opponentPasses = opponentShoots = opponentShootToGate = 0;
+        playersTurn = opponentsTurn = false;
+        whosTurn = null;
+        p1ShootTime = p2ShootTime = 10.0f;
+        Log("P1 shoot time: " + p1ShootTime.ToString(CultureInfo.InvariantCulture) + " // P2 shoot time: " + p2ShootTime.ToString(CultureInfo.InvariantCulture));
+        gameStatusPlane.SetActive(false);
+        continueTournamentBtn?.SetActive(false);
+        PlayerLeftPanel.SetActive(false);
+        GameRewarsText?.SetActive(false);
+        gameTimer = MatchSeconds();
+        source = GetComponent<AudioSource>();
+        StartCoroutine(sceneStartRoutine());
+    }
+
+    /// <summary>
+    /// Both phones play the room creator's length, which it carries as a custom property; each
+    /// phone reading its own saved length would end one match at two moments.
+    /// </summary>
+    private float MatchSeconds()
+    {
+        int? length = Network.InRoom ? Network.MasterPeer?.GetProperty(MatchLengthProperty) : null;
+        if (length is null)
+        {
+            length = Prefs.GetInt("GameTime");
+            if (Network.InRoom && !Network.IsMasterClient) Log("The room's creator sent no match length; playing this phone's own");
+        }
+        return length switch { 1 => 300f, 2 => 480f, _ => 180f };
+    }
+
+    private IEnumerator sceneStartRoutine()
+    {
+        playerAIController = FindWithTag("playerAI");
+        opponentAIController = FindWithTag("opponentAI");
+        ball = FindWithTag("ball");
+        ballStartingPosition = new Vector3(0, -0.81f, -0.7f);
+        p1TimeBarCurrentScale = p2TimeBarCurrentScale = 1f;
+        whosTurn = "player";
+        SetPlayerNames();
+        Invoke(FindAllPlayers, 2f);
+        roundTurnManager(round);
+        yield return new WaitForSeconds(1.5f);
+        playSfx(startWistle);
+        InitPlayers();
+    }
+
+    protected override void Update()
+    {
+        if (!gameIsFinished)
+        {
+            // The handler runs here every frame; the other phone only needs to hear of a new second,
+            // and its handler reads its own time anyway.
+            if (ClockValue() != sentClock && View is not null)
+            {
+                sentClock = ClockValue();
+                ClockMessagesSent++;
+                View.Rpc("manageGameStatus");
+            }
+            else manageGameStatus();
+        }
+        if (canPlayCrowdChants) StartCoroutine(playCrowdChants());
+        updateTimeBars();
+    }
+
+    private int ClockValue() => Math.Max(0, (int)Math.Ceiling(gameTimer - Time.SceneSeconds));
+
+    [NetCall]
+    public void manageGameStatus()
+    {
+        if (gameIsFinished) return;
+        int r = ClockValue();
+        seconds = r % 60;
+        minutes = r / 60;
+        if (r == 0)
+        {
+            gameIsFinished = true;
+            manageGameFinishState();
+        }
+        if (r != shownClock)
+        {
+            shownClock = r;
+            remainingTime = string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:00}", minutes, seconds);
+            TextDisplay.Show(timeText, remainingTime);
+        }
+        if (playerGoals != shownPlayerGoals)
+        {
+            shownPlayerGoals = playerGoals;
+            TextDisplay.Show(playerGoalsText, playerGoals.ToString(CultureInfo.InvariantCulture));
+        }
+        if (opponentGoals != shownOpponentGoals)
+        {
+            shownOpponentGoals = opponentGoals;
+            TextDisplay.Show(opponentGoalsText, opponentGoals.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    public void roundTurnManager(int index)
+    {
+        if (gameIsFinished || goalHappened) return;
+        shootHappened = false;
+        if (!IsMine) return;
+        View!.Rpc(index == 1 ? "Player_1Turn" : "Player_2Turn");
+        round = index == 1 ? 2 : 1;
+    }
+
+    [NetCall]
+    public void Player_1Turn(NetCallInfo info)
+    {
+        if (!Accepted(1, info)) return;
+        InitPlayers();
+        playersTurn = true;
+        opponentsTurn = false;
+        foreach (var unit in Player1) unit?.MakeShooter();
+        foreach (var unit in Player2) unit?.MakeWaiter();
+        whosTurn = "player";
+        // A side that gets the turn back may lose it again by time-out.
+        turnOverTop1 = false;
+    }
+
+    [NetCall]
+    public void Player_2Turn(NetCallInfo info)
+    {
+        if (!Accepted(2, info)) return;
+        InitPlayers();
+        playersTurn = false;
+        opponentsTurn = true;
+        foreach (var unit in Player1) unit?.MakeWaiter();
+        foreach (var unit in Player2) unit?.MakeShooter();
+        whosTurn = "Player_2";
+        turnOverTop2 = false;
+    }
+
+    /// <summary>
+    /// The master's turn messages always count. The other phone may only pass on a turn that has
+    /// run out here as well, and a repeat of the turn already being played once its shot is away is
+    /// a late copy of a time-out: it must not hand the shooter a second shot.
+    /// </summary>
+    private bool Accepted(int side, NetCallInfo info)
+    {
+        if (shootHappened && whosTurn == (side == 1 ? "player" : "Player_2"))
+        {
+            Log($"Turn message for player {side} ignored: that side's shot is already running");
+            return false;
+        }
+        if (info.IsLocal || info.Sender is null || info.Sender.IsMaster) return true;
+        // Player 2's phone may give its own turn away, or repeat the turn it already has.
+        if (side == 1 || whosTurn == "Player_2") return true;
+        if (whosTurn == "player" && p1TimeBarCurrentScale <= TimeOutSlack) return true;
+        Log($"Turn message for player {side} from {info.Sender} refused: player 1's time has not run out here");
+        return false;
+    }
+
+    public void InitPlayers()
+    {
+        Player1 = new PlayerController_MP?[5];
+        Player2 = new PlayerController_MP?[5];
+        p1 = p2 = 0;
+        foreach (var control in Runtime.Objects.FindObjectsOfType<EnablePlayerControl>())
+        {
+            var unit = control.GetComponent<PlayerController_MP>();
+            if (unit is null) continue;
+            if (control.PlayerTag == "Player" && p1 < Player1.Length) Player1[p1++] = unit;
+            else if (control.PlayerTag == "Player_2" && p2 < Player2.Length) Player2[p2++] = unit;
+        }
+    }
+
+    public void updateTimeBars()
+    {
+        if (gameIsFinished || goalHappened || shootHappened) return;
+        if (p1TimeBarCurrentScale <= 0f)
+        {
+            p1TimeBarCurrentScale = 0f;
+            if (!turnOverTop1 && whosTurn == "player")
+            {
+                turnOverTop2 = false;
+                turnOverTop1 = true;
+                View?.Rpc("Player_2Turn");
+            }
+        }
+        if (p2TimeBarCurrentScale <= 0f)
+        {
+            p2TimeBarCurrentScale = 0f;
+            if (!turnOverTop2 && whosTurn == "Player_2")
+            {
+                turnOverTop2 = true;
+                turnOverTop1 = false;
+                View?.Rpc("Player_1Turn");
+            }
+        }
+        if (whosTurn == "player")
+        {
+            p1TimeBarCurrentScale -= Time.DeltaTime / p1ShootTime;
+            p1TimeBar.Transform.LocalScale = new Vector3(Math.Max(0f, p1TimeBarCurrentScale), 1, 1);
+            fillTimeBar(2);
+        }
+        else if (whosTurn == "Player_2")
+        {
+            p2TimeBarCurrentScale -= Time.DeltaTime / p2ShootTime;
+            p2TimeBar.Transform.LocalScale = new Vector3(Math.Max(0f, p2TimeBarCurrentScale), 1, 1);
+            fillTimeBar(1);
+        }
+    }
+
+    public void fillTimeBar(int _ID)
+    {
+        if (_ID == 1)
+        {
+            p1TimeBarCurrentScale = 1f;
+            if (p1TimeBar.Transform.LocalScale != Vector3.One) p1TimeBar.Transform.LocalScale = Vector3.One;
+        }
+        else
+        {
+            p2TimeBarCurrentScale = 1f;
+            if (p2TimeBar.Transform.LocalScale != Vector3.One) p2TimeBar.Transform.LocalScale = Vector3.One;
+        }
+    }
+
+    /// <summary>The shooter is told by this phone's own alternation, not by the message: both phones then agree.</summary>
+    [NetCall]
+    public void PostShoot(string x)
+    {
+        string shooter;
+        if (tern == 1)
+        {
+            tern = 2;
+            shooter = "Player";
+        }
+        else
+        {
+            tern = 1;
+            shooter = "Player_2";
+        }
+        StartCoroutine(managePostShoot(shooter));
+    }
+
+    public IEnumerator managePostShoot(string _shootBy)
+    {
+        shootHappened = true;
+        float t = 0f;
+        while (t < timeStepToAdvanceRound)
+        {
+            t += Time.DeltaTime;
+            if (goalHappened) yield break;
+            yield return null;
+        }
+        round = _shootBy == "Player" ? 2 : 1;
+        yield return new WaitForSeconds(0.5f);
+        roundTurnManager(round);
+        UpdatePlayersPositions();
+    }
+
+    public void SetPlayerNames()
+    {
+        if (!Network.InRoom)
+        {
+            TextDisplay.Show(playerOneName, player1Name);
+            TextDisplay.Show(playerTwoName, player2Name);
+            return;
+        }
+        // The opponent may have left during the load: its slot keeps the plain side name.
+        var other = Network.OtherPeers.FirstOrDefault();
+        string mine = OnlineText.CleanNickname(Network.NickName);
+        string theirs = other?.NickName ?? "";
+        if (mine.Length == 0) mine = Network.IsMasterClient ? player1Name : player2Name;
+        if (theirs.Length == 0) theirs = Network.IsMasterClient ? player2Name : player1Name;
+        TextDisplay.Show(playerOneName, Network.IsMasterClient ? mine : theirs);
+        TextDisplay.Show(playerTwoName, Network.IsMasterClient ? theirs : mine);
+    }
+
+    public void FindAllPlayers() => PNC = [.. Runtime.Objects.FindObjectsOfType<OnlineNetworkController>()];
+
+    public void UpdatePlayersPositions()
+    {
+        foreach (var controller in PNC)
+            if (controller.IsActiveAndEnabled) controller.Update_TransForm();
+    }
+
+    public void playSfx(AudioClip? _clip)
+    {
+        if (_clip is not null) source?.PlayIfIdle(_clip);
+    }
+}

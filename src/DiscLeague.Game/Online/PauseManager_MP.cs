@@ -1,0 +1,97 @@
+using DiscLeague.Engine;
+using DiscLeague.Game.Platform;
+
+namespace DiscLeague.Game.Online;
+
+/// <summary>
+/// The online pause: the same buttons and keys as on one device, but nothing stops, since the
+/// other phone plays on. Leaving for the menu also leaves the service, which gives the other phone its win.
+/// </summary>
+public sealed class PauseManager_MP : Component
+{
+    public enum Page
+    {
+        PLAY = 0,
+        PAUSE = 1,
+    }
+
+    /// <summary>The side whose formation the panel edits: 1 or 2.</summary>
+    public static int formationChangeRequestID;
+
+    public bool isPaused;
+    public GameObject? pausePlane;
+    public GameObject? formationPlane;
+    public Page currentPage;
+
+    protected override void Start()
+    {
+        isPaused = false;
+        Time.TimeScale = 1f;
+        pausePlane?.SetActive(false);
+        formationPlane?.SetActive(false);
+        currentPage = Page.PLAY;
+    }
+
+    protected override void Update()
+    {
+        touchManager();
+        if (Input.GetKeyDown(Key.P) || Input.GetKeyUp(Key.Escape)) Toggle();
+        if (Input.GetKeyDown(Key.R)) Scenes.LoadScene(Scenes.ActiveSceneName);
+    }
+
+    private void touchManager()
+    {
+        if (!Input.GetMouseButtonDown(0)) return;
+        var cam = Render.MainCamera;
+        if (cam is null || !Physics.Raycast(cam.ScreenPointToRay(Input.MousePosition), out var hit)) return;
+        switch (hit.Collider.GameObject.Name)
+        {
+            case "PauseBtn":
+            case "ResumeBtn":
+                Toggle();
+                break;
+            case "P1-newFormationButton":
+                formationChangeRequestID = 1;
+                formationPlane?.SetActive(true);
+                break;
+            case "P2-newFormationButton":
+                formationChangeRequestID = 2;
+                formationPlane?.SetActive(true);
+                break;
+            case "BtnDone":
+                formationPlane?.SetActive(false);
+                break;
+            case "MenuBtn":
+                UnPauseGame();
+                Multiplayer.Of(Runtime).Disconnect();
+                Scenes.LoadScene("Menu");
+                break;
+        }
+    }
+
+    private void Toggle()
+    {
+        if (currentPage == Page.PAUSE) UnPauseGame();
+        else if (currentPage == Page.PLAY) PauseGame();
+        else currentPage = Page.PLAY;
+    }
+
+    public void PauseGame()
+    {
+        Log("Game is Paused...");
+        isPaused = true;
+        pausePlane?.SetActive(true);
+        currentPage = Page.PAUSE;
+    }
+
+    public void UnPauseGame()
+    {
+        Log("Unpause");
+        isPaused = false;
+        Time.TimeScale = 1f;
+        Audio.GlobalVolume = 1f;
+        pausePlane?.SetActive(false);
+        formationPlane?.SetActive(false);
+        currentPage = Page.PLAY;
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using DiscLeague.Engine;
+using DiscLeague.Game.Platform;
+
+namespace DiscLeague.Game.Online;
+
+/// <summary>
+/// A unit's (or the ball's) way back to its formation spot after a goal. The owner streams its spot,
+/// so the other phone's copy glides to where the owner will put it; the ball jumps to the kick-off.
+/// </summary>
+public sealed class ReFormation_MP : NetBehaviour, IOnlineObserved
+{
+    public static readonly Vector3 KickOffSpot = new(0, -0.896f, -0.5f);
+
+    public Vector3 MyPos;
+    public bool IsBall;
+    public Vector3 reformationPoint;
+    public bool reform;
+
+    protected override void Start() => MyPos = Transform.Position;
+
+    public void StartRerformimg() => reform = true;
+
+    public void OnStream(OnlineStream stream)
+    {
+        if (stream.IsWriting) stream.SendNext(MyPos);
+        else reformationPoint = stream.ReceiveVector3();
+    }
+
+    protected override void Update()
+    {
+        if (!reform) return;
+        if (IsBall)
+        {
+            Transform.Position = KickOffSpot;
+            reform = false;
+            return;
+        }
+        // A copy with no owner on this phone's side follows what the owner streamed.
+        var target = IsMine || View is null || !Network.InRoom ? MyPos : reformationPoint;
+        Transform.Position = Vector3.Lerp(Transform.Position, target, 0.5f);
+        if (Vector3.Distance(Transform.Position, target) < 0.00001f)
+        {
+            Transform.Position = target;
+            reform = false;
+        }
+    }
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+using DiscLeague.Engine;
+using DiscLeague.Game.Art;
+using DiscLeague.Game.Match;
+using DiscLeague.Game.Online;
+using DiscLeague.Game.Platform;
+using static DiscLeague.Game.Scenes.MatchSceneKit;
+
+namespace DiscLeague.Game.Scenes;
+
+/// <summary>
+/// The online match, the same pitch as on one device: the networked referee, the spawn parents of
+/// both sides' five formations, the ball and unit templates each phone creates its own side from,
+/// the scoreboard and bars, the quick chat with its bubbles, the pause panel, the panel shown when
+/// the opponent leaves and the end panel.
+/// </summary>
+public static class GameMpScene
+{
+    public const string Name = "Game-MP";
+
+    public static void Build(Runtime rt)
+    {
+        PrepareArt();
+
+        var controller = rt.CreateObject("GameController", "GameController");
+        controller.AddComponent(new NetIdentity { SceneId = GlobalGameManager_MP.SceneId });
+        controller.AddComponent<AudioSource>();
+        var referee = controller.AddComponent<GlobalGameManager_MP>();
+
+        CameraAndPitch(rt);
+        GoalTrigger(rt, "PlayerGoalTrigger", "playerGoalTrigger", side: -1f);
+        GoalTrigger(rt, "OpponentGoalTrigger", "opponentGoalTrigger", side: 1f);
+        AimingObjects(rt);
+
+        var spawn = rt.CreateObject("OnlineSpawnManager").AddComponent<OnlineSpawnManager>();
+        for (int f = 0; f < FormationManager.formations; f++)
+        {
+            spawn.PlayerSpawnParents[f] = SpawnParent(rt, "PlayerSpawnParent_F" + (f + 1), f, mirror: false);
+            spawn.OpponentSpawnParents[f] = SpawnParent(rt, "OpponentSpawnParent_F" + (f + 1), f, mirror: true);
+        }
+        spawn.BallSpawnPoint = rt.CreateObject("BallSpawnPoint", position: KickOffSpot).Transform;
+        var network = Multiplayer.Of(rt);
+        network.RegisterTemplate(UnitTemplate(spawn.PlayerTemplate, "Player", flag: 0));
+        network.RegisterTemplate(UnitTemplate(spawn.Playe_2Template, "Player_2", flag: 1));
+        network.RegisterTemplate(BallTemplate(spawn.BallTemplate));
+
+        var board = ScoreboardLabels(rt);
+        (referee.timeText, referee.playerGoalsText, referee.opponentGoalsText, referee.playerOneName, referee.playerTwoName) =
+            (board.Time, board.PlayerGoals, board.OpponentGoals, board.PlayerOneName, board.PlayerTwoName);
+        (referee.p1TimeBar, referee.p2TimeBar) = TimeBarPair(rt, board.Board);
+        referee.goalPlane = GoalBanner(rt);
+        referee.startWistle = MatchSounds.Whistle;
+        referee.finishWistle = MatchSounds.WhistleEnd;
+        referee.goalSfx = [MatchSounds.Whistle];
+        referee.goalHappenedSfx = [MatchSounds.GoalCheer];
+        referee.crowdChants = CrowdChants();
+
+        var pause = rt.CreateObject("PauseManager").AddComponent<PauseManager_MP>();
+        Backed(rt, "PauseBtn", null, new Vector2(0, -10.85f), new Vector2(4.2f, 1.1f), "PAUSE", 20f);
+        var pausePanel = Panel(rt, "PausePlane", new Vector2(12f, 8f));
+        Label(rt, "PausedTitle", pausePanel, new Vector2(0, CameraY + 2.2f), 40f, TextAnchor.MiddleCenter).GetComponent<UiLabel>()!.Text = "PAUSED";
+        Label(rt, "PausedNote", pausePanel, new Vector2(0, CameraY + 0.8f), 18f, TextAnchor.MiddleCenter).GetComponent<UiLabel>()!.Text = "The match goes on";
+        Backed(rt, "ResumeBtn", pausePanel, new Vector2(-2.8f, CameraY - 1.6f), new Vector2(5f, 1.5f), "RESUME", 24f, PanelZ - 0.1f);
+        Backed(rt, "MenuBtn", pausePanel, new Vector2(2.8f, CameraY - 1.6f), new Vector2(5f, 1.5f), "LEAVE", 24f, PanelZ - 0.1f);
+        pause.pausePlane = pausePanel;
+
+        Chat(rt);
+        LeftPanel(rt, referee);
+        EndPanel(rt, referee);
+#if DEBUG
+        // The unit counts are for developers only.
+        Label(rt, "DebugLogsPlayers", rt.CreateObject("Debug"), new Vector2(0, -9.5f), 16f, TextAnchor.MiddleCenter).AddComponent<debugLogsPlayers>();
+#endif
+    }
+
+    /// <summary>Five spots of one side's formation, in slot order; the other half mirrors x.</summary>
+    private static Transform SpawnParent(Runtime rt, string name, int formation, bool mirror)
+    {
+        var parent = rt.CreateObject(name);
+        for (int i = 0; i < 5; i++)
+        {
+            var p = FormationManager.getPositionInFormation(formation, i);
+            if (mirror) p = p with { X = -p.X };
+            rt.CreateObject("Spot-" + (i + 1), position: p, parent: parent);
+        }
+        return parent.Transform;
+    }
+
+    private static Template UnitTemplate(string name, string side, int flag) => new(name, unit =>
+    {
+        unit.Tag = side;
+        var ring = UnitBody(unit, flag);
+        var identity = unit.AddComponent(new NetIdentity());
+        var control = unit.AddComponent<PlayerController_MP>();
+        control.selectionCircle = ring;
+        unit.AddComponent(new EnablePlayerControl { PlayerTag = side, Control = control });
+        var hits = unit.AddComponent<playerColliderManager>();
+        hits.unitsBallHit = MatchSounds.Kick;
+        hits.unitsGeneralHit = MatchSounds.WallHit;
+        identity.Observe(unit.AddComponent<OnlineNetworkController>()).Observe(unit.AddComponent<ReFormation_MP>());
+    });
+
+    private static Template BallTemplate(string name) => new(name, ball =>
+    {
+        ball.Tag = "ball";
+        BallBody(ball);
+        ball.AddComponent<BallManager_MP>().ballHitPost = MatchSounds.PostHit;
+        var identity = ball.AddComponent(new NetIdentity());
+        identity.Observe(ball.AddComponent<OnlineNetworkController>()).Observe(ball.AddComponent(new ReFormation_MP { IsBall = true }));
+    });
+
+    private static void Chat(Runtime rt)
+    {
+        var chatObject = rt.CreateObject("Chat");
+        chatObject.AddComponent(new NetIdentity { SceneId = Chating.SceneId });
+        var chat = chatObject.AddComponent<Chating>();
+        chat.PLayer1_Chat_Btn = Backed(rt, "P1-ChatBtn", null, new Vector2(-17.5f, -10.85f), new Vector2(4.2f, 1.1f), "CHAT", 20f);
+        chat.Player2_Chat_Btn = Backed(rt, "P2-ChatBtn", null, new Vector2(17.5f, -10.85f), new Vector2(4.2f, 1.1f), "CHAT", 20f);
+        chat.P1_Chail_Planel = ChatPanel(rt, "P1-ChatPanel", -15.5f);
+        chat.P2_Chail_Planel = ChatPanel(rt, "P2-ChatPanel", 15.5f);
+        chat.messagePanel_P1 = Bubble(rt, "P1-MessagePanel", -12.5f);
+        chat.messagePanel_P2 = Bubble(rt, "P2-MessagePanel", 12.5f);
+    }
+
+    private static GameObject ChatPanel(Runtime rt, string name, float x)
+    {
+        int n = Chating.Messages.Length;
+        float rowHeight = 1.35f, top = -9.6f + rowHeight * n;
+        var panel = rt.CreateObject(name, position: new Vector3(x, top - rowHeight * n / 2f - 0.2f, HudZ + 0.2f));
+        Quad(panel, MatchArt.PanelBackground, new Vector2(8.4f, rowHeight * n + 0.8f));
+        for (int i = 0; i < n; i++)
+            Backed(rt, "ChatMessage-" + i, panel, new Vector2(x, top - rowHeight * (i + 0.5f)), new Vector2(7.6f, 1.15f), Chating.Messages[i], 19f, HudZ);
+        return panel;
+    }
+
+    private static ChatBubble Bubble(Runtime rt, string name, float x)
+    {
+        var bubble = rt.CreateObject(name, position: new Vector3(x, 8.9f, HudZ - 0.5f));
+        Quad(bubble, MatchArt.ScoreboardPanel, new Vector2(10f, 1.7f));
+        var b = bubble.AddComponent<ChatBubble>();
+        b.textObject = Label(rt, name + "Text", bubble, new Vector2(x, 8.9f), 22f, TextAnchor.MiddleCenter);
+        return b;
+    }
+
+    private static void LeftPanel(Runtime rt, GlobalGameManager_MP referee)
+    {
+        var panel = Panel(rt, "PlayerLeftPanel", new Vector2(18f, 9f));
+        referee.PlayerLeftText = Label(rt, "PlayerLeftText", panel, new Vector2(0, CameraY), 30f, TextAnchor.MiddleCenter);
+        referee.PlayerLeftPanel = panel;
+    }
+
+    private static void EndPanel(Runtime rt, GlobalGameManager_MP referee)
+    {
+        var panel = Panel(rt, "GameStatusPlane", new Vector2(26f, 19.5f));
+        referee.gameStatusPlane = panel;
+        var picture = rt.CreateObject("StatusTexture", position: new Vector3(0, CameraY + 5.6f, PanelZ - 0.1f), parent: panel);
+        Quad(picture, MatchArt.Result(ResultPicture.Draw), new Vector2(16f, 5f));
+        referee.statusTextureObject = picture;
+        referee.statusModes =
+        [
+            MatchArt.Result(ResultPicture.YouWin), MatchArt.Result(ResultPicture.YouLose),
+            MatchArt.Result(ResultPicture.Player1Wins), MatchArt.Result(ResultPicture.Player2Wins),
+            MatchArt.Result(ResultPicture.Draw),
+        ];
+        var summary = rt.CreateObject("GameSummary", position: new Vector3(0, CameraY, PanelZ - 0.1f), parent: panel);
+        var s = summary.AddComponent<OnlineEndSummary>();
+        s.flagPicture = MatchArt.Flag;
+        float flagY = CameraY + 0.9f, columnX = 7.5f;
+        s.uiP1Flag = rt.CreateObject("P1Flag", position: new Vector3(-columnX, flagY, PanelZ - 0.2f), parent: summary);
+        Quad(s.uiP1Flag, MatchArt.Flag(0), new Vector2(3.6f, 2.4f));
+        s.uiP2Flag = rt.CreateObject("P2Flag", position: new Vector3(columnX, flagY, PanelZ - 0.2f), parent: summary);
+        Quad(s.uiP2Flag, MatchArt.Flag(1), new Vector2(3.6f, 2.4f));
+        s.uiP1Goals = Label(rt, "P1Goals", summary, new Vector2(-columnX, flagY - 2.6f), 48f, TextAnchor.MiddleCenter);
+        s.uiP2Goals = Label(rt, "P2Goals", summary, new Vector2(columnX, flagY - 2.6f), 48f, TextAnchor.MiddleCenter);
+        Label(rt, "GoalsCaption", summary, new Vector2(0, flagY - 2.6f), 22f, TextAnchor.MiddleCenter).GetComponent<UiLabel>()!.Text = "GOALS";
+        referee.GameRewarsText = Label(rt, "GameRewarsText", panel, new Vector2(0, CameraY - 4.6f), 40f, TextAnchor.MiddleCenter);
+        Backed(rt, "MenuBtn", panel, new Vector2(0, CameraY - 7.4f), new Vector2(8f, 1.6f), "MENU", 28f, PanelZ - 0.1f);
+        panel.SetActive(false);
+    }
+
+    private static GameObject Panel(Runtime rt, string name, Vector2 size)
+    {
+        var panel = rt.CreateObject(name, position: new Vector3(0, CameraY, PanelZ));
+        Quad(panel, MatchArt.PanelBackground, size);
+        return panel;
+    }
+
+    /// <summary>A button with a painted back behind its caption.</summary>
+    private static GameObject Backed(Runtime rt, string name, GameObject? parent, Vector2 at, Vector2 size, string caption, float fontSize, float z = HudZ)
+    {
+        var button = Button(rt, name, parent, at, size, caption, z, fontSize);
+        Quad(button, MatchArt.ScoreboardPanel, size);
+        return button;
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using DiscLeague.Engine;
+using DiscLeague.Engine.Testing;
+using DiscLeague.Game.Match;
+using DiscLeague.Game.Online;
+using DiscLeague.Game.Platform;
+using DiscLeague.Game.Scenes;
+using DiscLeague.Net.Client;
+using DiscLeague.Net.Protocol;
+
+namespace DiscLeague.Game.Tests.Online;
+
+/// <summary>
+/// One phone of the game in "Game-MP" over the real room service, and the other phone played by
+/// the test through the bare protocol: it records every call it hears, creates its own side and
+/// sends what it likes.
+/// </summary>
+internal sealed class OnlineMatch : IDisposable
+{
+    public Platform.Online Net { get; } = new();
+
+    public HeadlessHost Phone { get; private set; } = null!;
+
+    public RoomClient Other { get; private set; } = null!;
+
+    /// <summary>Every call the other phone heard, as "method(arg) on view from actor".</summary>
+    public List<string> Heard { get; } = [];
+
+    public List<NetView> OtherCopies { get; } = [];
+
+    public NetView Referee { get; } = new(GlobalGameManager_MP.SceneId);
+
+    public NetView ChatView { get; } = new(Chating.SceneId);
+
+    public List<NetView> OtherUnits { get; } = [];
+
+    private static readonly string[] Calls =
+        ["Player_1Turn", "Player_2Turn", "manageGameStatus", "PostShoot", "Player_1_Scored_goal", "Player_2_Scored_goal", "TestAddForceOther", "Player_1_Message_RPC", "Player_2_Message_RPC"];
+
+    private static void Scenes(SceneManager scenes)
+    {
+        SceneOrder.Register(scenes);
+        scenes.Register("Lobby", _ => { });
+    }
+
+    /// <summary>The game's phone is player 1 (it made the room) unless <paramref name="phoneIsMaster"/> is false.</summary>
+    public static OnlineMatch Start(bool phoneIsMaster = true, Dictionary<string, object>? settings = null, string otherNick = "Bo", int? roomGameTime = null)
+    {
+        var m = new OnlineMatch();
+        var all = new Dictionary<string, object> { ["GameReward"] = 500, ["PlayerMoney"] = 1000, ["Player_Nick"] = "Ann" };
+        foreach (var (k, v) in settings ?? []) all[k] = v;
+        m.Phone = m.Net.Phone(Scenes, "Lobby", all);
+        var network = Multiplayer.Of(m.Phone.Runtime);
+        network.NickName = "Ann";
+        if (!phoneIsMaster)
+        {
+            m.Other = m.Net.Raw(nick: otherNick);
+            if (roomGameTime is { } t) m.Other.SetProperty(GlobalGameManager_MP.MatchLengthProperty, t);
+        }
+        network.Connect("Soccer_MP_Room_1");
+        m.Net.Until(() => network.IsConnected, what: "phone connected");
+        if (phoneIsMaster && roomGameTime is { } mine) network.SetProperty(GlobalGameManager_MP.MatchLengthProperty, mine);
+        network.JoinRandomRoom();
+        m.Net.For(0.3f);
+        if (phoneIsMaster)
+        {
+            Assert.False(network.InRoom);
+            network.CreateRoom(2);
+            m.Net.Until(() => network.InRoom, what: "room created");
+            m.Other = m.Net.Raw(nick: otherNick);
+        }
+        m.Net.Until(() => network.InRoom && network.OtherPeers.Count == 1, what: "both in the room");
+        m.Other.ObjectFactory = c =>
+        {
+            var view = new NetView(c);
+            m.Listen(view, c.Template);
+            m.OtherCopies.Add(view);
+            return view;
+        };
+        m.Listen(m.Referee, "GameController");
+        m.Listen(m.ChatView, "Chat");
+        m.Other.Register(m.Referee);
+        m.Other.Register(m.ChatView);
+        m.Phone.LoadScene(GameMpScene.Name);
+        m.Phone.Step();
+        return m;
+    }
+
+    private void Listen(NetView view, string what)
+    {
+        foreach (string call in Calls)
+            view.On(call, c => Heard.Add($"{c.Method}({c.Arg}) on {what} from {c.SenderActor}"));
+    }
+
+    /// <summary>How many calls starting so the game's phone has sent.</summary>
+    public int Count(string prefix) => Heard.Count(h => h.StartsWith(prefix, StringComparison.Ordinal) && h.EndsWith($" from {PhoneActor}", StringComparison.Ordinal));
+
+    public int PhoneActor => Multiplayer.Of(Phone.Runtime).LocalPeer.ActorNumber;
+
+    /// <summary>The other phone creates its five units, as player 2 does at its scene start.</summary>
+    public void CreateOtherSide(int formation = 0)
+    {
+        for (int i = 0; i < 5; i++)
+        {
+            var p = FormationManager.getPositionInFormation(formation, i);
+            OtherUnits.Add(Other.Instantiate("Playe_2Template", p with { X = -p.X }, Vector3.Zero));
+        }
+        Net.Until(() => Phone.Runtime.Objects.FindAllWithTag("Player_2").Length == 5, what: "player 2's units on the phone");
+    }
+
+    public void Send(NetView view, string method, RpcArg arg = default) => Other.Rpc(view, method, arg);
+
+    public GlobalGameManager_MP Referee_ => Phone.Runtime.Objects.FindObjectOfType<GlobalGameManager_MP>()!;
+
+    public string Label(string name) => Phone.Object(name).GetComponent<UiLabel>()!.Text;
+
+    public void Dispose() => Net.Dispose();
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using DiscLeague.Game.Online;
+using DiscLeague.Game.Tests.Match;
+using DiscLeague.Net.Protocol;
+
+namespace DiscLeague.Game.Tests.Online;
+
+public class TurnAndShotTests
+{
+    [Fact]
+    public void The_master_creates_its_side_and_the_ball_gives_itself_the_first_turn_and_its_shot_reaches_the_other_phone()
+    {
+        using var m = OnlineMatch.Start(settings: new() { ["Selected_Formation"] = 3 });
+        m.Net.Until(() => m.OtherCopies.Count == 6, what: "ball and five units created");
+        Assert.Equal(1, m.OtherCopies.Count(v => v.Template == "BallTemplate"));
+        var units = m.OtherCopies.Where(v => v.Template == "PlayerTemplate").ToList();
+        Assert.Equal(5, units.Count);
+        var phoneUnits = m.Phone.Runtime.Objects.FindAllWithTag("Player");
+        for (int i = 0; i < 5; i++)
+            Assert.Equal(DiscLeague.Game.Match.FormationManager.getPositionInFormation(3, i), phoneUnits[i].Transform.Position);
+        m.Net.Until(() => m.Count("Player_1Turn") == 1, what: "first turn");
+        Assert.True(GlobalGameManager_MP.playersTurn);
+
+        m.CreateOtherSide();
+        m.Net.For(1.6f);
+        // Player 2's copies are not this phone's to aim, even on their side's turn.
+        var ball = m.Phone.Runtime.Objects.FindWithTag("ball")!;
+        var before = m.Phone.Pos("Player2Unit-1");
+        m.Phone.Flick("Player2Unit-1", new Vector2(-2, 0));
+        Assert.Equal(0, m.Count("TestAddForceOther"));
+
+        m.Phone.Flick("PlayerUnit-5", new Vector2(-3, 0));
+        m.Net.Until(() => m.Count("PostShoot") == 1, what: "shot relayed");
+        Assert.Contains(m.Heard, h => h.StartsWith("TestAddForceOther", StringComparison.Ordinal) && h.Contains("from 1"));
+        Assert.Contains("PostShoot(\"Player\") on GameController from 1", m.Heard);
+        Assert.True(GlobalGameManager_MP.shootHappened);
+        // No second shot in the same turn.
+        m.Phone.Flick("PlayerUnit-4", new Vector2(-3, 0));
+        Assert.Equal(1, m.Count("TestAddForceOther"));
+
+        m.Net.Until(() => m.Count("Player_2Turn") == 1, seconds: 10, what: "turn handed on");
+        Assert.True(GlobalGameManager_MP.opponentsTurn);
+        Assert.Equal("Player_2", GlobalGameManager_MP.whosTurn);
+        Assert.NotNull(ball);
+        Assert.Equal(before, m.Phone.Pos("Player2Unit-1"));
+    }
+
+    [Fact]
+    public void The_other_phone_may_push_only_its_own_units_and_may_not_take_a_turn_that_has_not_run_out()
+    {
+        using var m = OnlineMatch.Start();
+        m.Net.Until(() => m.OtherCopies.Count == 6 && m.Count("Player_1Turn") == 1, what: "start");
+        m.CreateOtherSide();
+        var mine = m.OtherCopies.First(v => v.Template == "PlayerTemplate");
+        var mineOnPhone = m.Phone.Runtime.Objects.FindAllWithTag("Player")[0];
+        var at = mineOnPhone.Transform.Position;
+        m.Send(mine, "TestAddForceOther", RpcArg.Of(new Vector3(30, 0, 0)));
+        m.Send(m.OtherUnits[0], "TestAddForceOther", RpcArg.Of(new Vector3(float.NaN, 0, 0)));
+        // Player 1's bar is full: player 2 cannot give itself the turn.
+        m.Send(m.Referee, "Player_2Turn");
+        m.Send(m.OtherUnits[1], "TestAddForceOther", RpcArg.Of(new Vector3(-20, 0, 0)));
+        var theirs = m.Phone.Runtime.Objects.FindAllWithTag("Player_2")[1];
+        var theirsAt = theirs.Transform.Position;
+        m.Net.Until(() => theirs.Transform.Position.X < theirsAt.X - 1f, what: "the owner's push applied");
+        m.Net.For(0.5f);
+        Assert.Equal(at, mineOnPhone.Transform.Position);
+        Assert.True(float.IsFinite(m.Phone.Runtime.Objects.FindAllWithTag("Player_2")[0].Transform.Position.X));
+        Assert.True(GlobalGameManager_MP.playersTurn);
+        Assert.Contains(m.Phone.Log.Lines, l => l.Contains("refused: player 1's time has not run out"));
+        Assert.Contains(m.Phone.Log.Lines, l => l.Contains("TestAddForceOther") && l.Contains("Owner only"));
+
+        // Handing its own turn away (its bar ran out) it may: here it gives player 1 the turn it already has.
+        m.Send(m.Referee, "Player_1Turn");
+        m.Net.For(0.3f);
+        Assert.True(GlobalGameManager_MP.playersTurn);
+    }
+
+    [Fact]
+    public void A_time_out_passes_the_turn_once_and_the_alternation_then_names_the_other_side_as_the_shooter()
+    {
+        using var m = OnlineMatch.Start();
+        m.Net.Until(() => m.OtherCopies.Count == 6 && m.Count("Player_1Turn") == 1, what: "start");
+        m.CreateOtherSide();
+        m.Phone.Flick("PlayerUnit-5", new Vector2(-2, 0));
+        m.Net.Until(() => m.Count("Player_2Turn") == 1, what: "turn to player 2");
+        // Player 2 lets its bar run out on both phones: the master passes the turn, the other phone's copy changes nothing.
+        m.Net.Until(() => GlobalGameManager_MP.playersTurn, seconds: 15, what: "time-out");
+        m.Send(m.Referee, "Player_1Turn");
+        m.Net.For(0.5f);
+        Assert.Equal(2, m.Count("Player_1Turn"));
+        Assert.True(GlobalGameManager_MP.playersTurn);
+
+        // The alternation counts this shot as player 2's, so player 1 is on turn again after it.
+        m.Phone.Flick("PlayerUnit-4", new Vector2(-2, 0));
+        m.Net.Until(() => m.Count("Player_1Turn") == 3, seconds: 6, what: "next turn");
+        Assert.True(GlobalGameManager_MP.playersTurn);
+        Assert.Equal(1, m.Count("Player_2Turn"));
+
+        // Player 1 now times out twice with no time-out of player 2 between: the turn passes both times.
+        m.Net.Until(() => GlobalGameManager_MP.opponentsTurn, seconds: 15, what: "first time-out of player 1");
+        m.Net.Until(() => m.Count("Player_2Turn") == 2, what: "the time-out heard");
+        for (int shot = 0; shot < 2; shot++)
+        {
+            int turns = m.Count("Player_");
+            m.Send(m.OtherUnits[shot], "TestAddForceOther", RpcArg.Of(new Vector3(-5, 0, 0)));
+            m.Send(m.Referee, "PostShoot", RpcArg.Of("Player_2"));
+            m.Net.Until(() => m.Count("Player_") > turns, seconds: 6, what: "turn after player 2's shot");
+        }
+        Assert.True(GlobalGameManager_MP.playersTurn);
+        m.Net.Until(() => GlobalGameManager_MP.opponentsTurn, seconds: 15, what: "second time-out of player 1");
+        m.Net.Until(() => m.Count("Player_2Turn") == 4, what: "the second time-out heard");
+    }
+}
