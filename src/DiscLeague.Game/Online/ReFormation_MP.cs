@@ -17,7 +17,12 @@ public sealed class ReFormation_MP : NetBehaviour, IOnlineObserved
     public Vector3 reformationPoint;
     public bool reform;
 
-    protected override void Start() => MyPos = Transform.Position;
+    protected override void Start()
+    {
+        MyPos = Transform.Position;
+        // Until the owner's spot arrives, a copy goes back where it was created, not to the centre spot.
+        reformationPoint = MyPos;
+    }
 
     public void StartRerformimg() => reform = true;
 

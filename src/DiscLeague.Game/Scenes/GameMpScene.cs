@@ -185,11 +185,7 @@ public static class GameMpScene
         return panel;
     }
 
-    /// <summary>A button with a painted back behind its caption.</summary>
-    private static GameObject Backed(Runtime rt, string name, GameObject? parent, Vector2 at, Vector2 size, string caption, float fontSize, float z = HudZ)
-    {
-        var button = Button(rt, name, parent, at, size, caption, z, fontSize);
-        Quad(button, MatchArt.ScoreboardPanel, size);
-        return button;
-    }
+    /// <summary>A painted button of the screens' kind; its caption size is given in the match's label points.</summary>
+    private static GameObject Backed(Runtime rt, string name, GameObject? parent, Vector2 at, Vector2 size, string caption, float fontSize, float z = HudZ) =>
+        ScreenKit.Button(rt, name, parent, new Vector3(at, z), size, ButtonStyle.Slate, caption, fontSize / 38f);
 }
