@@ -75,7 +75,7 @@ public sealed class DesktopHost(DesktopOptions options)
         var starting = Task.Run(() =>
         {
             var game = StartGame(log, registerScenes, startScene);
-            textures.Prepare(TextureCache.HeldBy(game), Environment.ProcessorCount / 2);
+            textures.Prepare(textures.NewlyShown(game), Environment.ProcessorCount / 2);
             return game;
         });
 
@@ -92,15 +92,13 @@ public sealed class DesktopHost(DesktopOptions options)
         Raylib.SetTargetFPS(60);
         var runtime = starting.GetAwaiter().GetResult();
         // Painting leaves its scratch memory behind: it goes back before the driver takes its
-        // copies of the pictures, and what was uploaded goes back before the first frame.
+        // copies of the pictures, and what was uploaded goes back before the first frame. They go
+        // up after the first update, once the scene's panels have hidden themselves.
         ProcessMemory.Settle();
-        textures.UploadReady();
         var text = new TextDrawer(fontReady.GetAwaiter().GetResult());
         ProcessMemory.Settle();
         var audio = audioReady.GetAwaiter().GetResult();
         var drawer = new SceneDrawer(textures, text);
-        bool sceneLoaded = false;
-        runtime.Scenes.SceneLoaded += _ => sceneLoaded = true;
         bool settle = false;
 
         long drawn = 0;
@@ -125,14 +123,19 @@ public sealed class DesktopHost(DesktopOptions options)
                     runtime.Frame(dt);
                     audio.Update(runtime.Audio);
                 }
-                if (sceneLoaded)
+                // Whatever went up leaves the driver's upload buffers: they go back after the frame.
+                settle |= textures.UploadReady(runtime);
+                if (textures.NewlyShown(runtime) is { Count: > 0 } shown)
                 {
-                    // A new scene's pictures are painted on every core before its first frame, not one by one as they are drawn.
-                    sceneLoaded = false;
-                    textures.Prepare(TextureCache.HeldBy(runtime), Environment.ProcessorCount);
+                    // A new scene's pictures, or a panel's just opened, are painted on every core
+                    // before they are first drawn, not one by one as they are drawn.
+                    long paintStart = Stopwatch.GetTimestamp();
+                    int count = shown.Count;
+                    textures.Prepare(shown, Environment.ProcessorCount);
                     ProcessMemory.Settle();
-                    textures.UploadReady();
+                    textures.UploadReady(runtime);
                     settle = true;
+                    log.Write($"{count} pictures painted and uploaded in {Stopwatch.GetElapsedTime(paintStart).TotalMilliseconds:F0} ms");
                 }
                 bool last = closing || runtime.QuitRequested || (options.FrameLimit is int limit && drawn + 1 >= limit);
 

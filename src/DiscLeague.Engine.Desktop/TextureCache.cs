@@ -27,6 +27,7 @@ internal sealed class TextureCache : IDisposable
 
     private readonly Dictionary<EngineTexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineTexture> stale = new();
+    private readonly List<EngineTexture> fresh = new();
     private readonly ConcurrentQueue<(EngineTexture texture, int version, byte[] chain, int levels)> ready = new();
 
     public int Count => entries.Count;
@@ -36,6 +37,19 @@ internal sealed class TextureCache : IDisposable
     {
         foreach (var item in runtime.Render.All)
             if (item is Renderer { Material.MainTexture: { } t }) yield return t;
+    }
+
+    /// <summary>
+    /// The textures shown now that have no GPU copy yet: a new scene's, or those of a panel just
+    /// opened. Hidden panels wait until they are shown, so a panel nobody opens is never painted or
+    /// uploaded. Cheap enough to ask every frame.
+    /// </summary>
+    public IReadOnlyList<EngineTexture> NewlyShown(Runtime runtime)
+    {
+        fresh.Clear();
+        foreach (var item in runtime.Render.All)
+            if (item is Renderer { IsVisible: true, Material.MainTexture: { } t } && !entries.ContainsKey(t) && !fresh.Contains(t)) fresh.Add(t);
+        return fresh;
     }
 
     /// <summary>
@@ -60,17 +74,28 @@ internal sealed class TextureCache : IDisposable
         });
     }
 
-    /// <summary>On the main thread: uploads the chains <see cref="Prepare"/> has made.</summary>
-    public void UploadReady()
+    /// <summary>
+    /// On the main thread: uploads the chains <see cref="Prepare"/> has made of the pictures shown
+    /// now. A panel that hid itself as its scene started is dropped, to be painted again when opened.
+    /// </summary>
+    /// <returns>Whether anything went up.</returns>
+    public bool UploadReady(Runtime runtime)
     {
+        if (ready.IsEmpty) return false;
+        bool any = false;
+        var shown = new HashSet<EngineTexture>(ReferenceEqualityComparer.Instance);
+        foreach (var item in runtime.Render.All)
+            if (item is Renderer { IsVisible: true, Material.MainTexture: { } t }) shown.Add(t);
         while (ready.TryDequeue(out var item))
         {
             var (texture, version, chain, levels) = item;
             // A picture changed since its chain was made goes up from its new pixels when drawn.
-            if (version != texture.Version) continue;
+            if (version != texture.Version || !shown.Contains(texture)) continue;
             if (entries.TryGetValue(texture, out var old)) Raylib.UnloadTexture(old.Gpu);
             entries[texture] = new Entry { Gpu = UploadRgba(chain, texture.Width, texture.Height, levels, texture.Smooth), Version = version };
+            any = true;
         }
+        return any;
     }
 
     /// <summary>The GPU texture for this frame's draw, uploading or refreshing it as needed.</summary>
