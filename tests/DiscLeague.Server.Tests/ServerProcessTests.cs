@@ -75,8 +75,9 @@ public sealed class ServerProcessTests
         PumpUntil(client, () => connected, "connected");
 
         Assert.Equal(0, Kill(server.Id, signal));
-        // Well within the clients' 5 s time-out: the server said goodbye.
-        PumpUntil(client, () => causes.Count > 0, "told the server closed", seconds: 3);
+        // The cause, not a stopwatch, shows the goodbye came before the client's own 5 s time-out
+        // (that would be TimedOut); a loaded machine may take a few seconds to stop the host.
+        PumpUntil(client, () => causes.Count > 0, "told the server closed");
         Assert.True(server.WaitForExit(Limit), $"still running after {name}");
         string rest = server.StandardOutput.ReadToEnd();
 

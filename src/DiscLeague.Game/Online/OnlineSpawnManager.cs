@@ -9,7 +9,7 @@ namespace DiscLeague.Game.Online;
 /// formation it saved; re-forms every object after a goal and snaps the copies 2 s later; takes a
 /// formation chosen during play as the spots of the next re-formation.
 /// </summary>
-public sealed class OnlineSpawnManager : NetBehaviour
+public sealed class OnlineSpawnManager : NetBehaviour, Match.IFormationSpawner
 {
     public Transform[] PlayerSpawnParents = new Transform[5];
     public Transform[] OpponentSpawnParents = new Transform[5];

@@ -51,11 +51,11 @@ public sealed class PauseManager_MP : Component
                 Toggle();
                 break;
             case "P1-newFormationButton":
-                formationChangeRequestID = 1;
+                formationChangeRequestID = Match.IngameFormation.formationChangeRequestID = 1;
                 formationPlane?.SetActive(true);
                 break;
             case "P2-newFormationButton":
-                formationChangeRequestID = 2;
+                formationChangeRequestID = Match.IngameFormation.formationChangeRequestID = 2;
                 formationPlane?.SetActive(true);
                 break;
             case "BtnDone":

@@ -55,7 +55,12 @@ public static class GameMpScene
         referee.goalHappenedSfx = [MatchSounds.GoalCheer];
         referee.crowdChants = CrowdChants();
 
+        // Built before the pause manager, so the press that opens it is not a tap on it.
+        var formationPlane = MatchPanels.FormationPlane(rt);
+        formationPlane.GetComponent<IngameFormation>()!.SpawnManager = spawn;
         var pause = rt.CreateObject("PauseManager").AddComponent<PauseManager_MP>();
+        pause.formationPlane = formationPlane;
+        (referee.p1FormationButton, referee.p2FormationButton) = MatchPanels.FormationButtons(rt);
         Backed(rt, "PauseBtn", null, new Vector2(0, -10.85f), new Vector2(4.2f, 1.1f), "PAUSE", 20f);
         var pausePanel = Panel(rt, "PausePlane", new Vector2(12f, 8f));
         Label(rt, "PausedTitle", pausePanel, new Vector2(0, CameraY + 2.2f), 40f, TextAnchor.MiddleCenter).GetComponent<UiLabel>()!.Text = "PAUSED";
@@ -64,7 +69,7 @@ public static class GameMpScene
         Backed(rt, "MenuBtn", pausePanel, new Vector2(2.8f, CameraY - 1.6f), new Vector2(5f, 1.5f), "LEAVE", 24f, PanelZ - 0.1f);
         pause.pausePlane = pausePanel;
 
-        Chat(rt);
+        Chat(rt, referee);
         LeftPanel(rt, referee);
         EndPanel(rt, referee);
 #if DEBUG
@@ -109,7 +114,7 @@ public static class GameMpScene
         identity.Observe(ball.AddComponent<OnlineNetworkController>()).Observe(ball.AddComponent(new ReFormation_MP { IsBall = true }));
     });
 
-    private static void Chat(Runtime rt)
+    private static void Chat(Runtime rt, GlobalGameManager_MP referee)
     {
         var chatObject = rt.CreateObject("Chat");
         chatObject.AddComponent(new NetIdentity { SceneId = Chating.SceneId });
@@ -120,6 +125,7 @@ public static class GameMpScene
         chat.P2_Chail_Planel = ChatPanel(rt, "P2-ChatPanel", 15.5f);
         chat.messagePanel_P1 = Bubble(rt, "P1-MessagePanel", -12.5f);
         chat.messagePanel_P2 = Bubble(rt, "P2-MessagePanel", 12.5f);
+        (chat.Player1_formation_Button, chat.Player2_formation_Button) = (referee.p1FormationButton, referee.p2FormationButton);
     }
 
     private static GameObject ChatPanel(Runtime rt, string name, float x)

@@ -48,16 +48,20 @@ public static class MatchPanels
         pause.formationPlane = formationPlane;
         pause.pausePlane = PausePlane(rt);
 
-        var top = new Vector3(0, BarY + 0.92f, HudZ);
         // In front of the pause panel: the same button resumes.
         var pauseBtn = ScreenKit.Button(rt, "PauseBtn", null, new Vector3(ViewWidth / 2f - 0.85f, BarY + 0.55f, PauseZ - 0.6f), PauseSize, ButtonStyle.Slate, "", density: Density);
         ScreenKit.Picture(rt, "PauseBtn-Icon", pauseBtn, pauseBtn.Transform.Position + new Vector3(0, 0.03f, -0.05f), FrontendArt.Icon(IconKind.Pause), PauseSize * 0.62f);
         if (formations)
-        {
-            referee.p1FormationButton = ScreenKit.Button(rt, "P1-newFormationButton", null, top with { X = -10.6f }, TopButton, ButtonStyle.Blue, "Formation", 0.5f, IconKind.Formation, Density);
-            referee.p2FormationButton = ScreenKit.Button(rt, "P2-newFormationButton", null, top with { X = 10.6f }, TopButton, ButtonStyle.Red, "Formation", 0.5f, IconKind.Formation, Density);
-        }
+            (referee.p1FormationButton, referee.p2FormationButton) = FormationButtons(rt);
         return pause;
+    }
+
+    /// <summary>Each side's formation button along the top, player 1's on the left.</summary>
+    public static (GameObject P1, GameObject P2) FormationButtons(Runtime rt)
+    {
+        var top = new Vector3(0, BarY + 0.92f, HudZ);
+        return (ScreenKit.Button(rt, "P1-newFormationButton", null, top with { X = -10.6f }, TopButton, ButtonStyle.Blue, "Formation", 0.5f, IconKind.Formation, Density),
+            ScreenKit.Button(rt, "P2-newFormationButton", null, top with { X = 10.6f }, TopButton, ButtonStyle.Red, "Formation", 0.5f, IconKind.Formation, Density));
     }
 
     /// <summary>A dimmed pitch under a panel of three buttons; the dimming catches every press, so nothing under it can be aimed.</summary>
@@ -85,7 +89,7 @@ public static class MatchPanels
     }
 
     /// <summary>Five formation cards over the middle of the pitch, a tick on the side's own, its label, and the done button.</summary>
-    private static GameObject FormationPlane(Runtime rt)
+    public static GameObject FormationPlane(Runtime rt)
     {
         var plane = rt.CreateObject("FormationPlane", position: new Vector3(0, CameraY - 0.6f, FormationZ));
         plane.AddComponent<BoxCollider>().Size = FormationPanel;

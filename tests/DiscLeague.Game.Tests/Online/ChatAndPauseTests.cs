@@ -1,0 +1,123 @@
+using DiscLeague.Game.Online;
+using DiscLeague.Game.Platform;
+using DiscLeague.Net.Protocol;
+
+namespace DiscLeague.Game.Tests.Online;
+
+public class ChatAndPauseTests
+{
+    private static bool Shown(OnlineMatch m, string name) => m.Phone.Runtime.Objects.FindIncludingInactive(name)!.ActiveInHierarchy;
+
+    private static ChatBubble Bubble(OnlineMatch m, int side)
+    {
+        var chat = m.Phone.Runtime.Objects.FindObjectOfType<Chating>()!;
+        return side == 1 ? chat.messagePanel_P1 : chat.messagePanel_P2;
+    }
+
+    [Theory]
+    [InlineData(true, "P1-ChatBtn", "P1-ChatPanel", "Player_1_Message_RPC", 1)]
+    [InlineData(false, "P2-ChatBtn", "P2-ChatPanel", "Player_2_Message_RPC", 2)]
+    public void A_ready_made_message_picked_on_the_panel_shows_in_this_sides_bubble_on_both_phones(bool phoneIsMaster, string button, string panel, string call, int side)
+    {
+        using var m = OnlineMatch.Start(phoneIsMaster);
+        m.Phone.Step(3);
+        // Each phone shows only its own side's chat button.
+        string otherButton = side == 1 ? "P2-ChatBtn" : "P1-ChatBtn";
+        Assert.True(Shown(m, button));
+        Assert.False(Shown(m, otherButton));
+
+        m.Phone.Tap(button);
+        Assert.True(Shown(m, panel));
+        // Both panels name their rows alike: tap the row on this side's panel.
+        var pick = m.Phone.Runtime.Objects.FindIncludingInactive(panel)!.Transform.Children.Select(t => t.GameObject).First(g => g.Name == "ChatMessage-2");
+        m.Phone.PressAt(pick.Transform.Position);
+        m.Phone.Release();
+        m.Net.Until(() => m.Heard.Any(h => h.StartsWith(call, StringComparison.Ordinal)), what: "chat relayed");
+        Assert.Contains($"{call}(\"{Chating.Messages[2]}\") on Chat from {m.PhoneActor}", m.Heard);
+        Assert.False(Shown(m, panel));
+        var bubble = Bubble(m, side);
+        Assert.True(bubble.GameObject.ActiveInHierarchy);
+        Assert.Equal(Chating.Messages[2], bubble.Shown);
+        // The bubble goes after a few seconds; the match is still on.
+        m.Net.For(bubble.showSeconds + 0.5f);
+        Assert.False(bubble.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_other_phones_chat_is_cleaned_and_cut_to_the_bubble_and_a_text_for_the_wrong_side_is_refused()
+    {
+        using var m = OnlineMatch.Start();
+        m.Phone.Step(3);
+        string longText = "Bo\u0007 says\n" + new string('x', 200);
+        m.Send(m.ChatView, "Player_2_Message_RPC", RpcArg.Of(longText));
+        var p2 = Bubble(m, 2);
+        m.Net.Until(() => p2.GameObject.ActiveInHierarchy, what: "player 2's bubble");
+        Assert.Equal(OnlineText.Clean(longText, ChatBubble.MaxLength), p2.Shown);
+        Assert.True(p2.Shown.Length <= ChatBubble.MaxLength);
+        Assert.DoesNotContain(p2.Shown, c => char.IsControl(c));
+        // The other phone is player 2: it cannot speak in player 1's bubble.
+        m.Send(m.ChatView, "Player_1_Message_RPC", RpcArg.Of("I am player 1"));
+        m.Net.For(1f);
+        Assert.False(Bubble(m, 1).GameObject.ActiveInHierarchy);
+        Assert.Equal("Game-MP", m.Phone.Runtime.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void The_online_pause_stops_nothing_and_leaving_from_it_disconnects_and_goes_to_the_menu()
+    {
+        using var m = OnlineMatch.Start();
+        m.Net.Until(() => m.OtherCopies.Count == 6 && m.Count("Player_1Turn") == 1, what: "start");
+        m.Phone.Tap("PauseBtn");
+        Assert.True(Shown(m, "PausePlane"));
+        Assert.True(m.Phone.Runtime.Objects.FindObjectOfType<PauseManager_MP>()!.isPaused);
+        string clock = m.Label("TimeText");
+        int sent = m.Count("manageGameStatus");
+        m.Net.For(2.2f);
+        Assert.Equal(1f, m.Phone.Runtime.Time.TimeScale);
+        Assert.NotEqual(clock, m.Label("TimeText"));
+        Assert.True(m.Count("manageGameStatus") >= sent + 2);
+        // Shots still go while the panel is up: the bar of the side on turn keeps running.
+        Assert.True(m.Referee_.p1ShootTime < 10f || m.Referee_.p1TimeBarCurrentScale < 1f);
+
+        m.Phone.Tap("ResumeBtn");
+        Assert.False(Shown(m, "PausePlane"));
+        m.Phone.Tap("PauseBtn");
+        m.Phone.Tap("MenuBtn");
+        m.Phone.Step();
+        Assert.Equal("Menu", m.Phone.Runtime.Scenes.ActiveSceneName);
+        Assert.False(Multiplayer.Of(m.Phone.Runtime).IsConnected);
+        m.Net.Until(() => m.Other.OtherPeers.Count == 0, what: "the other phone sees it leave");
+    }
+
+    [Fact]
+    public void A_formation_chosen_in_the_pause_panel_moves_nothing_until_the_next_goal_then_this_side_lines_up_in_it()
+    {
+        using var m = OnlineMatch.Start();
+        m.Net.Until(() => m.OtherCopies.Count == 6 && m.Count("Player_1Turn") == 1, what: "start");
+        m.CreateOtherSide();
+        m.Phone.Step(2);
+        // The master is player 1: only its side's formation button is shown.
+        Assert.True(Shown(m, "P1-newFormationButton"));
+        Assert.False(Shown(m, "P2-newFormationButton"));
+        var units = m.Phone.Runtime.Objects.FindAllWithTag("Player");
+        var before = units.Select(u => u.Transform.Position).ToArray();
+
+        m.Phone.Tap("P1-newFormationButton");
+        Assert.True(Shown(m, "FormationPlane"));
+        m.Phone.Tap("BtnFormation-04");
+        m.Phone.Tap("BtnDone");
+        Assert.False(Shown(m, "FormationPlane"));
+        Assert.Equal(3, m.Phone.Store.GetInt("PlayerFormation"));
+        m.Net.For(1.5f);
+        Assert.Equal(before, units.Select(u => u.Transform.Position).ToArray());
+
+        m.Send(m.Referee, "Player_2_Scored_goal");
+        m.Net.Until(() => GlobalGameManager_MP.goalHappened, what: "goal");
+        m.Net.For(4f);
+        for (int i = 0; i < 5; i++)
+        {
+            var spot = DiscLeague.Game.Match.FormationManager.getPositionInFormation(3, i);
+            Assert.True(System.Numerics.Vector3.Distance(spot, units[i].Transform.Position) < 0.05f, $"unit {i} at {units[i].Transform.Position}, not {spot}");
+        }
+    }
+}
