@@ -36,7 +36,7 @@ public static class ConsentScene
         consent.resetAll = resetAll;
         if (!GDPRConsent.WillAsk(rt.Settings, resetAll)) return;
 
-        ScreenKit.Backdrop(rt, view, FrontendArt.Backdrop, new Color(0.55f, 0.57f, 0.65f));
+        ScreenKit.Backdrop(rt, view, FrontendArt.SplashBackdrop);
         var panel = rt.CreateObject("GDPRMenu");
         consent.gdprMenu = panel;
 
