@@ -203,6 +203,10 @@ public sealed class DesktopHost(DesktopOptions options)
         });
         registerScenes(runtime.Scenes);
         runtime.LoadSceneNow(startScene(store));
+        // The start scene's start steps run now, with no time passing, while the window opens: a
+        // start scene that moves straight on (a question already answered) hands over to the next
+        // one here, and that one is built and painted off the window's path rather than in its first frame.
+        runtime.Frame(0f);
         return runtime;
     }
 

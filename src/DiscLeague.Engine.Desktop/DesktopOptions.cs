@@ -67,6 +67,43 @@ public sealed class DesktopCommandLine
         return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false, ProcessTerminationTimeout = null });
     }
 
+    /// <summary>
+    /// Reads a plain command line without the full parser: none at all, as a player starts the game,
+    /// or only the desktop's own options in the spaced form ("--frames 1 --verbose"), each once and
+    /// each value one the full parser takes. Anything else (help, another option, an error to
+    /// explain) gives false and is left to <see cref="Run"/>. Loading the full parser is a noticeable
+    /// part of the time before the window opens.
+    /// </summary>
+    public static bool TryQuick(IReadOnlyList<string> args, out DesktopOptions options)
+    {
+        options = new DesktopOptions();
+        int? frames = null;
+        string? shot = null;
+        bool verbose = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "--verbose" when !verbose:
+                    verbose = true;
+                    break;
+                case "--frames" when frames is null && i + 1 < args.Count:
+                    if (!int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1) return false;
+                    frames = n;
+                    break;
+                case "--screenshot" when shot is null && i + 1 < args.Count:
+                    string path = args[++i];
+                    if (string.IsNullOrWhiteSpace(path) || path.StartsWith('-') || !path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return false;
+                    shot = path;
+                    break;
+                default:
+                    return false;
+            }
+        }
+        options = new DesktopOptions(frames, shot, verbose);
+        return true;
+    }
+
     private static int? ParseFrames(ArgumentResult result)
     {
         string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";

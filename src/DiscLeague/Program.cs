@@ -4,6 +4,13 @@ using DiscLeague.Engine.Desktop;
 using DiscLeague.Game.Platform;
 using DiscLeague.Game.Scenes;
 
+// A player's plain start (and the start-up benchmark's) skips the full parser, so the window opens sooner.
+if (DesktopCommandLine.TryQuick(args, out var quick))
+{
+    PlatformSettings.Current = PlatformSettings.FromEnvironment();
+    return new DesktopHost(quick).Run(SceneOrder.Register, SceneOrder.StartScene);
+}
+
 var commandLine = new DesktopCommandLine();
 // For tests and benchmarks that need a screen other than the splash, such as a match straight away.
 var scene = new Option<string?>("--scene")

@@ -84,6 +84,31 @@ public sealed class DesktopCommandLineTests
         Assert.Contains("--help", error);
     }
 
+    // Each line, and whether the quick reading may take it: when it does it must read it as the full parser does.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(true, "--frames", "1", "--verbose")]
+    [InlineData(true, "--verbose", "--screenshot", "out/a.PNG", "--frames", "240")]
+    [InlineData(false, "--screenshot=shot.png")]
+    [InlineData(false, "--frames", "0")]
+    [InlineData(false, "--frames", "ten")]
+    [InlineData(false, "--frames", "+5")]
+    [InlineData(false, "--frames")]
+    [InlineData(false, "--frames", "2", "--frames", "3")]
+    [InlineData(false, "--screenshot", "shot.jpg")]
+    [InlineData(false, "--screenshot", "--frames", "3")]
+    [InlineData(false, "--scene", "Game")]
+    [InlineData(false, "--help")]
+    [InlineData(false, "--verbose", "extra")]
+    public void A_plain_line_is_read_quickly_and_the_same_as_the_full_parser_reads_it(bool quick, params string[] args)
+    {
+        Assert.Equal(quick, DesktopCommandLine.TryQuick(args, out var fast));
+        if (!quick) return;
+        var (exit, full, _, _) = Run(args);
+        Assert.Equal(7, exit);
+        Assert.Equal(full, fast);
+    }
+
     [Fact]
     public void Help_lists_every_option_and_does_not_start_the_game()
     {
