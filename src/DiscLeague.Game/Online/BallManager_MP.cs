@@ -1,17 +1,19 @@
 using System.Collections;
 using System.Numerics;
 using DiscLeague.Engine;
+using DiscLeague.Game.Match;
 
 namespace DiscLeague.Game.Online;
 
 /// <summary>
 /// Each phone's copy of the ball: friction, the pitch plane, shots to goal and the post sound as on
-/// one device; a ball in a goal is reported to both phones, and the referee counts the first report.
+/// one device (with its knock on the boards); a ball in a goal is reported to both phones, and the referee counts the first report.
 /// </summary>
 public sealed class BallManager_MP : Component
 {
     public GameObject gameController = null!;
     public AudioClip? ballHitPost;
+    public AudioClip? ballHitBoard;
     public bool canCheck;
     public float threshold = 8f;
     public GameObject playerGate = null!;
@@ -54,7 +56,12 @@ public sealed class BallManager_MP : Component
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.Tag == "gatePost" && ballHitPost is not null) source?.PlayIfIdle(ballHitPost);
+        if (collision.Tag == "gatePost")
+        {
+            if (ballHitPost is not null) source?.PlayIfIdle(ballHitPost);
+        }
+        // Units sound their own blows on the ball; the ball sounds the boards.
+        else if (!Knocks.IsUnit(collision.Tag)) Knocks.Play(GameObject, source, collision, null, ballHitBoard);
     }
 
     protected override void OnTriggerEnter(Collider other)

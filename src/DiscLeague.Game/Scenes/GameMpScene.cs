@@ -102,6 +102,7 @@ public static class GameMpScene
         var hits = unit.AddComponent<playerColliderManager>();
         hits.unitsBallHit = MatchSounds.Kick;
         hits.unitsGeneralHit = MatchSounds.WallHit;
+        hits.unitsDiscHit = MatchSounds.Knock;
         identity.Observe(unit.AddComponent<OnlineNetworkController>()).Observe(unit.AddComponent<ReFormation_MP>());
     });
 
@@ -109,7 +110,9 @@ public static class GameMpScene
     {
         ball.Tag = "ball";
         BallBody(ball);
-        ball.AddComponent<BallManager_MP>().ballHitPost = MatchSounds.PostHit;
+        var manager = ball.AddComponent<BallManager_MP>();
+        manager.ballHitPost = MatchSounds.PostHit;
+        manager.ballHitBoard = MatchSounds.WallHit;
         var identity = ball.AddComponent(new NetIdentity());
         identity.Observe(ball.AddComponent<OnlineNetworkController>()).Observe(ball.AddComponent(new ReFormation_MP { IsBall = true }));
     });

@@ -1,4 +1,6 @@
 using System.Numerics;
+using DiscLeague.Engine;
+using DiscLeague.Game.Art;
 using DiscLeague.Game.Online;
 using DiscLeague.Game.Tests.Match;
 using DiscLeague.Net.Protocol;
@@ -109,5 +111,38 @@ public class TurnAndShotTests
         Assert.True(GlobalGameManager_MP.playersTurn);
         m.Net.Until(() => GlobalGameManager_MP.opponentsTurn, seconds: 15, what: "second time-out of player 1");
         m.Net.Until(() => m.Count("Player_2Turn") == 4, what: "the second time-out heard");
+    }
+
+    [Fact]
+    public void Discs_knock_on_each_other_and_the_ball_on_the_boards_as_on_one_device()
+    {
+        using var m = OnlineMatch.Start();
+        m.Net.Until(() => m.OtherCopies.Count == 6 && m.Count("Player_1Turn") == 1, what: "start");
+        m.CreateOtherSide();
+        m.Net.For(1.6f);
+        var phone = m.Phone;
+        int Heard(AudioClip clip, string by) => phone.Runtime.Audio.History.Count(e => e.Clip == clip && e.Source.GameObject.Name == by);
+
+        // The ball, sent from the kick-off spot straight at the near touch line, knocks once on the boards.
+        var ball = phone.Runtime.Objects.FindWithTag("ball")!;
+        var ballBody = ball.GetComponent<Rigidbody>()!;
+        ballBody.Velocity = new Vector3(0, -15f, 0);
+        m.Net.Until(() => ballBody.Velocity.Y > 0f, seconds: 3, what: "the ball came back off the boards");
+        m.Net.For(0.2f);
+        var boards = phone.Runtime.Audio.History.Where(e => e.Clip == MatchSounds.WallHit).ToList();
+        Assert.Equal(ball.Name, Assert.Single(boards).Source.GameObject.Name);
+        Assert.InRange(boards[0].Volume, 0.1f, 0.7f);
+
+        // Player 1's unit flicked into its neighbour: one knock for the pair.
+        foreach (var (name, x) in new[] { ("PlayerUnit-2", -8f), ("PlayerUnit-3", -4f) })
+        {
+            phone.Object(name).Transform.Position = new Vector3(x, 3f, -0.5f);
+            phone.Object(name).GetComponent<Rigidbody>()!.Halt();
+        }
+        phone.Step();
+        phone.Flick("PlayerUnit-2", new Vector2(-2.5f, 0));
+        m.Net.For(0.6f);
+        Assert.Equal(1, Heard(MatchSounds.Knock, "PlayerUnit-2") + Heard(MatchSounds.Knock, "PlayerUnit-3"));
+        Assert.Equal(1, phone.Runtime.Audio.History.Count(e => e.Clip == MatchSounds.Knock));
     }
 }
