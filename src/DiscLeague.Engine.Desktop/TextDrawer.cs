@@ -80,6 +80,8 @@ internal sealed class TextDrawer : IDisposable
             return;
         }
         var tex = TextureCache.Upload(prepared.Chain, prepared.Width, prepared.Height, prepared.Levels, PixelFormat.UncompressedGrayAlpha);
+        // The driver has its copy; the start-up task that made the chain may outlive this.
+        prepared.Chain = null;
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         font = new Font
