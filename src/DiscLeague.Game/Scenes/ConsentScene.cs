@@ -34,7 +34,12 @@ public static class ConsentScene
         var consent = rt.CreateObject("GDPRConsent").AddComponent<GDPRConsent>();
         consent.adsManager = AdsKit.Manager();
         consent.resetAll = resetAll;
-        if (!GDPRConsent.WillAsk(rt.Settings, resetAll)) return;
+        if (!GDPRConsent.WillAsk(rt.Settings, resetAll))
+        {
+            // Passing straight on: the splash's pictures are painted now, while the window opens.
+            SplashScene.PrepareArt();
+            return;
+        }
 
         ScreenKit.Backdrop(rt, view, FrontendArt.SplashBackdrop);
         var panel = rt.CreateObject("GDPRMenu");

@@ -38,4 +38,7 @@ public static class SplashScene
         // The menu is next, so its pictures come first; the setup screen and the match after it.
         splash.preload = [MenuScene.PrepareArt, () => Parallel.Invoke(ConfigScene.PrepareArt, MatchSceneKit.PaintAhead)];
     }
+
+    /// <summary>The pictures of the splash's first frame (the logo comes later), for a scene before it that passes straight on.</summary>
+    public static void PrepareArt() => FrontendArt.Prepare([() => FrontendArt.SplashBackdrop, () => FrontendArt.Spinner]);
 }

@@ -22,4 +22,15 @@ public class PlatformSettingsTests
         Assert.Equal(defaults.AdAppId, s.AdAppId);
         Assert.Equal("", defaults.PrivacyPolicyUrl);
     }
+
+    [Theory]
+    [InlineData("00112233445566778899AABBCCDDEEFF", true)]
+    [InlineData("00112233445566778899aabbccddeeff", true)]
+    [InlineData("00112233445566778899AABBCCDDEEF", false)]
+    [InlineData("00112233445566778899AABBCCDDEEFG", false)]
+    public void The_advert_test_device_is_taken_only_as_32_hexadecimal_digits(string given, bool taken)
+    {
+        var s = PlatformSettings.FromEnvironment(name => name == "DISCLEAGUE_AD_TEST_DEVICE" ? given : null);
+        Assert.Equal(taken ? given : new PlatformSettings().AdTestDeviceId, s.AdTestDeviceId);
+    }
 }
