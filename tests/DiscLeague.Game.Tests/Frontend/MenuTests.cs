@@ -1,5 +1,7 @@
 using DiscLeague.Engine;
+using DiscLeague.Engine.Testing;
 using DiscLeague.Game.Frontend;
+using DiscLeague.Game.Scenes;
 
 namespace DiscLeague.Game.Tests.Frontend;
 
@@ -84,7 +86,11 @@ public class MenuTests
     [Fact]
     public void A_screen_not_in_this_build_says_so_instead_of_doing_nothing()
     {
-        var host = ScreenHost.Open("Menu");
+        // A build of the menu alone: the online screens it leads to are not in it.
+        MenuController.canTap = false;
+        var host = new HeadlessHost(scenes => scenes.Register(MenuScene.Name, MenuScene.Build));
+        host.LoadScene(MenuScene.Name);
+        host.Step();
         host.Run(1f);
         host.Tap("gameModeOnline");
         host.Step();

@@ -20,7 +20,8 @@ internal static class ScreenHost
         {
             SceneOrder.Register(scenes);
             if (!withLaterScenes) return;
-            foreach (var name in LaterScenes) scenes.Register(name, rt => rt.CreateObject(name + "StandIn"));
+            foreach (var name in LaterScenes)
+                if (!scenes.IsRegistered(name)) scenes.Register(name, rt => rt.CreateObject(name + "StandIn"));
         }, new HeadlessOptions { Settings = settings, Store = store });
         host.LoadScene(scene);
         host.Step();

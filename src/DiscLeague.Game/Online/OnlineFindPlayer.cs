@@ -1,0 +1,237 @@
+using System.Collections;
+using System.Globalization;
+using DiscLeague.Engine;
+using DiscLeague.Game.Frontend;
+using DiscLeague.Game.Match;
+using DiscLeague.Game.Platform;
+
+namespace DiscLeague.Game.Online;
+
+/// <summary>
+/// Matchmaking: the phone publishes its team, asks for a random room of its stake and, when there is
+/// none, opens one and waits, showing how long. When the second player comes, the room's creator
+/// (player 1) runs the start: both phones show the opponent, player 1 alone pays its stake, and both
+/// load the match. An opponent who leaves before the match scene is asked for costs nothing: a stake
+/// already paid is given back and the search goes on. A connection lost on the way is made again.
+/// </summary>
+public sealed class OnlineFindPlayer : ScreenController, IOnConnectedToService, IOnJoinRandomFailed, IOnJoinedRoom, IOnPeerEntered, IOnPeerLeft, IOnDisconnected
+{
+    public CoinsPaidAnimation? CurrencyAnimator;
+    public GameObject? ConnectingImage;
+    public GameObject? FlagsSetupRPC;
+
+    // What the player sees of the search.
+    public GameObject? statusText;
+    public GameObject? waitedText;
+    public GameObject? backButton;
+    public GameObject? stakeLabel;
+    public bool canTap = true;
+    public float reconnectDelay = 3f;
+
+    public enum Phase { Connecting, Searching, Found, Starting }
+
+    private Multiplayer network = null!;
+    private NetIdentity? view;
+    private Routine? sequence;
+    private bool joinAsked;
+    private bool charged;
+    private float waited;
+    private float reconnectIn = -1f;
+    private int shownSeconds = -1;
+
+    public Phase phase { get; private set; } = Phase.Connecting;
+
+    /// <summary>Seconds spent looking for an opponent so far.</summary>
+    public float Waited => waited;
+
+    protected override bool tapsAllowed
+    {
+        get => canTap;
+        set => canTap = value;
+    }
+
+    // Once an opponent is here the start runs to its end; leaving then would strand the other phone.
+    protected override string? backScene => phase is Phase.Found or Phase.Starting ? null : "Config-room-MP";
+
+    protected override void Awake()
+    {
+        base.Awake();
+        addButton(new("Btn-Back", Delay: 0.3f, Then: back));
+    }
+
+    protected override void Start()
+    {
+        network = Multiplayer.Of(Runtime);
+        view = GetComponent<NetIdentity>();
+        network.SetProperty(PeerMessages.SelectedTeamId, Prefs.GetInt("SelectedTeam_ID"));
+        network.SetProperty(PeerMessages.FormationId, Prefs.GetInt("Selected_Formation"));
+        network.SetProperty(PeerMessages.GameTime, Prefs.GetInt("GameTime"));
+        int stake = Prefs.GetInt("GameCost");
+        if (stake > 0)
+            TextDisplay.Show(stakeLabel, "Stake " + stake.ToString("N0", CultureInfo.InvariantCulture) + "  -  win " + (2 * Prefs.GetInt("GameReward")).ToString("N0", CultureInfo.InvariantCulture));
+        if (network.InRoom) network.LeaveRoom();
+        if (network.IsConnected) setPhase(Phase.Searching);
+        else connect();
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        // Every start step of the scene has run by now, so both of the team's properties are set
+        // before the join reaches the service.
+        if (phase == Phase.Searching && !joinAsked && network.IsConnected)
+        {
+            joinAsked = true;
+            network.JoinRandomRoom();
+        }
+        if (phase == Phase.Searching) waited += Time.UnscaledDeltaTime;
+        if (reconnectIn > 0f && (reconnectIn -= Time.UnscaledDeltaTime) <= 0f) connect();
+        int seconds = (int)waited;
+        if (seconds != shownSeconds)
+        {
+            shownSeconds = seconds;
+            TextDisplay.Show(waitedText, phase == Phase.Searching ? "Waiting " + (seconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture) : "");
+        }
+    }
+
+    // ---- the client's events ----
+
+    public void OnConnectedToService()
+    {
+        network.SetProperty(PeerMessages.PlayerId, 1);
+        network.NickName = Prefs.GetString("Player_Nick");
+        setPhase(Phase.Searching);
+    }
+
+    public void OnJoinRandomFailed()
+    {
+        Log("Joining to random room has failed!");
+        network.CreateRoom(2);
+    }
+
+    public void OnJoinedRoom() => Log(network.IsMasterClient ? "Opened a room; waiting for an opponent" : "Joined a room; waiting for the start");
+
+    public void OnPeerEntered(OnlinePeer peer)
+    {
+        if (!network.IsMasterClient || phase != Phase.Searching) return;
+        network.SetProperty(peer, PeerMessages.PlayerId, 2);
+        if (Prefs.GetInt("PlayerMoney") < Prefs.GetInt("GameCost"))
+        {
+            // Nobody plays on credit: the room is left and the stake chosen again.
+            network.LeaveRoom();
+            FindObjectOfType<ScreenNotice>()?.Show("You no longer have the coins for this stake", 4f);
+            Invoke(() => loadScene("Config-room-MP"), 2f);
+            return;
+        }
+        sequence = StartCoroutine(startSequence());
+    }
+
+    public void OnPeerLeft(OnlinePeer peer)
+    {
+        if (phase == Phase.Starting) return;
+        abortStart("the opponent left before the match began");
+    }
+
+    public void OnDisconnected(OnlineDisconnectCause cause)
+    {
+        if (cause == OnlineDisconnectCause.ClientDisconnect || phase == Phase.Starting) return;
+        abortStart("the connection was lost");
+        setPhase(Phase.Connecting);
+        reconnectIn = reconnectDelay;
+    }
+
+    // ---- the start, on player 1's phone ----
+
+    private IEnumerator startSequence()
+    {
+        setPhase(Phase.Found);
+        FlagsSetupRPC?.GetComponent<NetIdentity>()?.Rpc(PeerMessages.SetPlayer2Flag);
+        yield return new WaitForSeconds(2f);
+        PlayeCurrencyAnimation();
+        yield return new WaitForSeconds(2f);
+        view?.Rpc(PeerMessages.StartMpGame);
+    }
+
+    /// <summary>Player 1 pays its stake, with the coins flying off its balance.</summary>
+    public void PlayeCurrencyAnimation()
+    {
+        int cost = Prefs.GetInt("GameCost");
+        int before = Prefs.GetInt("PlayerMoney");
+        Coins.Add(Prefs, -cost);
+        charged = true;
+        if (CurrencyAnimator is not null) CurrencyAnimator.Play(before, Prefs.GetInt("PlayerMoney"));
+        Log("Paid the stake of " + cost.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The opponent is on the screen (player 2 learns it from player 1's call): the search is over.</summary>
+    public void OpponentShown()
+    {
+        if (phase == Phase.Searching) setPhase(Phase.Found);
+    }
+
+    /// <summary>Both phones, on player 1's word: the match scene, loaded as part of the room.</summary>
+    [NetCall(From = NetCaller.Master)]
+    public void Start_MP_Game()
+    {
+        if (phase == Phase.Starting) return;
+        setPhase(Phase.Starting);
+        network.LoadLevel(PeerMessages.MatchScene);
+    }
+
+    /// <summary>An opponent gone before the match scene was asked for: any stake paid comes back and the search goes on.</summary>
+    private void abortStart(string why)
+    {
+        if (sequence is not null)
+        {
+            StopCoroutine(sequence);
+            sequence = null;
+        }
+        if (charged)
+        {
+            charged = false;
+            Coins.Add(Prefs, Prefs.GetInt("GameCost"));
+            CurrencyAnimator?.Show(Prefs.GetInt("PlayerMoney"));
+            Log("Stake given back: " + why);
+        }
+        FlagsSetupRPC?.GetComponent<Player2Flag>()?.ClearOpponent();
+        if (phase == Phase.Found)
+        {
+            Log("Searching again: " + why);
+            FindObjectOfType<ScreenNotice>()?.Show("Your opponent left. Searching again...", 3f);
+            setPhase(Phase.Searching);
+            // The room goes back to matching; whoever stays in it waits there for the next player.
+            joinAsked = network.InRoom;
+        }
+    }
+
+    private void connect()
+    {
+        reconnectIn = -1f;
+        joinAsked = false;
+        setPhase(Phase.Connecting);
+        if (PeerMessages.VersionOf(Prefs.GetInt("Sected_Room")) is { } version) network.Connect(version);
+        else loadScene("Config-room-MP");
+    }
+
+    private void back()
+    {
+        if (phase is Phase.Found or Phase.Starting) return;
+        if (FlagsSetupRPC?.GetComponent<Player2Flag>() is { } flags) flags.Back();
+        else loadScene("Config-room-MP");
+    }
+
+    private void setPhase(Phase next)
+    {
+        phase = next;
+        ConnectingImage?.SetActive(next is Phase.Connecting or Phase.Searching);
+        backButton?.SetActive(next is Phase.Connecting or Phase.Searching);
+        TextDisplay.Show(statusText, next switch
+        {
+            Phase.Connecting => "Connecting to the game server...",
+            Phase.Searching => "Searching for an opponent...",
+            Phase.Found => "Opponent found!",
+            _ => "Kick-off!",
+        });
+        shownSeconds = -1;
+    }
+}
