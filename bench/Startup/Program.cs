@@ -5,8 +5,9 @@ using System.Text.RegularExpressions;
 // Time from process start to the first drawn frame, and the peak resident memory, of the app against
 // a bare Raylib window, run in turn so both see the same machine. Each program prints
 // "First frame drawn N ms after process start" and, as it quits, "Peak memory N MiB" (the app with --verbose).
-// The app runs twice a round: as a player starts it (its first frame is the splash), and opening
-// straight on a match, the heaviest scene, for its peak memory.
+// The app runs three times a round: as a player starts it the first time (its first frame asks the
+// advert-consent question), as a returning player starts it (the question answered, its first frame
+// is the splash), and opening straight on a match, the heaviest scene, for its peak memory.
 // Usage: Startup APP EMPTY [runs]; either program may be a .dll (run through dotnet) or an executable.
 if (args.Length < 2)
 {
@@ -21,32 +22,42 @@ if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
 }
 
 string home = Directory.CreateTempSubdirectory("discleague-startup-").FullName;
+// A returning player's saved settings: the consent question answered long ago.
+string returningHome = Directory.CreateTempSubdirectory("discleague-startup-returning-").FullName;
+Directory.CreateDirectory(Path.Combine(returningHome, "data", "DiscLeague"));
+File.WriteAllText(Path.Combine(returningHome, "data", "DiscLeague", "settings.json"), "{ \"GDPR\": 3, \"GDPRConsent\": 0 }");
 var app = new List<(double frame, double peak)>();
+var returning = new List<(double frame, double peak)>();
 var match = new List<(double frame, double peak)>();
 var empty = new List<(double frame, double peak)>();
 for (int i = 0; i < runs; i++)
 {
     app.Add(Measure(args[0], "--frames", "1", "--verbose"));
+    returning.Add(MeasureIn(args[0], returningHome, "--frames", "1", "--verbose"));
     // A second of the match: its pictures are up and the loading is settled.
     match.Add(Measure(args[0], "--scene", "Game", "--frames", "60", "--verbose"));
     empty.Add(Measure(args[1]));
 }
 Directory.Delete(home, recursive: true);
+Directory.Delete(returningHome, recursive: true);
 
 Report("first frame", "app", "ms", app.Select(r => r.frame).ToList(), empty.Select(r => r.frame).ToList());
+Report("first frame of a returning player", "app", "ms", returning.Select(r => r.frame).ToList(), empty.Select(r => r.frame).ToList());
 Report("first frame of a match", "match", "ms", match.Select(r => r.frame).ToList(), empty.Select(r => r.frame).ToList());
 Report("peak memory in a match", "match", "MiB", match.Select(r => r.peak).ToList(), empty.Select(r => r.peak).ToList());
 Report("peak memory at the first frame", "app", "MiB", app.Select(r => r.peak).ToList(), empty.Select(r => r.peak).ToList());
 return 0;
 
-(double frame, double peak) Measure(string program, params string[] extra)
+(double frame, double peak) Measure(string program, params string[] extra) => MeasureIn(program, home, extra);
+
+(double frame, double peak) MeasureIn(string program, string under, params string[] extra)
 {
     bool dll = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
     var psi = new ProcessStartInfo(dll ? "dotnet" : program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
     if (dll) psi.ArgumentList.Add(program);
     foreach (var a in extra) psi.ArgumentList.Add(a);
-    psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
-    psi.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
+    psi.Environment["XDG_DATA_HOME"] = Path.Combine(under, "data");
+    psi.Environment["XDG_STATE_HOME"] = Path.Combine(under, "state");
     using var p = Process.Start(psi)!;
     var stdout = p.StandardOutput.ReadToEndAsync();
     var stderr = p.StandardError.ReadToEndAsync();

@@ -12,6 +12,7 @@ public sealed class PictureReveal : Component
 {
     public Texture2D? picture;
     public float revealSeconds = 0.35f;
+    public bool swell = true;
 
     private Renderer? look;
     private Vector3 restScale;
@@ -41,7 +42,7 @@ public sealed class PictureReveal : Component
         t = MathF.Min(1f, t + Time.UnscaledDeltaTime / revealSeconds);
         float u = Mathx.Smoothstep(0f, 1f, t);
         look.Material.Color = look.Material.Color.WithAlpha(u);
-        Transform.LocalScale = restScale * (0.85f + 0.15f * u);
+        if (swell) Transform.LocalScale = restScale * (0.85f + 0.15f * u);
     }
 
     /// <summary>True once the picture is painted and fully in view.</summary>

@@ -19,14 +19,9 @@ public static class SplashScene
     public static void Build(Runtime rt)
     {
         var view = ScreenKit.Camera(rt, 6f);
-        ScreenKit.Backdrop(rt, view, FrontendArt.SplashBackdrop);
-        // The logo is painted after the first frame and swells in: the window shows something at once.
-        var logo = rt.CreateObject("Logo", position: new Vector3(0, 0.9f, ScreenKit.PanelZ));
-        var look = logo.AddComponent<Renderer>();
-        look.Material = new Material(null, Color.White.WithAlpha(0f));
-        look.Size = new Vector2(LogoHeight * FrontendArt.LogoAspect, LogoHeight);
-        logo.AddComponent<PictureReveal>().picture = FrontendArt.Logo;
-        var spinner = ScreenKit.Picture(rt, "Spinner", null, new Vector3(0, -3.55f, ScreenKit.PanelZ), FrontendArt.Spinner, new Vector2(1.15f, 1.15f));
+        Reveal(rt, "Backdrop", new Vector3(0, 0, ScreenKit.BackdropZ), new Vector2(view.ViewWidth, view.ViewHeight), FrontendArt.SplashBackdrop, 0.4f, swell: false);
+        Reveal(rt, "Logo", new Vector3(0, 0.9f, ScreenKit.PanelZ), new Vector2(LogoHeight * FrontendArt.LogoAspect, LogoHeight), FrontendArt.Logo, 0.35f, swell: true);
+        var spinner = Reveal(rt, "Spinner", new Vector3(0, -3.55f, ScreenKit.PanelZ), new Vector2(1.15f, 1.15f), FrontendArt.Spinner, 0.25f, swell: false);
         var turn = spinner.AddComponent<Rotator>();
         turn.speed = 270;
         turn.dir = 1;
@@ -39,6 +34,19 @@ public static class SplashScene
         splash.preload = [MenuScene.PrepareArt, () => Parallel.Invoke(ConfigScene.PrepareArt, MatchSceneKit.PaintAhead)];
     }
 
-    /// <summary>The pictures of the splash's first frame (the logo comes later), for a scene before it that passes straight on.</summary>
+    /// <summary>The splash's glow and spinner, for a scene before it that passes straight on: painted while the window opens, they fade in at once.</summary>
     public static void PrepareArt() => FrontendArt.Prepare([() => FrontendArt.SplashBackdrop, () => FrontendArt.Spinner]);
+
+    private static GameObject Reveal(Runtime rt, string name, Vector3 at, Vector2 size, Texture2D picture, float seconds, bool swell)
+    {
+        var go = rt.CreateObject(name, position: at);
+        var look = go.AddComponent<Renderer>();
+        look.Material = new Material(null, Color.White.WithAlpha(0f));
+        look.Size = size;
+        var reveal = go.AddComponent<PictureReveal>();
+        reveal.picture = picture;
+        reveal.revealSeconds = seconds;
+        reveal.swell = swell;
+        return go;
+    }
 }
