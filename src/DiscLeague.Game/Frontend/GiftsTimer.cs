@@ -9,7 +9,7 @@ namespace DiscLeague.Game.Frontend;
 /// down; when the period is over it reads "Gift Is Ready", and opening it restarts the period, shows the
 /// gift panel and the wheel. The last opening is saved as local-time ticks.
 /// </summary>
-public sealed class GiftsTimer : Component
+public sealed class GiftsTimer : Component, IGiftsTimer
 {
     public WheelButton? GiftButton;
     public GameObject? GiftTimerText;

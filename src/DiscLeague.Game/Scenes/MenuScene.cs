@@ -80,7 +80,8 @@ public static class MenuScene
         AdsKit.Placements(rt, banner: true, everyThirdStart: true);
 
         // A repaired save is told here, on the first screen after the splash, not over a match.
-        ScreenKit.Notice(rt, view, 3.35f);
+        var notice = ScreenKit.Notice(rt, view, 3.35f);
+        MenuGifts.Add(rt, view, menu, notice);
     }
 
     /// <summary>A count in a capsule with its icon, for coins and wins.</summary>
