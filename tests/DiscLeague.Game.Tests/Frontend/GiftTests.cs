@@ -161,7 +161,7 @@ public class GiftTests
     [Fact]
     public void The_nickname_panel_asks_on_the_first_visit_refuses_three_texts_and_keeps_two_spaces()
     {
-        var host = ScreenHost.Open("Menu", new() { ["PlayerMoney"] = 40 });
+        var host = ScreenHost.Open("Menu", new() { ["PlayerMoney"] = 40 }, named: false);
         host.Run(1.1f);
         var ok = host.Object("SetNameButton").GetComponent<UiButton>()!;
         Assert.True(host.Object("NickNameCover").ActiveSelf);

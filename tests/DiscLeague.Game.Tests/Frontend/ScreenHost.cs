@@ -12,8 +12,14 @@ internal static class ScreenHost
     /// <summary>Scenes this build does not have yet; empty stand-ins, so a test can see them being loaded.</summary>
     public static readonly string[] LaterScenes = ["Config-room-MP"];
 
-    public static HeadlessHost Open(string scene, Dictionary<string, object>? settings = null, bool withLaterScenes = false, ISettingsStore? store = null)
+    public static HeadlessHost Open(string scene, Dictionary<string, object>? settings = null, bool withLaterScenes = false, ISettingsStore? store = null, bool named = true)
     {
+        // A player who has given a name: the first-run name panel would cover the menu.
+        if (named && store is null)
+        {
+            settings ??= new();
+            settings.TryAdd("Player_Nick", "Ann");
+        }
         // The menu's guard is one flag for the whole program: every test starts as a fresh program does.
         MenuController.canTap = false;
         var host = new HeadlessHost(scenes =>
