@@ -20,9 +20,9 @@ public sealed class AppSmokeTests
         try
         {
             string shot = Path.Combine(dir, "shots", "last.png");
-            // The advert question was answered on an earlier run, so the game passes it at once.
+            // A returning player: the advert question answered and a name given on an earlier run, so the menu shows at once.
             Directory.CreateDirectory(Path.Combine(dir, "DiscLeague"));
-            File.WriteAllText(Path.Combine(dir, "DiscLeague", "settings.json"), """{ "GDPR": 3, "GDPRConsent": 1 }""");
+            File.WriteAllText(Path.Combine(dir, "DiscLeague", "settings.json"), """{ "GDPR": 3, "GDPRConsent": 1, "Player_Nick": "Sam" }""");
             // The splash shows for two seconds; four is well into the menu.
             var (exit, output) = RunApp(display.Name, dir, null, "--frames", "240", "--screenshot", shot);
             Assert.True(exit == 0, $"the app exited with {exit}:\n{output}");
