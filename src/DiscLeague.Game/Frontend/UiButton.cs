@@ -15,7 +15,7 @@ public sealed class UiButton : Component
 
     private readonly TapReader taps = new();
 
-    protected override void OnEnable() => taps.Reset();
+    protected override void OnEnable() => taps.Reset(Runtime);
 
     protected override void Update()
     {
