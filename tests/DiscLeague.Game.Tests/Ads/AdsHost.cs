@@ -15,6 +15,12 @@ internal static class AdsHost
     {
         // As a fresh program: the menu's guard shut, the adverts' own settings.
         MenuController.canTap = false;
+        // A player who has given a name: the first-run name panel would cover the menu.
+        if (store is null)
+        {
+            settings ??= new();
+            settings.TryAdd("Player_Nick", "Ann");
+        }
         HouseAdService.Options = options ?? new HouseAdOptions();
         var host = new HeadlessHost(scenes =>
         {
