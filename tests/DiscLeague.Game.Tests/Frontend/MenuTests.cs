@@ -88,7 +88,9 @@ public class MenuTests
     {
         // A build of the menu alone: the online screens it leads to are not in it.
         MenuController.canTap = false;
-        var host = new HeadlessHost(scenes => scenes.Register(MenuScene.Name, MenuScene.Build));
+        // As a player who has given a name, so the first-run name panel does not cover the menu.
+        var host = new HeadlessHost(scenes => scenes.Register(MenuScene.Name, MenuScene.Build),
+            new HeadlessOptions { Settings = new Dictionary<string, object> { ["Player_Nick"] = "Ann" } });
         host.LoadScene(MenuScene.Name);
         host.Step();
         host.Run(1f);
