@@ -287,10 +287,9 @@ public class LobbyTests
         online.Until(() => evil.InRoom, what: "the opponent in the room");
         evil.Rpc(new NetView(PeerMessages.FindPlayerId), PeerMessages.StartMpGame);
         evil.Rpc(new NetView(PeerMessages.FlagsSetupRpcId), PeerMessages.SetPlayer2Flag, RpcArg.Of("junk"));
-        online.Until(() => Flags(phone).shownOpponent is not null, what: "the opponent shown");
-        online.For(1f);
+        online.Until(() => phone.Log.Lines.Any(l => l.Contains("\"Start_MP_Game\" from actor 2, who may not send it")), what: "the joiner's start refused");
+        Assert.NotNull(Flags(phone).shownOpponent);
         Assert.Equal(FindingPlayerScene.Name, Scene(phone));
-        Assert.Contains(phone.Log.Lines, l => l.Contains("\"Start_MP_Game\" from actor 2, who may not send it"));
         Assert.Equal("EvilName[2J", Text(phone, "OpponentName"));
         Assert.Same(MatchArt.Flag(0), phone.Object("OpponentFlag").GetComponent<Renderer>()!.Material.MainTexture);
         Assert.Equal("", Text(phone, "OpponentFormation"));

@@ -344,7 +344,8 @@ public class MultiplayerTests
         var ball = phone.Runtime.Objects.Find("BallTemplate");
         Assert.NotNull(ball);
         Assert.Equal(master.LocalPeer.ActorNumber, ball.GetComponent<NetIdentity>()!.OwnerActor);
-        Assert.Equal("Arena", master.OtherPeers[0].Scene);
+        // The phone told the room which scene it loaded; it reaches the other phone a moment later.
+        online.Until(() => master.OtherPeers[0].Scene == "Arena", what: "the load told to the other phone");
     }
 
     private sealed class Loader : NetBehaviour
