@@ -152,7 +152,7 @@ public sealed class AppSmokeTests
     [InlineData(2, "--frames needs a whole number of frames, at least 1, not 'soon'", "--frames", "soon")]
     [InlineData(2, "Unrecognized command or argument '--fullscreen'", "--fullscreen")]
     [InlineData(0, "--screenshot <FILE.png>", "--help")]
-    [InlineData(2, "--scene needs the name of one of the game's scenes (Consent, Splash, Menu, Config, Game, Game-MP, Penalty, Tournament, Shop, ShopTeam, ShopFormation, Config-room-MP, Config-Flag-MP, FindingPlayer), not 'Pitch'", "--scene", "Pitch")]
+    [InlineData(2, "--scene needs the name of one of the game's scenes (Consent, Splash, Menu, Config, Game, Game-MP, Penalty, Tournament, Shop, ShopTeam, ShopFormation, Wheel, Config-room-MP, Config-Flag-MP, FindingPlayer), not 'Pitch'", "--scene", "Pitch")]
     [InlineData(0, "--server <HOST[:PORT]>", "--help")]
     [InlineData(2, "--server needs HOST or HOST:PORT: 'x' is not a port number from 1 to 65535", "--server", "rooms.example.org:x")]
     public void The_command_line_is_explained_or_refused_before_any_window_opens(int expectedExit, string expectedText, params string[] args)

@@ -26,6 +26,7 @@ public sealed class MenuController : ScreenController
     /// <summary>The prize wheel; switching it on starts the spin.</summary>
     public Component? wheel;
     public IGiftsTimer? WheelTimer;
+    public WheelLoader? WheelLoader;
 
     protected override bool tapsAllowed
     {
@@ -46,6 +47,7 @@ public sealed class MenuController : ScreenController
         // The coins come from the free-coin button's own controller on the same tap.
         addButton(new("FreeCoinsButton", Delay: 1f, Then: () => { }));
         addButton(new("Wheel_Button", Sound: false, Press: false, Then: () => WheelTimer?.GiftButtonClicked()));
+        addButton(new("PrizeWheelButton", Delay: 1f, Then: () => WheelLoader?.LoadWheel()));
         addButton(new("SpinWheelBtn", Sound: false, Press: false, Then: () => { if (wheel is not null) wheel.Enabled = true; }));
     }
 

@@ -7,11 +7,17 @@ namespace DiscLeague.Game.Frontend;
 public sealed class WheelLoader : Component
 {
     public GameObject? errorUI;
-    /// <summary>A day of the month; the menu sets it to the day of the last spin while that spin's wait still runs.</summary>
+    /// <summary>A day of the month on which the way is shut; 0 shuts it on no day.</summary>
     public int lastDay;
+    /// <summary>The daily gift whose wait the wheel's screen shares; while it runs, the day it was opened is shut.</summary>
+    public GiftsTimer? gift;
+
+    protected override void Start() => errorUI?.SetActive(false);
 
     public void LoadWheel()
     {
+        if (gift?.GiftButton is { IsInteractable: false } && gift.LastGiftOpened <= (ulong)DateTime.MaxValue.Ticks)
+            lastDay = new DateTime((long)gift.LastGiftOpened).Day;
         if (Clock.DayOfMonth() == lastDay)
         {
             TextDisplay.Show(errorUI, "You used wheel for today.");

@@ -33,6 +33,7 @@ public static class MenuGifts
     {
         var wheel = GiftAndWheel(rt, view, menu);
         menu.wheel = wheel;
+        WheelEntry(rt, menu);
         FreeCoins(rt);
         Nickname(rt, view);
         Privacy(rt, notice);
@@ -63,7 +64,7 @@ public static class MenuGifts
         timer.GiftPanel = panel;
         timer.WheelParent = rewards;
 
-        var disc = WheelDisc(rt, panel, out var pointer);
+        var disc = WheelDisc(rt, panel, DiscCentre, out var pointer);
         rewards.WheelObject = disc.Transform.Parent!.GameObject;
         ScreenKit.Button(rt, "SpinWheelBtn", panel, new Vector3(0, -4.45f, PanelZ - 0.3f), new Vector2(3.6f, 1.2f), ButtonStyle.Green, "SPIN", 0.55f);
 
@@ -95,12 +96,12 @@ public static class MenuGifts
     /// The disc, its segments and the pointer. Each segment is a trigger on the disc that the pointer's
     /// trigger meets as it turns past; the picture's segment k and the trigger of segment k share one angle.
     /// </summary>
-    public static GameObject WheelDisc(Runtime rt, GameObject parent, out GameObject pointer)
+    public static GameObject WheelDisc(Runtime rt, GameObject parent, Vector3 centre, out GameObject pointer)
     {
         var group = rt.CreateObject("WheelObject", parent: parent);
-        group.Transform.Position = DiscCentre;
+        group.Transform.Position = centre;
         var disc = rt.CreateObject("WheelDisc", parent: group);
-        disc.Transform.Position = DiscCentre;
+        disc.Transform.Position = centre;
         var face = disc.AddComponent<SpriteRenderer>();
         face.Material = new Material(ProgressionArt.WheelFace);
         face.Size = new Vector2(2f * DiscRadius, 2f * DiscRadius);
@@ -113,27 +114,38 @@ public static class MenuGifts
             float a = k * 360f / ProgressionArt.WheelSegments;
             var dir = new Vector3(MathF.Cos(a * MathF.PI / 180f), MathF.Sin(a * MathF.PI / 180f), 0);
             var segment = rt.CreateObject("WheelSegment-" + k, parent: disc);
-            segment.Transform.Position = DiscCentre + dir * PointerRadius;
+            segment.Transform.Position = centre + dir * PointerRadius;
             segment.AddComponent<WheelReward>().chipReward = WheelPrizes[k];
             var trigger = segment.AddComponent<CircleCollider>();
             trigger.Radius = segmentRadius;
             trigger.IsTrigger = true;
             // Moved by its parent, not by forces: a body of its own so the pointer's trigger sees it pass.
             segment.AddComponent<Rigidbody>().IsKinematic = true;
-            var label = ScreenKit.Text(rt, "WheelSegment-" + k + "-Label", disc, DiscCentre + dir * (DiscRadius * 0.66f) + new Vector3(0, 0, -0.05f),
+            var label = ScreenKit.Text(rt, "WheelSegment-" + k + "-Label", disc, centre + dir * (DiscRadius * 0.66f) + new Vector3(0, 0, -0.05f),
                 WheelPrizes[k].ToString(CultureInfo.InvariantCulture), 0.5f);
             label.GameObject.Transform.EulerAngles = new Vector3(0, 0, a - 90f);
         }
 
         pointer = rt.CreateObject("WheelPointer", parent: group);
-        pointer.Transform.Position = DiscCentre + new Vector3(0, PointerRadius, -0.1f);
+        pointer.Transform.Position = centre + new Vector3(0, PointerRadius, -0.1f);
         var tip = pointer.AddComponent<CircleCollider>();
         tip.Radius = 0.03f;
         tip.IsTrigger = true;
         pointer.AddComponent<Rigidbody>();
         pointer.AddComponent<WheelPointer>();
-        ScreenKit.Picture(rt, "WheelPointerPicture", group, DiscCentre + new Vector3(0, DiscRadius + 0.2f, -0.3f), ProgressionArt.WheelPointer, new Vector2(0.9f, 1.12f));
+        ScreenKit.Picture(rt, "WheelPointerPicture", group, centre + new Vector3(0, DiscRadius + 0.2f, -0.3f), ProgressionArt.WheelPointer, new Vector2(0.9f, 1.12f));
         return disc;
+    }
+
+    /// <summary>The way to the wheel's own screen, at the top between the logo and the counters.</summary>
+    private static void WheelEntry(Runtime rt, MenuController menu)
+    {
+        var at = new Vector3(-1.1f, 4.95f, ScreenKit.ButtonZ);
+        var button = ScreenKit.Button(rt, "PrizeWheelButton", null, at, new Vector2(3.8f, 1.05f), ButtonStyle.Purple, "Prize Wheel", 0.4f);
+        var loader = button.AddComponent<WheelLoader>();
+        loader.gift = menu.WheelTimer as GiftsTimer;
+        loader.errorUI = ScreenKit.Text(rt, "PrizeWheelError", null, at + new Vector3(0, -0.82f, -0.1f), "", 0.28f, ScreenKit.GoldText).GameObject;
+        menu.WheelLoader = loader;
     }
 
     private static void FreeCoins(Runtime rt)

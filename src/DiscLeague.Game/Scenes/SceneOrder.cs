@@ -22,6 +22,7 @@ public static class SceneOrder
         scenes.Register(ShopScene.Name, ShopScene.Build);
         scenes.Register(ShopTeamScene.Name, ShopTeamScene.Build);
         scenes.Register(ShopFormationScene.Name, ShopFormationScene.Build);
+        scenes.Register(WheelScene.Name, WheelScene.Build);
         scenes.Register(ConfigRoomMpScene.Name, ConfigRoomMpScene.Build);
         scenes.Register(ConfigFlagMpScene.Name, ConfigFlagMpScene.Build);
         scenes.Register(FindingPlayerScene.Name, FindingPlayerScene.Build);
