@@ -26,6 +26,8 @@ public sealed class PauseManager : Component
     public AudioClip? tapSfx;
     /// <summary>The restart buttons, taken away when a restart is not allowed.</summary>
     public GameObject[] restartButtons = [];
+    /// <summary>The pause panel's way on to the bracket, shown where the restart was once a tournament match is over.</summary>
+    public GameObject[] continueButtons = [];
 
     private AudioSource? source;
 
@@ -46,6 +48,8 @@ public sealed class PauseManager : Component
         bool restartable = mayRestart;
         foreach (var b in restartButtons)
             if (b.ActiveSelf != restartable) b.SetActive(restartable);
+        foreach (var b in continueButtons)
+            if (b.ActiveSelf == restartable) b.SetActive(!restartable);
         touchManager();
         if (Input.GetKeyDown(Key.P) || Input.GetKeyUp(Key.Escape)) toggle();
         if (Input.GetKeyDown(Key.R) && mayRestart) Scenes.LoadScene(Scenes.ActiveSceneName);

@@ -135,6 +135,13 @@ public static class MatchPanels
         referee.continueTournamentBtn = ScreenKit.Button(rt, "ContinueTournamentBtn", panel, new Vector3(4.6f, y, z), EndButton, ButtonStyle.Green, "Continue", 0.85f, IconKind.Play, Density);
         var alsoPaused = pause.pausePlane?.Transform.Find("RestartBtn")?.GameObject;
         pause.restartButtons = alsoPaused is null ? [again] : [again, alsoPaused];
+        // A finished tournament match paused over its end panel still leads on to the bracket, from the restart's place.
+        if (alsoPaused is not null)
+        {
+            var onward = ScreenKit.Button(rt, "ContinueTournamentBtn", pause.pausePlane, alsoPaused.Transform.Position, PauseButton, ButtonStyle.Green, "Continue Cup", 0.95f, IconKind.Play, Density);
+            onward.SetActive(false);
+            pause.continueButtons = [onward];
+        }
     }
 
     /// <summary>Whose turn it is, in words on the side's colour, over the far boards; and how to shoot, over the near ones.</summary>

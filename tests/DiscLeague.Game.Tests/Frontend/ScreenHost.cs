@@ -12,7 +12,7 @@ internal static class ScreenHost
     /// <summary>Scenes this build does not have yet; empty stand-ins, so a test can see them being loaded.</summary>
     public static readonly string[] LaterScenes = ["Config-room-MP"];
 
-    public static HeadlessHost Open(string scene, Dictionary<string, object>? settings = null, bool withLaterScenes = false, ISettingsStore? store = null, bool named = true)
+    public static HeadlessHost Open(string scene, Dictionary<string, object>? settings = null, bool withLaterScenes = false, ISettingsStore? store = null, bool named = true, int seed = 1)
     {
         // A player who has given a name: the first-run name panel would cover the menu.
         if (named && store is null)
@@ -28,7 +28,7 @@ internal static class ScreenHost
             if (!withLaterScenes) return;
             foreach (var name in LaterScenes)
                 if (!scenes.IsRegistered(name)) scenes.Register(name, rt => rt.CreateObject(name + "StandIn"));
-        }, new HeadlessOptions { Settings = settings, Store = store });
+        }, new HeadlessOptions { Settings = settings, Store = store, Seed = seed });
         host.LoadScene(scene);
         host.Step();
         return host;
