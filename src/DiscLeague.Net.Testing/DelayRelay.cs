@@ -7,7 +7,9 @@ namespace DiscLeague.Net.Testing;
 /// <summary>
 /// A loopback UDP relay that holds every datagram for a random delay in [min, max] ms, in both
 /// directions, which also reorders them. Each client address gets its own upstream socket so the
-/// server still sees one address per client. It can also drop everything, as a peer that vanished.
+/// server still sees one address per client. It can drop a share of the datagrams, for a process
+/// whose own sockets the test cannot reach, or everything, as a peer that vanished. It counts what
+/// each side sent, before any is dropped.
 /// </summary>
 public sealed class DelayRelay : IDisposable
 {
@@ -18,6 +20,9 @@ public sealed class DelayRelay : IDisposable
     private readonly object _gate = new();
     private readonly List<Thread> _threads = [];
     private SplitMix _random;
+    private RelayCount _fromClients;
+    private RelayCount _toClients;
+    private long _dropped;
     private bool _stopped;
 
     public DelayRelay(IPEndPoint target, int minDelayMs, int maxDelayMs, ulong seed = 1)
@@ -40,6 +45,38 @@ public sealed class DelayRelay : IDisposable
 
     /// <summary>While set, nothing gets through in either direction.</summary>
     public bool Blackhole { get; set; }
+
+    /// <summary>Share of the datagrams dropped, 0 to 1, each direction alike.</summary>
+    public double LossRate { get; set; }
+
+    /// <summary>What the clients sent toward the server.</summary>
+    public RelayCount FromClients
+    {
+        get
+        {
+            lock (_gate)
+                return _fromClients;
+        }
+    }
+
+    /// <summary>What the server sent back to the clients.</summary>
+    public RelayCount ToClients
+    {
+        get
+        {
+            lock (_gate)
+                return _toClients;
+        }
+    }
+
+    public long Dropped
+    {
+        get
+        {
+            lock (_gate)
+                return _dropped;
+        }
+    }
 
     private void Start(ThreadStart loop)
     {
@@ -80,7 +117,7 @@ public sealed class DelayRelay : IDisposable
                     Start(() => BackLoop(upstream, copy));
                 }
             }
-            Schedule(upstream, _target, buffer.AsSpan(0, length));
+            Schedule(upstream, _target, buffer.AsSpan(0, length), toServer: true);
         }
     }
 
@@ -103,16 +140,25 @@ public sealed class DelayRelay : IDisposable
             {
                 return;
             }
-            Schedule(_front, client, buffer.AsSpan(0, length));
+            Schedule(_front, client, buffer.AsSpan(0, length), toServer: false);
         }
     }
 
-    private void Schedule(Socket via, IPEndPoint to, ReadOnlySpan<byte> data)
+    private void Schedule(Socket via, IPEndPoint to, ReadOnlySpan<byte> data, bool toServer)
     {
         lock (_gate)
         {
+            if (toServer)
+                _fromClients = _fromClients.Add(data.Length);
+            else
+                _toClients = _toClients.Add(data.Length);
             if (Blackhole)
                 return;
+            if (LossRate > 0 && _random.NextDouble() < LossRate)
+            {
+                _dropped++;
+                return;
+            }
             int delay = _random.NextInt(MinDelayMs, Math.Max(MinDelayMs, MaxDelayMs));
             long due = Stopwatch.GetTimestamp() + delay * Stopwatch.Frequency / 1000;
             _queue.Enqueue(new Pending(via, to, data.ToArray()), due);
@@ -169,4 +215,10 @@ public sealed class DelayRelay : IDisposable
     }
 
     private readonly record struct Pending(Socket Via, IPEndPoint To, byte[] Data);
+}
+
+/// <summary>Datagrams and their payload bytes, one direction of a relay.</summary>
+public readonly record struct RelayCount(long Datagrams, long Bytes)
+{
+    public RelayCount Add(int bytes) => new(Datagrams + 1, Bytes + bytes);
 }

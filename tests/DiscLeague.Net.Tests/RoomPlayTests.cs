@@ -97,6 +97,37 @@ public class RoomPlayTests
         Assert.InRange(a.Client.RoundTripTime, 80, 1500);
     }
 
+    [Fact]
+    public void A_relay_that_drops_a_tenth_both_ways_carries_every_call_once_in_order_and_counts_what_each_side_sent()
+    {
+        using var net = new Net();
+        // The loss of a process whose sockets the test cannot reach: in the relay it goes through.
+        using var relay = new DelayRelay(new IPEndPoint(IPAddress.Loopback, net.Port), 50, 150, seed: 6) { LossRate = 0.10 };
+        var a = net.Matched(port: relay.Port);
+        var b = net.Matched(port: relay.Port);
+        net.PumpUntil(() => a.Client.OtherPeers.Count == 1 && b.Client.OtherPeers.Count == 1, 20, "paired");
+        var seenByB = new List<string>();
+        var viewA = a.SceneView(3, [], "Chat");
+        b.SceneView(3, seenByB, "Chat");
+        const int count = 100;
+        for (int i = 0; i < count; i++)
+        {
+            a.Client.Rpc(viewA, "Chat", RpcArg.Of($"a{i}"));
+            net.Poll();
+            Thread.Sleep(2);
+        }
+        net.PumpUntil(() => seenByB.Count >= count, 30, "all calls delivered");
+        net.PumpFor(0.5);
+
+        Assert.Equal(Enumerable.Range(0, count).Select(i => $"Chat(\"a{i}\") from 1"), seenByB);
+        var up = relay.FromClients;
+        var down = relay.ToClients;
+        Assert.True(up.Datagrams > count && down.Datagrams > count, $"{up} up, {down} down");
+        Assert.True(up.Bytes > up.Datagrams && down.Bytes > down.Datagrams);
+        long all = up.Datagrams + down.Datagrams;
+        Assert.InRange(relay.Dropped, all / 20, all * 3 / 20);
+    }
+
     private sealed class Counter : INetObserved
     {
         public int Next;
