@@ -15,7 +15,8 @@ namespace DiscLeague.Game.Platform;
 /// <c>PlatformSettings.Current.ServerAddress</c>; when that names this machine the game first hosts
 /// the room service itself unless someone holds the port (<see cref="LocalRoomServer"/>).
 /// <see cref="Disconnect"/>, <see cref="IsConnected"/> (connected and ready), <see cref="IsConnecting"/>,
-/// <see cref="GameVersion"/>, <see cref="RoundTripTime"/> (ms).</para>
+/// <see cref="GameVersion"/>, <see cref="RoundTripTime"/> (ms), <see cref="Traffic"/> (calls and
+/// stream updates sent and heard).</para>
 /// <para><b>Peers.</b> <see cref="LocalPeer"/>, <see cref="OtherPeers"/>, <see cref="IsMasterClient"/>,
 /// <see cref="MasterPeer"/>, <see cref="NickName"/> (cleaned of control characters and bounded),
 /// <see cref="SetProperty(string, int)"/> for the local peer and
@@ -98,6 +99,9 @@ public sealed class Multiplayer
 
     /// <summary>Round trip to the service in milliseconds.</summary>
     public int RoundTripTime => Client.RoundTripTime;
+
+    /// <summary>The calls and stream updates this game's objects sent and heard, for the curious and the benchmarks.</summary>
+    public NetTraffic Traffic { get; } = new();
 
     /// <summary>
     /// Connects to the room server of the platform settings with a version string (peers meet only
@@ -394,6 +398,22 @@ public sealed class Multiplayer
     {
         protected override void Update() => network.Poll();
     }
+}
+
+/// <summary>Counts of what went over the connection, from the first connection of this game on.</summary>
+public sealed class NetTraffic
+{
+    /// <summary>Remote calls this phone sent to the room.</summary>
+    public long CallsSent { get; internal set; }
+
+    /// <summary>Remote calls from the other phone that reached an object here.</summary>
+    public long CallsReceived { get; internal set; }
+
+    /// <summary>Stream updates written, one per owned object each time the client sends.</summary>
+    public long StreamsSent { get; internal set; }
+
+    /// <summary>Stream updates read from the other phone's objects.</summary>
+    public long StreamsReceived { get; internal set; }
 }
 
 /// <summary>A component of a networked object: its connection, its identity and whether it is this phone's.</summary>

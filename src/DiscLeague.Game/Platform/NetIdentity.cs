@@ -75,6 +75,7 @@ public sealed class NetIdentity : Component
     {
         if (view is not null && network is not null)
         {
+            if (network.InRoom) network.Traffic.CallsSent++;
             network.Client.Rpc(view, method, arg);
             return;
         }
@@ -91,7 +92,12 @@ public sealed class NetIdentity : Component
         view.Tag = this;
         BindHandlers();
         foreach (string method in handlers.Keys)
-            view.On(method, call => Dispatch(call, local: network is not null && call.SenderActor == network.LocalActor));
+            view.On(method, call =>
+            {
+                bool local = network is not null && call.SenderActor == network.LocalActor;
+                if (!local && network is not null) network.Traffic.CallsReceived++;
+                Dispatch(call, local);
+            });
         if (observed.Count > 0) view.Observe(new Streamer(this));
         return view;
     }
@@ -167,6 +173,11 @@ public sealed class NetIdentity : Component
 
     private void Stream(NetStream stream)
     {
+        if (network is not null)
+        {
+            if (stream.IsWriting) network.Traffic.StreamsSent++;
+            else network.Traffic.StreamsReceived++;
+        }
         var s = new OnlineStream(stream);
         foreach (var component in observed)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using DiscLeague.Engine;
 using DiscLeague.Game.Art;
 using DiscLeague.Game.Online;
+using DiscLeague.Game.Platform;
 using DiscLeague.Game.Tests.Match;
 using DiscLeague.Net.Protocol;
 
@@ -75,6 +76,13 @@ public class TurnAndShotTests
         m.Send(m.Referee, "Player_1Turn");
         m.Net.For(0.3f);
         Assert.True(GlobalGameManager_MP.playersTurn);
+
+        // The platform's counts agree with what the other phone heard and sent, refused calls included.
+        var traffic = Multiplayer.Of(m.Phone.Runtime).Traffic;
+        m.Net.Until(() => m.Heard.Count(h => h.EndsWith($" from {m.PhoneActor}", StringComparison.Ordinal)) == traffic.CallsSent, what: "every call of the phone heard");
+        Assert.Equal(5, traffic.CallsReceived);
+        Assert.True(traffic.StreamsSent >= 6, $"{traffic.StreamsSent} stream updates");
+        Assert.Equal(0, traffic.StreamsReceived);
     }
 
     [Fact]
