@@ -142,6 +142,8 @@ public class AbuseTests(AbuseFixture f) : IClassFixture<AbuseFixture>
     [InlineData("call to another room's object", Outcome.CutOff)]
     [InlineData("stream for someone else's object", Outcome.CutOff)]
     [InlineData("stream for a scene object by a non-master", Outcome.CutOff)]
+    [InlineData("stream for an unmade object of another", Outcome.CutOff)]
+    [InlineData("stream ahead of its own object's creation", Outcome.Relayed)]
     [InlineData("creation with another peer's id", Outcome.CutOff)]
     [InlineData("property of another peer set by a non-master", Outcome.CutOff)]
     [InlineData("a message only the server sends", Outcome.CutOff)]
@@ -258,6 +260,21 @@ public class AbuseTests(AbuseFixture f) : IClassFixture<AbuseFixture>
             case "stream for a scene object by a non-master":
                 raw.Send(new StreamUpdate(0, 20, 1, [1]), NetDefaults.StreamChannel, DeliveryMethod.Sequenced);
                 break;
+            case "stream for an unmade object of another":
+                raw.Send(new StreamUpdate(0, NetDefaults.CreatedId(1, 9), 1, [1]), NetDefaults.StreamChannel, DeliveryMethod.Sequenced);
+                break;
+            case "stream ahead of its own object's creation":
+            {
+                // As a lost creation lets the streams after it through first: only that update goes.
+                int own = NetDefaults.CreatedId(2, 1);
+                raw.Send(new StreamUpdate(0, own, 1, [new Vector3(1, 2, 3)]), NetDefaults.StreamChannel, DeliveryMethod.Sequenced);
+                // Out of the transport's queue before the creation, which would otherwise go first.
+                Thread.Sleep(100);
+                raw.Send(new Instantiate(0, own, "PlayerTemplate", Vector3.Zero, Vector3.Zero, 0));
+                raw.Send(new StreamUpdate(0, own, 2, [new Vector3(1, 2, 3)]), NetDefaults.StreamChannel, DeliveryMethod.Sequenced);
+                raw.Send(new Rpc(0, 20, "Chat", RpcArg.Of("created")));
+                break;
+            }
             case "creation with another peer's id":
                 raw.Send(new Instantiate(0, NetDefaults.CreatedId(1, 7), "BallTemplate", Vector3.Zero, Vector3.Zero, 0));
                 break;

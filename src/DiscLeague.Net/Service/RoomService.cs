@@ -403,7 +403,12 @@ public sealed class RoomService : IDisposable
             case StreamUpdate m:
                 if (s.Room is null)
                     return;
-                if (OwnerOf(s.Room, m.ViewId) != s.Actor)
+                int owner = OwnerOf(s.Room, m.ViewId);
+                // Streams are unreliable: one may overtake the reliable creation of the sender's own
+                // object, lost or late on a bad line. That creation is on its way; only this update goes.
+                if (owner == -1 && NetDefaults.ActorOfId(m.ViewId) == s.Actor)
+                    return;
+                if (owner != s.Actor)
                 {
                     CutOff(s, $"stream for object {m.ViewId}, which it does not own");
                     return;
