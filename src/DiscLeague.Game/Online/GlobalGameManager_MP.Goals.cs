@@ -30,8 +30,9 @@ public sealed partial class GlobalGameManager_MP
 
     private IEnumerator GoalSequence(bool byPlayer1)
     {
-        // The other phone's report of the same goal.
-        if (goalHappened) yield break;
+        // The other phone's report of the same goal; or a goal on the other phone after this one's
+        // final whistle, when the result here is already told and paid.
+        if (goalHappened || gameIsFinished) yield break;
         goalHappened = true;
         shootHappened = false;
         if (byPlayer1)

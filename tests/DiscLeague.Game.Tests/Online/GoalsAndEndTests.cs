@@ -61,6 +61,7 @@ public class GoalsAndEndTests
         m.Other.Disconnect();
         m.Net.For(4f);
         Assert.Equal(money, m.Phone.Store.GetInt("PlayerMoney"));
+        Assert.Equal((player1Goals, player2Goals), (GlobalGameManager_MP.playerGoals, GlobalGameManager_MP.opponentGoals));
         Assert.False(m.Referee_.PlayerLeftPanel.ActiveSelf);
         Assert.Equal("Game-MP", m.Phone.Runtime.Scenes.ActiveSceneName);
         Assert.Equal(clockMessages, m.Count("manageGameStatus"));
