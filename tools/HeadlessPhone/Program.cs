@@ -1,0 +1,182 @@
+using System.Diagnostics;
+using System.Globalization;
+using DiscLeague.Engine;
+using DiscLeague.Engine.Testing;
+using DiscLeague.Game.Online;
+using DiscLeague.Game.Platform;
+using DiscLeague.Game.Scenes;
+using HeadlessPhone;
+
+// One phone of an online match with no window, for the end-to-end test and the benchmarks: from
+// the stake screen through the team screen and matchmaking to the whole match, its turns played by
+// a script, paced against the wall clock so that two of these meet in the same match time.
+PhoneOptions options;
+try
+{
+    options = PhoneOptions.Parse(args);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine("HeadlessPhone: " + e.Message);
+    Console.Error.WriteLine(PhoneOptions.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(PhoneOptions.Usage);
+    return 0;
+}
+
+PlatformSettings.Current = new PlatformSettings { ServerAddress = options.Server, HostLocalServer = false };
+var host = new HeadlessHost(SceneOrder.Register, new HeadlessOptions
+{
+    Seed = options.Seed,
+    FrameTime = options.FrameTime,
+    Settings = new Dictionary<string, object>
+    {
+        ["PlayerMoney"] = options.Money,
+        ["Player_Nick"] = options.Nick,
+        ["SelectedTeam_ID"] = options.Team,
+        ["Selected_Formation"] = options.Formation,
+        ["GameTime"] = options.GameTime,
+    },
+    EchoLog = options.Verbose ? new ConsoleLog(LogLevel.Info, writer: Console.Error) : null,
+});
+var phone = new Phone(host, options);
+int exit = phone.Play();
+Multiplayer.Of(host.Runtime).Disconnect();
+return exit;
+
+namespace HeadlessPhone
+{
+    internal sealed class Phone(HeadlessHost host, PhoneOptions options)
+    {
+        private readonly Stopwatch wall = Stopwatch.StartNew();
+        private readonly Pacer pacer = new(options.Speed, options.FrameTime);
+        private readonly List<int> roundTrips = [];
+        private Multiplayer Network => Multiplayer.Of(host.Runtime);
+
+        private string Scene => host.Runtime.Scenes.ActiveSceneName;
+
+        public int Play()
+        {
+            host.FrameTimed += _ => pacer.Wait();
+            try
+            {
+                host.LoadScene(ConfigRoomMpScene.Name);
+                host.Step(10);
+                host.Tap("Room_" + options.Stake.ToString(CultureInfo.InvariantCulture));
+                Until(() => Scene == ConfigFlagMpScene.Name, "the team screen");
+                host.Run(0.5f);
+                host.Tap("NextButton");
+                Until(() => Network.InRoom, "a room");
+                Say($"room master={Bool(Network.IsMasterClient)}");
+                Until(() => Scene == GameMpScene.Name, "the match");
+                return PlayMatch();
+            }
+            catch (TimeoutException e)
+            {
+                Say("failed " + e.Message);
+                return 1;
+            }
+        }
+
+        private int PlayMatch()
+        {
+            // The scene's start steps reset the match state.
+            host.Step();
+            bool master = Network.IsMasterClient;
+            Say($"match master={Bool(master)} length={GlobalGameManager_MP.gameTimer.ToString(CultureInfo.InvariantCulture)}");
+            var start = Snapshot();
+            double matchWallStart = wall.Elapsed.TotalSeconds;
+            var shooter = new ScriptedShooter(host, master, options);
+            var referee = host.Runtime.Objects.FindObjectOfType<GlobalGameManager_MP>()!;
+            double nextRoundTrip = 1;
+            while (!GlobalGameManager_MP.gameIsFinished && !referee.PlayerLeftPanel.ActiveSelf)
+            {
+                CheckTimeout("the final whistle");
+                if (!shooter.TryShoot()) host.Step();
+                if (host.Runtime.Time.SceneSeconds >= nextRoundTrip)
+                {
+                    nextRoundTrip += 1;
+                    if (Network.RoundTripTime > 0) roundTrips.Add(Network.RoundTripTime);
+                }
+                if (Scene != GameMpScene.Name) break;
+            }
+            double matchWall = wall.Elapsed.TotalSeconds - matchWallStart;
+            var end = Snapshot();
+            bool left = referee.PlayerLeftPanel.ActiveSelf;
+            // Both phones' last messages, the other's whistle among them, arrive before the result is read.
+            host.Run(2f);
+            Say(string.Create(CultureInfo.InvariantCulture,
+                $"result p1={GlobalGameManager_MP.playerGoals} p2={GlobalGameManager_MP.opponentGoals} money={host.Store.GetInt("PlayerMoney")} master={Bool(master)} ended={(left ? "opponent-left" : "clock")} shots={shooter.Shots}"));
+            roundTrips.Sort();
+            Say(string.Create(CultureInfo.InvariantCulture,
+                $"traffic seconds={matchWall:0.0} calls-sent={end.CallsSent - start.CallsSent} calls-received={end.CallsReceived - start.CallsReceived} streams-sent={end.StreamsSent - start.StreamsSent} streams-received={end.StreamsReceived - start.StreamsReceived} rtt-median={Percentile(0.5)} rtt-p95={Percentile(0.95)} rtt-max={Percentile(1)}"));
+            // Stay a moment: leaving before the other phone's own whistle would hand it a win.
+            pacer.Reset(1);
+            var linger = Stopwatch.StartNew();
+            while (linger.Elapsed.TotalSeconds < options.Linger) host.Step();
+            return left ? 3 : 0;
+        }
+
+        private (long CallsSent, long CallsReceived, long StreamsSent, long StreamsReceived) Snapshot()
+        {
+            var t = Network.Traffic;
+            return (t.CallsSent, t.CallsReceived, t.StreamsSent, t.StreamsReceived);
+        }
+
+        private int Percentile(double p) => roundTrips.Count == 0 ? 0 : roundTrips[Math.Min(roundTrips.Count - 1, (int)(p * (roundTrips.Count - 1) + 0.5))];
+
+        private void Until(Func<bool> done, string what)
+        {
+            while (!done())
+            {
+                CheckTimeout(what);
+                host.Step();
+            }
+        }
+
+        private void CheckTimeout(string what)
+        {
+            if (wall.Elapsed.TotalSeconds > options.Timeout)
+                throw new TimeoutException($"{what} not reached within {options.Timeout.ToString(CultureInfo.InvariantCulture)} s (scene {Scene})");
+        }
+
+        private static string Bool(bool b) => b ? "true" : "false";
+
+        private static void Say(string line)
+        {
+            Console.WriteLine(line);
+            Console.Out.Flush();
+        }
+    }
+
+    /// <summary>Holds the frames to the wall clock at the chosen speed; a phone that falls behind catches up, at most a second's worth.</summary>
+    internal sealed class Pacer(double speed, float frameTime)
+    {
+        private readonly Stopwatch clock = Stopwatch.StartNew();
+        private double due;
+
+        public void Reset(double newSpeed)
+        {
+            speed = newSpeed;
+            due = clock.Elapsed.TotalSeconds;
+        }
+
+        public void Wait()
+        {
+            due += frameTime / speed;
+            double now = clock.Elapsed.TotalSeconds;
+            if (now - due > 1) due = now - 1;
+            while ((now = clock.Elapsed.TotalSeconds) < due)
+            {
+                double ahead = due - now;
+#pragma warning disable RS0030 // a harness outside the game: it holds the frame loop to the wall clock
+                if (ahead > 0.002) Thread.Sleep(TimeSpan.FromSeconds(ahead - 0.001));
+#pragma warning restore RS0030
+                else Thread.Yield();
+            }
+        }
+    }
+}
