@@ -67,7 +67,8 @@ public sealed class BallManager_MP : Component
     protected override void OnTriggerEnter(Collider other)
     {
         var referee = GlobalGameManager_MP.instance?.View;
-        if (referee is null) return;
+        // A goal already counted here, first heard from the other phone, is not reported again.
+        if (referee is null || GlobalGameManager_MP.goalHappened || GlobalGameManager_MP.gameIsFinished) return;
         if (other.Tag == "opponentGoalTrigger") referee.Rpc("Player_1_Scored_goal");
         else if (other.Tag == "playerGoalTrigger") referee.Rpc("Player_2_Scored_goal");
     }

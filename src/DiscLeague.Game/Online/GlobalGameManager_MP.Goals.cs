@@ -12,6 +12,9 @@ namespace DiscLeague.Game.Online;
 public sealed partial class GlobalGameManager_MP
 {
     private bool finishEntered;
+    // From a goal until the next shot the ball waits on the kick-off spot: no new goal can come, and
+    // a report then is a late copy of the last one from the other phone.
+    private bool awaitingKickOff;
     // The reward of one match, paid at most once whichever way the match ends here.
     private bool rewardPaid;
 
@@ -33,7 +36,13 @@ public sealed partial class GlobalGameManager_MP
         // The other phone's report of the same goal; or a goal on the other phone after this one's
         // final whistle, when the result here is already told and paid.
         if (goalHappened || gameIsFinished) yield break;
+        if (awaitingKickOff)
+        {
+            Log("Goal report ignored: no shot since the last goal");
+            yield break;
+        }
         goalHappened = true;
+        awaitingKickOff = true;
         shootHappened = false;
         if (byPlayer1)
         {

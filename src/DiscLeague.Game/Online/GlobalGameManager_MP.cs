@@ -342,6 +342,7 @@ public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft
     [NetCall]
     public void PostShoot(string x)
     {
+        awaitingKickOff = false;
         string shooter;
         if (tern == 1)
         {

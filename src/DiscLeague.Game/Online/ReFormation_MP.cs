@@ -17,6 +17,8 @@ public sealed class ReFormation_MP : NetBehaviour, IOnlineObserved
     public Vector3 reformationPoint;
     public bool reform;
 
+    private Rigidbody? body;
+
     protected override void Start()
     {
         MyPos = Transform.Position;
@@ -35,6 +37,9 @@ public sealed class ReFormation_MP : NetBehaviour, IOnlineObserved
     protected override void Update()
     {
         if (!reform) return;
+        // Whatever still slides from the goal's last shot must not drift off its spot.
+        body ??= GetComponent<Rigidbody>();
+        body?.Halt();
         if (IsBall)
         {
             Transform.Position = KickOffSpot;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using DiscLeague.Game.Online;
+using DiscLeague.Net.Protocol;
 
 namespace DiscLeague.Game.Tests.Online;
 
@@ -14,7 +15,12 @@ public class GoalsAndEndTests
         m.Send(m.Referee, "Player_1_Scored_goal");
         m.Send(m.Referee, "Player_1_Scored_goal");
         m.Net.Until(() => GlobalGameManager_MP.goalHappened, what: "goal");
+        // The same goal on this phone's own pitch, heard of first from the other: not reported again.
+        var ball = m.Phone.Runtime.Objects.FindWithTag("ball")!;
+        ball.Transform.Position = new System.Numerics.Vector3(16.4f, DiscLeague.Game.Scenes.MatchSceneKit.PitchCentreY, -0.5f);
+        ball.GetComponent<DiscLeague.Engine.Rigidbody>()!.Velocity = new System.Numerics.Vector3(8f, 0, 0);
         m.Net.For(1f);
+        Assert.Equal(0, m.Count("Player_1_Scored_goal"));
         Assert.Equal(1, GlobalGameManager_MP.playerGoals);
         Assert.Equal(0, GlobalGameManager_MP.opponentGoals);
         // The re-formation: the ball is on the kick-off spot at once, the units glide back.
@@ -30,6 +36,17 @@ public class GoalsAndEndTests
         m.Net.Until(() => m.Count("Player_2Turn") == 1, seconds: 10, what: "kick-off turn");
         Assert.True(GlobalGameManager_MP.opponentsTurn);
         Assert.Equal("1", m.Label("PlayerGoalsText"));
+
+        // A copy of that goal arriving after the celebration, late on a slow line: the ball has not
+        // left the kick-off spot, so it is no new goal. After the kick-off shot a goal counts again.
+        m.Send(m.Referee, "Player_1_Scored_goal");
+        m.Net.For(1f);
+        Assert.Equal((1, false), (GlobalGameManager_MP.playerGoals, GlobalGameManager_MP.goalHappened));
+        m.Send(m.OtherUnits[0], "TestAddForceOther", RpcArg.Of(new System.Numerics.Vector3(-5, 0, 0)));
+        m.Send(m.Referee, "PostShoot", RpcArg.Of("Player_2"));
+        m.Send(m.Referee, "Player_2_Scored_goal");
+        m.Net.Until(() => GlobalGameManager_MP.opponentGoals == 1, what: "the goal after the kick-off");
+        Assert.Equal(1, GlobalGameManager_MP.playerGoals);
     }
 
     [Theory]
@@ -43,6 +60,8 @@ public class GoalsAndEndTests
         GlobalGameManager_MP.gameTimer = 25f;
         for (int i = 0; i < player1Goals + player2Goals; i++)
         {
+            // Each goal after the first comes of a shot after the kick-off.
+            if (i > 0) m.Send(m.Referee, "PostShoot", RpcArg.Of("Player_2"));
             m.Send(m.Referee, i < player1Goals ? "Player_1_Scored_goal" : "Player_2_Scored_goal");
             m.Net.Until(() => GlobalGameManager_MP.playerGoals + GlobalGameManager_MP.opponentGoals == i + 1, what: "goal " + i);
             m.Net.Until(() => !GlobalGameManager_MP.goalHappened, what: "celebration over");
