@@ -2,12 +2,14 @@ using System.Collections;
 using System.Numerics;
 using DiscLeague.Engine;
 using DiscLeague.Game.Match;
+using DiscLeague.Game.Platform;
 
 namespace DiscLeague.Game.Online;
 
 /// <summary>
 /// Each phone's copy of the ball: friction, the pitch plane, shots to goal and the post sound as on
-/// one device (with its knock on the boards); a ball in a goal is reported to both phones, and the referee counts the first report.
+/// one device (with its knock on the boards). The owner's copy (the master's) reports a goal to both
+/// phones; the referee counts it once.
 /// </summary>
 public sealed class BallManager_MP : Component
 {
@@ -24,6 +26,7 @@ public sealed class BallManager_MP : Component
 
     private Rigidbody? body;
     private AudioSource? source;
+    private NetIdentity? identity;
 
     protected override void Start()
     {
@@ -33,6 +36,7 @@ public sealed class BallManager_MP : Component
         canCheck = true;
         body = GetComponent<Rigidbody>();
         source = GetComponent<AudioSource>();
+        identity = GetComponent<NetIdentity>();
     }
 
     protected override void Update()
@@ -67,8 +71,11 @@ public sealed class BallManager_MP : Component
     protected override void OnTriggerEnter(Collider other)
     {
         var referee = GlobalGameManager_MP.instance?.View;
-        // A goal already counted here, first heard from the other phone, is not reported again.
         if (referee is null || GlobalGameManager_MP.goalHappened || GlobalGameManager_MP.gameIsFinished) return;
+        // The ball's owner says where it is (the other phone's copy is moved to its word after each
+        // shot), so its copy alone reports goals: two pitches that drift apart must not score two
+        // different goals at once, one on each phone.
+        if (identity is { IsMine: false } && Multiplayer.Of(Runtime).InRoom) return;
         if (other.Tag == "opponentGoalTrigger") referee.Rpc("Player_1_Scored_goal");
         else if (other.Tag == "playerGoalTrigger") referee.Rpc("Player_2_Scored_goal");
     }

@@ -12,19 +12,17 @@ namespace DiscLeague.Game.Online;
 public sealed partial class GlobalGameManager_MP
 {
     private bool finishEntered;
-    // From a goal until the next shot the ball waits on the kick-off spot: no new goal can come, and
-    // a report then is a late copy of the last one from the other phone.
-    private bool awaitingKickOff;
     // The reward of one match, paid at most once whichever way the match ends here.
     private bool rewardPaid;
 
     /// <summary>The coins of a win: twice the stake.</summary>
     public int Reward => 2 * Prefs.GetInt("GameReward");
 
-    [NetCall]
+    /// <summary>Only the ball's owner, the master, reports goals; from the other phone it would be a goal it made up.</summary>
+    [NetCall(From = NetCaller.Master)]
     public void Player_1_Scored_goal() => StartCoroutine(Player_1Scored(1));
 
-    [NetCall]
+    [NetCall(From = NetCaller.Master)]
     public void Player_2_Scored_goal() => StartCoroutine(Player_2Scored(2));
 
     public IEnumerator Player_1Scored(int _goalBy) => GoalSequence(byPlayer1: true);
@@ -33,16 +31,10 @@ public sealed partial class GlobalGameManager_MP
 
     private IEnumerator GoalSequence(bool byPlayer1)
     {
-        // The other phone's report of the same goal; or a goal on the other phone after this one's
-        // final whistle, when the result here is already told and paid.
+        // A repeat during the celebration; or the master's goal after this phone's final whistle,
+        // when the result here is already told and paid.
         if (goalHappened || gameIsFinished) yield break;
-        if (awaitingKickOff)
-        {
-            Log("Goal report ignored: no shot since the last goal");
-            yield break;
-        }
         goalHappened = true;
-        awaitingKickOff = true;
         shootHappened = false;
         if (byPlayer1)
         {

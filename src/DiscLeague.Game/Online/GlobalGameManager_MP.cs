@@ -10,7 +10,7 @@ namespace DiscLeague.Game.Online;
 /// <summary>
 /// The referee of an online match. Each phone runs its own copy on the scene's networked
 /// "GameController" (the master's object): the master hands out the turns, either phone hands the
-/// turn on when a shoot-time bar runs out on it, both phones count the goals reported by message,
+/// turn on when a shoot-time bar runs out on it, both phones count the goals the master's ball reports,
 /// and each phone ends its own match by its own clock. This file holds the state, the turns, the
 /// bars and the clock; goals, the end and a leaving opponent are in GlobalGameManager_MP.Goals.cs.
 /// </summary>
@@ -342,7 +342,6 @@ public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft
     [NetCall]
     public void PostShoot(string x)
     {
-        awaitingKickOff = false;
         string shooter;
         if (tern == 1)
         {

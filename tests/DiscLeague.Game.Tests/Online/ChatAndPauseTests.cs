@@ -111,7 +111,7 @@ public class ChatAndPauseTests
         m.Net.For(1.5f);
         Assert.Equal(before, units.Select(u => u.Transform.Position).ToArray());
 
-        m.Send(m.Referee, "Player_2_Scored_goal");
+        m.RollBallIntoGoal(byPlayer1: false);
         m.Net.Until(() => GlobalGameManager_MP.goalHappened, what: "goal");
         m.Net.For(4f);
         for (int i = 0; i < 5; i++)

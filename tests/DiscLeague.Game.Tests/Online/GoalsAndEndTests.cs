@@ -1,29 +1,31 @@
 using System.Globalization;
+using System.Numerics;
 using DiscLeague.Game.Online;
-using DiscLeague.Net.Protocol;
 
 namespace DiscLeague.Game.Tests.Online;
 
 public class GoalsAndEndTests
 {
     [Fact]
-    public void A_goal_reported_by_both_phones_counts_once_and_the_side_that_conceded_kicks_off_after_the_celebration()
+    public void The_masters_ball_reports_its_goal_once_a_goal_claimed_by_the_other_phone_counts_nothing_and_the_side_that_conceded_kicks_off()
     {
         using var m = OnlineMatch.Start();
         m.Net.Until(() => m.OtherCopies.Count == 6 && m.Count("Player_1Turn") == 1, what: "start");
         m.CreateOtherSide();
-        m.Send(m.Referee, "Player_1_Scored_goal");
-        m.Send(m.Referee, "Player_1_Scored_goal");
+        // Player 2's phone claims a goal the master's ball never scored.
+        m.Send(m.Referee, "Player_2_Scored_goal");
+        m.Net.For(0.5f);
+        Assert.Equal((0, false), (GlobalGameManager_MP.opponentGoals, GlobalGameManager_MP.goalHappened));
+        Assert.Contains(m.Phone.Log.Lines, l => l.Contains("Player_2_Scored_goal") && l.Contains("Master only"));
+
+        m.RollBallIntoGoal(byPlayer1: true);
         m.Net.Until(() => GlobalGameManager_MP.goalHappened, what: "goal");
-        // The same goal on this phone's own pitch, heard of first from the other: not reported again.
-        var ball = m.Phone.Runtime.Objects.FindWithTag("ball")!;
-        ball.Transform.Position = new System.Numerics.Vector3(16.4f, DiscLeague.Game.Scenes.MatchSceneKit.PitchCentreY, -0.5f);
-        ball.GetComponent<DiscLeague.Engine.Rigidbody>()!.Velocity = new System.Numerics.Vector3(8f, 0, 0);
+        // The ball back in the net during the celebration reports nothing more.
+        m.RollBallIntoGoal(byPlayer1: true);
         m.Net.For(1f);
-        Assert.Equal(0, m.Count("Player_1_Scored_goal"));
-        Assert.Equal(1, GlobalGameManager_MP.playerGoals);
-        Assert.Equal(0, GlobalGameManager_MP.opponentGoals);
-        // The re-formation: the ball is on the kick-off spot at once, the units glide back.
+        Assert.Equal(1, m.Count("Player_1_Scored_goal"));
+        Assert.Equal((1, 0), (GlobalGameManager_MP.playerGoals, GlobalGameManager_MP.opponentGoals));
+        // The re-formation: the ball comes to rest on the kick-off spot at once, the units glide back.
         m.Net.For(1.2f);
         Assert.Equal(ReFormation_MP.KickOffSpot, m.Phone.Runtime.Objects.FindWithTag("ball")!.Transform.Position);
         // Player 2's copies, whose owner never streamed its spots, go back where they were made.
@@ -31,22 +33,33 @@ public class GoalsAndEndTests
         for (int i = 0; i < 5; i++)
         {
             var p = DiscLeague.Game.Match.FormationManager.getPositionInFormation(0, i);
-            Assert.True(System.Numerics.Vector3.Distance(p with { X = -p.X }, copies[i].Transform.Position) < 0.01f, $"copy {i} at {copies[i].Transform.Position}");
+            Assert.True(Vector3.Distance(p with { X = -p.X }, copies[i].Transform.Position) < 0.01f, $"copy {i} at {copies[i].Transform.Position}");
         }
         m.Net.Until(() => m.Count("Player_2Turn") == 1, seconds: 10, what: "kick-off turn");
         Assert.True(GlobalGameManager_MP.opponentsTurn);
         Assert.Equal("1", m.Label("PlayerGoalsText"));
+        Assert.Equal(ReFormation_MP.KickOffSpot, m.Phone.Runtime.Objects.FindWithTag("ball")!.Transform.Position);
+    }
 
-        // A copy of that goal arriving after the celebration, late on a slow line: the ball has not
-        // left the kick-off spot, so it is no new goal. After the kick-off shot a goal counts again.
-        m.Send(m.Referee, "Player_1_Scored_goal");
+    [Fact]
+    public void On_the_other_phone_the_masters_goal_counts_once_and_its_own_copy_of_the_ball_reports_none()
+    {
+        using var m = OnlineMatch.Start(phoneIsMaster: false);
+        // The master's ball, as its phone creates it.
+        m.Other.Instantiate("BallTemplate", ReFormation_MP.KickOffSpot, Vector3.Zero);
+        m.Net.Until(() => m.Phone.Runtime.Objects.FindWithTag("ball") is not null, what: "the master's ball here");
+        m.Net.For(0.5f);
+        // On this phone's pitch the copy goes in: not this phone's goal to report.
+        m.RollBallIntoGoal(byPlayer1: true);
         m.Net.For(1f);
-        Assert.Equal((1, false), (GlobalGameManager_MP.playerGoals, GlobalGameManager_MP.goalHappened));
-        m.Send(m.OtherUnits[0], "TestAddForceOther", RpcArg.Of(new System.Numerics.Vector3(-5, 0, 0)));
-        m.Send(m.Referee, "PostShoot", RpcArg.Of("Player_2"));
+        Assert.Equal((0, false), (m.Count("Player_1_Scored_goal"), GlobalGameManager_MP.goalHappened));
+
         m.Send(m.Referee, "Player_2_Scored_goal");
-        m.Net.Until(() => GlobalGameManager_MP.opponentGoals == 1, what: "the goal after the kick-off");
-        Assert.Equal(1, GlobalGameManager_MP.playerGoals);
+        m.Send(m.Referee, "Player_2_Scored_goal");
+        m.Net.Until(() => GlobalGameManager_MP.goalHappened, what: "the master's goal");
+        m.Net.For(1f);
+        Assert.Equal((0, 1), (GlobalGameManager_MP.playerGoals, GlobalGameManager_MP.opponentGoals));
+        Assert.Equal("1", m.Label("OpponentGoalsText"));
     }
 
     [Theory]
@@ -60,9 +73,7 @@ public class GoalsAndEndTests
         GlobalGameManager_MP.gameTimer = 25f;
         for (int i = 0; i < player1Goals + player2Goals; i++)
         {
-            // Each goal after the first comes of a shot after the kick-off.
-            if (i > 0) m.Send(m.Referee, "PostShoot", RpcArg.Of("Player_2"));
-            m.Send(m.Referee, i < player1Goals ? "Player_1_Scored_goal" : "Player_2_Scored_goal");
+            m.RollBallIntoGoal(byPlayer1: i < player1Goals);
             m.Net.Until(() => GlobalGameManager_MP.playerGoals + GlobalGameManager_MP.opponentGoals == i + 1, what: "goal " + i);
             m.Net.Until(() => !GlobalGameManager_MP.goalHappened, what: "celebration over");
         }
@@ -75,7 +86,7 @@ public class GoalsAndEndTests
         int clockMessages = m.Count("manageGameStatus");
         // Nothing after the whistle pays again: the other phone's clock, a late goal, its leaving.
         m.Send(m.Referee, "manageGameStatus");
-        m.Send(m.Referee, "Player_1_Scored_goal");
+        m.RollBallIntoGoal(byPlayer1: true);
         m.Net.For(5f);
         m.Other.Disconnect();
         m.Net.For(4f);
@@ -93,7 +104,7 @@ public class GoalsAndEndTests
         m.Net.Until(() => m.OtherCopies.Count == 6 && m.Count("Player_1Turn") == 1, what: "start");
         m.CreateOtherSide();
         // It leaves in the middle of its own goal.
-        m.Send(m.Referee, "Player_2_Scored_goal");
+        m.RollBallIntoGoal(byPlayer1: false);
         m.Net.Until(() => GlobalGameManager_MP.goalHappened, what: "goal");
         m.Other.Disconnect();
         m.Net.Until(() => m.Referee_.PlayerLeftPanel.ActiveSelf, what: "left panel");

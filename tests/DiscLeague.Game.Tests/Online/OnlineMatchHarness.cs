@@ -110,6 +110,15 @@ internal sealed class OnlineMatch : IDisposable
 
     public void Send(NetView view, string method, RpcArg arg = default) => Other.Rpc(view, method, arg);
 
+    /// <summary>Rolls this phone's copy of the ball into a goal: the one player 1 scores in (at positive x), or the other.</summary>
+    public void RollBallIntoGoal(bool byPlayer1)
+    {
+        var ball = Phone.Runtime.Objects.FindWithTag("ball")!;
+        float side = byPlayer1 ? 1f : -1f;
+        ball.Transform.Position = new Vector3(side * 16.4f, MatchSceneKit.PitchCentreY, -0.5f);
+        ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(side * 8f, 0, 0);
+    }
+
     public GlobalGameManager_MP Referee_ => Phone.Runtime.Objects.FindObjectOfType<GlobalGameManager_MP>()!;
 
     public string Label(string name) => Phone.Object(name).GetComponent<UiLabel>()!.Text;
