@@ -57,6 +57,9 @@ foreach (var f in new Func<Texture2D>[]
     () => FrontendArt.Strip, () => FrontendArt.MeterBack, () => FrontendArt.MeterFill,
     () => FrontendArt.Title("MATCH SETUP", ButtonStyle.Blue), () => FrontendArt.Panel(8f, 9f), () => FrontendArt.Pill(3.6f, 1f),
 }) Add(f);
+// The whole painted lettering, a row at a time.
+foreach (string row in new[] { "ABCDEFGHIJKLM", "NOPQRSTUVWXYZ", "0123456789", "!?.,'\"-:/+" })
+    Add(() => FrontendArt.Title(row, ButtonStyle.Blue));
 foreach (var kind in Enum.GetValues<IconKind>()) Add(() => FrontendArt.Icon(kind));
 foreach (var style in Enum.GetValues<ButtonStyle>())
     foreach (var state in Enum.GetValues<ButtonState>())
@@ -108,6 +111,8 @@ Sheet.Zoom(Path.Combine(dir, "_zoom-centre.png"), textures[0], 560, 260, 320, 32
 Sheet.Zoom(Path.Combine(dir, "_zoom-kit.png"), MatchArt.GoalNet, 0, 0, 128, 200, 3);
 Sheet.Zoom(Path.Combine(dir, "_zoom-ball.png"), MatchArt.Ball, 0, 0, 96, 96, 4);
 Sheet.Zoom(Path.Combine(dir, "_zoom-disc.png"), MatchArt.UnitDisc(5), 0, 0, 160, 160, 3);
+foreach (var t in textures.Where(t => t.Name.StartsWith("title-", StringComparison.Ordinal)))
+    Sheet.Zoom(Path.Combine(dir, "_zoom-" + Safe(t.Name) + ".png"), t, 100, 20, t.Width - 200, t.Height - 40, 2);
 return 0;
 
 static string Safe(string name) => string.Concat(name.Select(c => char.IsLetterOrDigit(c) || c == '-' ? c : '_'));

@@ -45,7 +45,7 @@ public static class FindingPlayerScene
         flags.AvailableFormations = ConfigScene.FormationNames;
         find.FlagsSetupRPC = flagsObject;
 
-        ScreenKit.PictureByHeight(rt, "Title", null, new Vector3(-1.2f, 4.9f, ScreenKit.PanelZ), FrontendArt.Title("ONLINE MATCH", ButtonStyle.Purple), 1.45f);
+        ScreenKit.PictureByHeight(rt, "Title", null, new Vector3(-1.2f, 4.9f, ScreenKit.PanelZ), FrontendArt.Title("MATCHMAKING", ButtonStyle.Purple), 1.45f);
         find.CurrencyAnimator = Balance(rt);
         find.stakeLabel = ScreenKit.Text(rt, "StakeLabel", null, new Vector3(-1.2f, 3.95f, ScreenKit.PanelZ), "", 0.36f, ScreenKit.GoldText).GameObject;
 
@@ -109,7 +109,7 @@ public static class FindingPlayerScene
     {
         var jobs = new List<Func<Texture2D>>
         {
-            () => FrontendArt.Backdrop, () => FrontendArt.Title("ONLINE MATCH", ButtonStyle.Purple), () => FrontendArt.Spinner,
+            () => FrontendArt.Backdrop, () => FrontendArt.Title("MATCHMAKING", ButtonStyle.Purple), () => FrontendArt.Spinner,
             () => FrontendArt.Panel(CardSize.X, CardSize.Y), () => FrontendArt.Icon(IconKind.Coin), () => FrontendArt.Icon(IconKind.Back),
             () => FrontendArt.Pill(3.9f, 1.05f), () => FrontendArt.Strip,
         };

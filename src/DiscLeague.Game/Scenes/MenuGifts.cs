@@ -59,7 +59,7 @@ public static class MenuGifts
         var panel = rt.CreateObject("GiftPanel", position: new Vector3(0, 0, PanelZ));
         Cover(rt, "GiftCover", panel, view, PanelZ);
         ScreenKit.Panel(rt, "GiftPanelBack", panel, new Vector3(0, 0.1f, PanelZ - 0.05f), new Vector2(9.6f, 11.4f));
-        ScreenKit.PictureByHeight(rt, "GiftTitle", panel, new Vector3(0, 4.85f, PanelZ - 0.3f), FrontendArt.Title("SPIN THE WHEEL", ButtonStyle.Purple), 1.3f);
+        ScreenKit.PictureByHeight(rt, "GiftTitle", panel, new Vector3(0, 4.85f, PanelZ - 0.3f), FrontendArt.Title("DAILY GIFT", ButtonStyle.Purple), 1.3f);
         var rewards = panel.AddComponent<WheelRewards>();
         timer.GiftPanel = panel;
         timer.WheelParent = rewards;

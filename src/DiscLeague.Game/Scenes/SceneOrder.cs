@@ -1,4 +1,5 @@
 using DiscLeague.Engine;
+using DiscLeague.Game.Art;
 using DiscLeague.Game.Frontend;
 
 namespace DiscLeague.Game.Scenes;
@@ -10,22 +11,28 @@ public static class SceneOrder
     {
         // Every scene reads the saved values through the game's table of keys.
         scenes.ReadSettingsThrough(SavedKeys.Checked);
+        // A letter the painted lettering lacks is told in the log of the game that paints it.
+        void Add(string name, Action<Runtime> build) => scenes.Register(name, rt =>
+        {
+            Glyphs.Log = rt.Log;
+            build(rt);
+        });
         // The advert-consent question comes first, then the splash, then the menu.
-        scenes.Register(ConsentScene.Name, ConsentScene.Build);
-        scenes.Register(SplashScene.Name, SplashScene.Build);
-        scenes.Register(MenuScene.Name, MenuScene.Build);
-        scenes.Register(ConfigScene.Name, ConfigScene.Build);
-        scenes.Register(GameScene.Name, GameScene.Build);
-        scenes.Register(GameMpScene.Name, GameMpScene.Build);
-        scenes.Register(PenaltyScene.Name, PenaltyScene.Build);
-        scenes.Register(TournamentScene.Name, TournamentScene.Build);
-        scenes.Register(ShopScene.Name, ShopScene.Build);
-        scenes.Register(ShopTeamScene.Name, ShopTeamScene.Build);
-        scenes.Register(ShopFormationScene.Name, ShopFormationScene.Build);
-        scenes.Register(WheelScene.Name, WheelScene.Build);
-        scenes.Register(ConfigRoomMpScene.Name, ConfigRoomMpScene.Build);
-        scenes.Register(ConfigFlagMpScene.Name, ConfigFlagMpScene.Build);
-        scenes.Register(FindingPlayerScene.Name, FindingPlayerScene.Build);
+        Add(ConsentScene.Name, ConsentScene.Build);
+        Add(SplashScene.Name, SplashScene.Build);
+        Add(MenuScene.Name, MenuScene.Build);
+        Add(ConfigScene.Name, ConfigScene.Build);
+        Add(GameScene.Name, GameScene.Build);
+        Add(GameMpScene.Name, GameMpScene.Build);
+        Add(PenaltyScene.Name, PenaltyScene.Build);
+        Add(TournamentScene.Name, TournamentScene.Build);
+        Add(ShopScene.Name, ShopScene.Build);
+        Add(ShopTeamScene.Name, ShopTeamScene.Build);
+        Add(ShopFormationScene.Name, ShopFormationScene.Build);
+        Add(WheelScene.Name, WheelScene.Build);
+        Add(ConfigRoomMpScene.Name, ConfigRoomMpScene.Build);
+        Add(ConfigFlagMpScene.Name, ConfigFlagMpScene.Build);
+        Add(FindingPlayerScene.Name, FindingPlayerScene.Build);
     }
 
     /// <summary>The first in the order, whatever was saved.</summary>

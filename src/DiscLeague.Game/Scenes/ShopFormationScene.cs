@@ -30,7 +30,7 @@ public static class ShopFormationScene
         var shop = controller.AddComponent<ShopController>();
         shop.coinsCheckout = ProgressionArt.CoinsCheckout;
 
-        ScreenKit.PictureByHeight(rt, "Title", null, new Vector3(0, 4.9f, ScreenKit.PanelZ), FrontendArt.Title("TACTICS", ButtonStyle.Blue), 1.45f);
+        ScreenKit.PictureByHeight(rt, "Title", null, new Vector3(0, 4.9f, ScreenKit.PanelZ), FrontendArt.Title("FORMATIONS", ButtonStyle.Blue), 1.45f);
         shop.playerMoney = ShopKit.Balance(rt);
         ScreenKit.Text(rt, "FreeNote", null, new Vector3(0, 3.35f, ScreenKit.PanelZ), "All five formations are yours already, free. Pick one in match setup,\nor change it during a match.", 0.34f, ScreenKit.SoftText);
 

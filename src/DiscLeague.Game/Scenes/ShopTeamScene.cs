@@ -41,7 +41,7 @@ public static class ShopTeamScene
         var shop = controller.AddComponent<ShopController>();
         shop.coinsCheckout = ProgressionArt.CoinsCheckout;
 
-        ScreenKit.PictureByHeight(rt, "Title", null, new Vector3(0, 4.9f, ScreenKit.PanelZ), FrontendArt.Title("TEAMS", ButtonStyle.Gold), 1.45f);
+        ScreenKit.PictureByHeight(rt, "Title", null, new Vector3(0, 4.9f, ScreenKit.PanelZ), FrontendArt.Title("TEAM PACKS", ButtonStyle.Gold), 1.45f);
         shop.playerMoney = ShopKit.Balance(rt);
 
         var items = new List<GameObject>();

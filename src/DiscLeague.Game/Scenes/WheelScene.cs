@@ -23,7 +23,7 @@ public static class WheelScene
         var screen = controller.AddComponent<WheelScreen>();
         screen.tapSfx = MatchSounds.Tap;
 
-        ScreenKit.PictureByHeight(rt, "Title", null, new Vector3(0, 4.9f, ScreenKit.PanelZ), FrontendArt.Title("SPIN THE WHEEL", ButtonStyle.Purple), 1.45f);
+        ScreenKit.PictureByHeight(rt, "Title", null, new Vector3(0, 4.9f, ScreenKit.PanelZ), FrontendArt.Title("PRIZE WHEEL", ButtonStyle.Purple), 1.45f);
         screen.playerMoney = ShopKit.Balance(rt);
 
         var board = rt.CreateObject("WheelBoard");
