@@ -325,12 +325,13 @@ public class AbuseTests(AbuseFixture f) : IClassFixture<AbuseFixture>
                 using var raw = new RawPeer(_net.Port, Codec.Encode(new Hello("Disc\nLeague\u001b[31m", "Soccer\r\nroom closed room-1")));
                 _net.PumpUntil(() => raw.DisconnectReason is not null, 10, "refused");
                 Assert.False(raw.Connected);
-                Assert.Contains(_net.ServerLog, l => l.StartsWith("refused") && l.Contains("\\u001b[31m") && l.Contains("\\u000d\\u000aroom closed"));
+                _net.PumpUntilLogged(l => l.StartsWith("refused") && l.Contains("\\u001b[31m") && l.Contains("\\u000d\\u000aroom closed"), "refusal logged, escaped");
                 return Outcome.Refused;
             }
             case "connections beyond the bound for one address":
             {
                 var peers = new List<RawPeer>();
+                int peersBefore = _net.Server.GetStats().Peers;
                 try
                 {
                     byte[] hello = Codec.Encode(new Hello(NetDefaults.AppId, pool));
@@ -341,16 +342,21 @@ public class AbuseTests(AbuseFixture f) : IClassFixture<AbuseFixture>
                         _net.PumpUntil(() => p.Connected || p.DisconnectReason is not null, 10, "answered");
                         if (!p.Connected)
                             break;
+                        // Each in a room of its own, so that this server's short idle time does not
+                        // free the first places while the last ones are still coming.
+                        p.Send(new CreateRoom(1));
+                        _net.PumpUntil(() => p.Last<RoomJoined>() is not null, 10, "in a room");
                     }
                     Assert.False(peers[^1].Connected);
-                    Assert.Contains(_net.ServerLog, l => l.StartsWith("refused") && l.Contains("from its address"));
+                    _net.PumpUntilLogged(l => l.StartsWith("refused") && l.Contains("from its address"), "refusal logged");
                 }
                 finally
                 {
                     foreach (var p in peers)
                         p.Dispose();
                 }
-                // Their places free again for honest newcomers.
+                // Their places free again for honest newcomers, once the server has heard them go.
+                _net.PumpUntil(() => _net.Server.GetStats().Peers <= peersBefore, 10, "their goodbyes");
                 var newcomer = _net.NewPlayer(pool);
                 _net.PumpUntil(() => newcomer.Connected, 10, "newcomer connected");
                 _net.Drop(newcomer);
@@ -373,7 +379,7 @@ public class AbuseTests(AbuseFixture f) : IClassFixture<AbuseFixture>
                 using var raw = new RawPeer(_net.Port, hello);
                 _net.PumpUntil(() => raw.DisconnectReason is not null, 10, "refused");
                 Assert.False(raw.Connected);
-                Assert.Contains(_net.ServerLog, l => l.StartsWith("refused"));
+                _net.PumpUntilLogged(l => l.StartsWith("refused"), "refusal logged");
                 return Outcome.Refused;
             }
             default:

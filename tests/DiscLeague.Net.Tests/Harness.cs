@@ -92,6 +92,12 @@ public sealed class Net : IDisposable
         }
     }
 
+    /// <summary>
+    /// Waits for a line in the server's log. Lines are written once the event that caused them is
+    /// over, so a peer can hear it was refused a moment before the line is there.
+    /// </summary>
+    public void PumpUntilLogged(Func<string, bool> line, string what) => PumpUntil(() => ServerLog.Any(line), 5, what);
+
     public void PumpFor(double seconds)
     {
         var clock = Stopwatch.StartNew();

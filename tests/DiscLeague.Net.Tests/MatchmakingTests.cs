@@ -146,7 +146,7 @@ public class MatchmakingGuardTests
         net.PumpUntil(() => refused.Disconnects.Count > 0, 10, "fourth refused");
 
         Assert.Equal([DisconnectCause.ConnectFailed], refused.Disconnects);
-        Assert.Contains(net.ServerLog, l => l.StartsWith("refused") && l.Contains(bound == "per address" ? "from its address" : "in all"));
+        net.PumpUntilLogged(l => l.StartsWith("refused") && l.Contains(bound == "per address" ? "from its address" : "in all"), "refusal logged");
         net.Drop(first[0]);
         net.PumpUntil(() => net.Server.GetStats().Peers == 2, what: "one gone");
         var next = net.NewPlayer();
