@@ -88,6 +88,9 @@ public sealed class RoomClient : IDisposable
     /// </summary>
     public bool IsMessageQueueRunning { get; set; } = true;
 
+    /// <summary>Messages received and not yet delivered: what a stopped queue is holding back.</summary>
+    public int WaitingMessages => _inbox.Count;
+
     /// <summary>Builds the local copy of a created object; set by the game.</summary>
     public Func<NetCreation, NetView>? ObjectFactory { get; set; }
 

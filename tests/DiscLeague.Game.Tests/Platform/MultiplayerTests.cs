@@ -331,12 +331,16 @@ public class MultiplayerTests
         Assert.False(network.IsMasterClient);
 
         // The master's start, then at once what its new scene sends: all in one burst on the wire.
+        // The phone's frames stall (as a long one would) until all of it is in, so one poll finds
+        // the start and what follows it.
+        network.Client.IsMessageQueueRunning = false;
         master.ObjectFactory = c => new NetView(c);
         master.Rpc(new NetView(5), "Go");
         for (int i = 0; i < 3; i++) master.Rpc(new NetView(7), "Note", RpcArg.Of("n" + i));
         master.Instantiate("BallTemplate", new Vector3(0, -0.81f, -0.5f), Vector3.Zero);
-        // All of it is in before the phone's next frame, so one poll finds the start and what follows.
-        Thread.Sleep(300);
+        online.Until(() => network.Client.WaitingMessages >= 5, what: "the burst received");
+        Assert.Equal("Lobby", phone.Runtime.Scenes.ActiveSceneName);
+        network.Client.IsMessageQueueRunning = true;
         online.Until(() => newCalls.Count == 3 && phone.Runtime.Scenes.ActiveSceneName == "Arena", what: "the new scene's calls");
 
         Assert.Empty(oldCalls);
