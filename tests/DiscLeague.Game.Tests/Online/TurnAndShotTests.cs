@@ -73,15 +73,17 @@ public class TurnAndShotTests
         Assert.Contains(m.Phone.Log.Lines, l => l.Contains("TestAddForceOther") && l.Contains("Owner only"));
 
         // Handing its own turn away (its bar ran out) it may: here it gives player 1 the turn it already has.
+        var traffic = Multiplayer.Of(m.Phone.Runtime).Traffic;
         m.Send(m.Referee, "Player_1Turn");
+        m.Net.Until(() => traffic.CallsReceived >= 5, what: "the other phone's fifth call on the phone");
         m.Net.For(0.3f);
         Assert.True(GlobalGameManager_MP.playersTurn);
 
         // The platform's counts agree with what the other phone heard and sent, refused calls included.
-        var traffic = Multiplayer.Of(m.Phone.Runtime).Traffic;
         m.Net.Until(() => m.Heard.Count(h => h.EndsWith($" from {m.PhoneActor}", StringComparison.Ordinal)) == traffic.CallsSent, what: "every call of the phone heard");
         Assert.Equal(5, traffic.CallsReceived);
-        Assert.True(traffic.StreamsSent >= 6, $"{traffic.StreamsSent} stream updates");
+        // Streams go out ten times a second of real time, and the frames above may all fit in less.
+        m.Net.Until(() => traffic.StreamsSent >= 6, what: "a stream update of each of the phone's six objects");
         Assert.Equal(0, traffic.StreamsReceived);
     }
 
