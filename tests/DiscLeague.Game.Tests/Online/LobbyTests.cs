@@ -122,7 +122,8 @@ public class LobbyTests
         using var online = new Platform.Online(startServer: false);
         var phone = online.Phone(Scenes, ConfigRoomMpScene.Name, Player(5000, "Ann"));
         online.Frame();
-        phone.Runtime.Objects.FindObjectOfType<RoomSelection>()!.connectTimeout = 1.5f;
+        var rooms = phone.Runtime.Objects.FindObjectOfType<RoomSelection>()!;
+        rooms.connectTimeout = 1.5f;
         phone.Tap("Room_1");
         online.For(0.5f);
         // Another stake while the first is still connecting replaces it.
@@ -146,9 +147,12 @@ public class LobbyTests
         phone.Tap("Room_2");
         online.Until(() => Shown(phone, "ConnectionFailedPanel"), what: "the message again");
 
-        // Once the server is up, trying again gets through, with the last stake chosen.
+        // Once the server is up, trying again gets through, with the last stake chosen. The wait is
+        // the game's own again: the short one counts frames, which run far faster here than the
+        // handshake on a loaded machine.
         using var server = new DiscLeague.Net.Service.RoomService(new() { Port = online.Port, Transports = 1, Log = _ => { } });
         server.Start();
+        rooms.connectTimeout = ConfigRoomMpScene.ConnectTimeout;
         online.For(0.5f);
         phone.Tap("Btn-Retry");
         Assert.True(Shown(phone, "ConnectionAnimation"));
