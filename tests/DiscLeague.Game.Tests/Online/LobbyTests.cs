@@ -57,8 +57,11 @@ public class LobbyTests
         var phone = online.Phone(Scenes, ConfigRoomMpScene.Name, new Dictionary<string, object> { ["PlayerMoney"] = money, ["Sected_Room"] = 3, ["Player_Nick"] = "Ann\u0007" });
         online.Frame();
         Assert.Equal(money.ToString(System.Globalization.CultureInfo.InvariantCulture), Text(phone, "PlayerMoney"));
-        phone.Tap(button);
         var network = Multiplayer.Of(phone.Runtime);
+        // On loopback the service can answer within the tap's own frame: its answer waits until the
+        // spinner has been seen.
+        network.Client.IsMessageQueueRunning = false;
+        phone.Tap(button);
         if (room == 0)
         {
             Assert.True(Shown(phone, "NotEnoughCoinsPanel"));
@@ -73,6 +76,7 @@ public class LobbyTests
         int stake = RoomSelection.Stakes[room - 1];
         Assert.Equal((room, stake, stake), (phone.Store.GetInt("Sected_Room"), phone.Store.GetInt("GameCost"), phone.Store.GetInt("GameReward")));
         Assert.True(Shown(phone, "ConnectionAnimation"));
+        network.Client.IsMessageQueueRunning = true;
         online.Until(() => Scene(phone) == ConfigFlagMpScene.Name, what: "the team screen");
         Assert.Equal("Soccer_MP_Room_" + room, network.GameVersion);
         Assert.Equal(1, network.LocalPeer.GetProperty(PeerMessages.PlayerId));
@@ -154,8 +158,10 @@ public class LobbyTests
         server.Start();
         rooms.connectTimeout = ConfigRoomMpScene.ConnectTimeout;
         online.For(0.5f);
+        network.Client.IsMessageQueueRunning = false;
         phone.Tap("Btn-Retry");
         Assert.True(Shown(phone, "ConnectionAnimation"));
+        network.Client.IsMessageQueueRunning = true;
         online.Until(() => Scene(phone) == ConfigFlagMpScene.Name, what: "the team screen");
         Assert.Equal("Soccer_MP_Room_2", network.GameVersion);
         network.Disconnect();
