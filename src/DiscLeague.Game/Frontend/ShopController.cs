@@ -54,12 +54,30 @@ public sealed class ShopController : ScreenController
             var props = item.GetComponent<ShopItemProperties>();
             if (props is null) continue;
             var requires = packs.TryGetValue(item.Name, out var pack) ? pack.requires : null;
-            props.requirementHint?.SetActive(requires is not null && Prefs.GetInt(requires) != 1 && Prefs.GetInt("shopItem_" + props.itemIndex) != 1);
-            if (Prefs.GetInt("shopItem_" + props.itemIndex) != 1) continue;
+            bool sold = owned(item.Name, props, tell: true);
+            props.requirementHint?.SetActive(requires is not null && Prefs.GetInt(requires) != 1 && !sold);
+            if (!sold) continue;
             TextDisplay.Show(props.priceLabel, "Owned");
+            if (props.coinIcon is { } coin)
+            {
+                coin.SetActive(false);
+                if (props.priceLabel is { } label) label.Transform.Position = label.Transform.Position with { X = item.Transform.Position.X };
+            }
             if (item.GetComponent<Renderer>() is { } look) look.Material.Color = new Color(0f, 1f, 0f, 1f);
             if (item.GetComponent<BoxCollider>() is { } box) box.Enabled = false;
         }
+    }
+
+    /// <summary>
+    /// Sold by its own mark, or already unlocked by its pack's key: settings whose two marks disagree
+    /// (edited by hand, or saved half by an older build) must not sell a pack the player has.
+    /// </summary>
+    private bool owned(string name, ShopItemProperties props, bool tell)
+    {
+        if (Prefs.GetInt("shopItem_" + props.itemIndex.ToString(CultureInfo.InvariantCulture)) == 1) return true;
+        if (!packs.TryGetValue(name, out var pack) || Prefs.GetInt(pack.unlocks) != 1) return false;
+        if (tell) Log($"Shop: {pack.unlocks} is unlocked but {name} is not marked sold; shown as owned", LogLevel.Warning);
+        return true;
     }
 
     /// <summary>Hides the out-of-order notice; its close control calls it.</summary>
@@ -71,6 +89,7 @@ public sealed class ShopController : ScreenController
         var props = item?.GetComponent<ShopItemProperties>();
         if (item is null || props is null) return;
         var (requires, unlocks) = packs[name];
+        if (owned(name, props, tell: false)) return;
         if (requires is not null && Prefs.GetInt(requires) != 1)
         {
             PreviousPopUp?.SetActive(true);

@@ -11,6 +11,9 @@ public sealed class ShopItemProperties : Component
     /// <summary>The price on the item, which reads "Owned" once it is sold.</summary>
     public GameObject? priceLabel;
 
+    /// <summary>The coin beside the price, gone once the item is sold.</summary>
+    public GameObject? coinIcon;
+
     /// <summary>Shown while the pack this one needs is not owned yet.</summary>
     public GameObject? requirementHint;
 }

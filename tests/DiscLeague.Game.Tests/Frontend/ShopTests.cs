@@ -76,6 +76,23 @@ public class ShopTests
     }
 
     [Fact]
+    public void A_pack_whose_teams_are_already_unlocked_shows_as_owned_and_is_never_sold_again()
+    {
+        // The pack's key without its sold mark: saved by hand, or half by an older build.
+        var host = Packs(new() { ["PlayerMoney"] = 3 * Price[1], ["Team1"] = 1, ["Team2"] = 1 });
+        Assert.Equal("Owned", host.Text("shopItem_2-Price"));
+        Assert.False(Tappable(host, "shopItem_2"));
+        Assert.False(host.Runtime.Objects.FindIncludingInactive("shopItem_2-Coin")!.ActiveSelf);
+        Assert.False(host.Runtime.Objects.FindIncludingInactive("shopItem_3-Needs")!.ActiveSelf);
+        Assert.Single(host.Log.Lines, l => l.Contains("Team2 is unlocked", StringComparison.Ordinal));
+        host.Tap("shopItem_1");
+        host.Tap("shopItem_2");
+        host.Run(2f);
+        Assert.Equal(3 * Price[1], Coins(host));
+        Assert.False(host.Runtime.Audio.Played(ProgressionArt.CoinsCheckout.Name));
+    }
+
+    [Fact]
     public void Two_packs_tapped_before_the_reload_are_both_bought_in_turn()
     {
         var host = Packs(new() { ["PlayerMoney"] = Price[0] + Price[1] + 7 });
