@@ -28,6 +28,8 @@ public sealed class PauseManager : Component
     public GameObject[] restartButtons = [];
     /// <summary>The pause panel's way on to the bracket, shown where the restart was once a tournament match is over.</summary>
     public GameObject[] continueButtons = [];
+    /// <summary>Screen labels (the end panel's figures) that are drawn over everything, so the pause panel hides them itself.</summary>
+    public GameObject[] hiddenWhilePaused = [];
 
     private AudioSource? source;
 
@@ -40,6 +42,7 @@ public sealed class PauseManager : Component
         Audio.GlobalVolume = 1f;
         pausePlane?.SetActive(false);
         formationPlane?.SetActive(false);
+        foreach (var go in hiddenWhilePaused) go.SetActive(true);
         currentPage = Page.PLAY;
     }
 
@@ -109,6 +112,7 @@ public sealed class PauseManager : Component
         Time.TimeScale = 0f;
         Audio.GlobalVolume = 0f;
         pausePlane?.SetActive(true);
+        foreach (var go in hiddenWhilePaused) go.SetActive(false);
         currentPage = Page.PAUSE;
     }
 
@@ -120,6 +124,7 @@ public sealed class PauseManager : Component
         Audio.GlobalVolume = 1f;
         pausePlane?.SetActive(false);
         formationPlane?.SetActive(false);
+        foreach (var go in hiddenWhilePaused) go.SetActive(true);
         currentPage = Page.PLAY;
     }
 

@@ -142,6 +142,7 @@ public static class MatchPanels
             onward.SetActive(false);
             pause.continueButtons = [onward];
         }
+        if (panel.Transform.Find("GameSummary")?.GameObject is { } summary) pause.hiddenWhilePaused = [summary];
     }
 
     /// <summary>Whose turn it is, in words on the side's colour, over the far boards; and how to shoot, over the near ones.</summary>

@@ -173,6 +173,7 @@ public static class MenuGifts
         var ok = ScreenKit.Button(rt, "SetNameButton", panel, new Vector3(0, -1.35f, z - 0.2f), new Vector2(3.4f, 1.2f), ButtonStyle.Green, "OK", 0.55f);
         var click = ok.AddComponent<UiButton>();
         click.tinted.Add(ok.GetComponent<Renderer>()!);
+        if (ok.Transform.Find("SetNameButton-Label")?.GameObject.GetComponent<TextMesh>() is { } okLabel) click.tintedLabels.Add(okLabel);
         nick.SetNameButton = click;
         nick.NickNamePanel = panel;
     }

@@ -26,6 +26,7 @@ public static class TournamentScene
     private static readonly Vector2 StartSize = new(4.2f, 1.3f);
     private static readonly Vector2 ExitSize = new(3.6f, 1.1f);
     private const float SlotZ = 0.5f;
+    private static readonly Vector2 YouTab = new(0.78f, 0.36f);
 
     public static void Build(Runtime rt)
     {
@@ -52,7 +53,10 @@ public static class TournamentScene
         ScreenKit.PictureByHeight(rt, "Cup", null, new Vector3(0, BracketY + 1.75f, SlotZ), FrontendArt.Icon(IconKind.Trophy), 2.1f);
         Lines(rt);
         ScreenKit.Picture(rt, "YouFrame", null, SlotPosition(0, 0) + new Vector3(0, 0, -0.08f), ProgressionArt.PlayerFrame, SlotSize * 1.06f);
-        ScreenKit.Text(rt, "YouTag", null, SlotPosition(0, 0) + new Vector3(-SlotSize.X / 2f + 0.4f, SlotSize.Y / 2f + 0.02f, -0.12f), "YOU", 0.26f, ScreenKit.GoldText);
+        // A tab on the corner of player 1's frame, so the word sits on something rather than on the frame's edge.
+        var tab = SlotPosition(0, 0) + new Vector3(-SlotSize.X / 2f + YouTab.X / 2f + 0.05f, SlotSize.Y / 2f, -0.12f);
+        ScreenKit.Picture(rt, "YouTab", null, tab, FrontendArt.Pill(YouTab.X, YouTab.Y), YouTab);
+        ScreenKit.Text(rt, "YouTag", null, tab + new Vector3(0, 0.01f, -0.02f), "YOU", 0.22f, ScreenKit.GoldText);
 
         var start = ScreenKit.Button(rt, "BtnStart", null, new Vector3(0, -4.75f, ScreenKit.ButtonZ), StartSize, ButtonStyle.Green, "", 0.55f);
         // Each level switches the start on once it knows what the button says.
@@ -145,6 +149,7 @@ public static class TournamentScene
         {
             () => FrontendArt.Backdrop, () => FrontendArt.Title("TOURNAMENT", ButtonStyle.Gold), () => FrontendArt.Icon(IconKind.Trophy),
             () => FrontendArt.Icon(IconKind.Back), () => ProgressionArt.SlotFrame, () => ProgressionArt.PlayerFrame, () => ProgressionArt.White,
+            () => FrontendArt.Pill(YouTab.X, YouTab.Y),
         };
         for (int i = 0; i < MatchArt.FlagCount; i++)
         {

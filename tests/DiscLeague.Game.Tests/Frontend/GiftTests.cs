@@ -1,4 +1,5 @@
 using System.Globalization;
+using DiscLeague.Engine;
 using DiscLeague.Engine.Testing;
 using DiscLeague.Game.Frontend;
 using DiscLeague.Game.Scenes;
@@ -182,9 +183,13 @@ public class GiftTests
             Assert.False(host.Store.HasKey("Player_Nick"));
             for (int i = 0; i < refused.Length; i++) host.Type("\b");
         }
+        // Refused, the button and its word are both greyed; accepted, both are bright.
+        var label = host.Object("SetNameButton-Label").GetComponent<TextMesh>()!;
+        Assert.True(label.Color.R < 0.9f && ok.tinted[0].Material.Color.R < 0.9f);
         host.Type("  ");
         host.Step();
         Assert.True(ok.interactable);
+        Assert.Equal((Color.White, Color.White), (label.Color, ok.tinted[0].Material.Color));
         host.Tap("SetNameButton");
         Assert.Equal("  ", host.Store.GetString("Player_Nick"));
         Assert.Contains("PlayerName =   ", host.Log.Lines);

@@ -162,6 +162,30 @@ public class PauseTests
     }
 
     [Fact]
+    public void Pausing_over_the_end_panel_hides_its_figures_and_offers_the_cup_where_the_restart_was()
+    {
+        var host = ScreenHost.Open("Game", new() { ["IsTournament"] = 1 }, withLaterScenes: true);
+        Assert.True(host.RunUntil(() => GlobalGameManager.gameIsFinished, 181f));
+        host.Step();
+        string goals = host.Text("P1Value0");
+        Assert.True(host.Object("Caption0").ActiveInHierarchy);
+        var plane = host.Runtime.Objects.FindIncludingInactive("PausePlane")!.Transform;
+        var onward = plane.Find("ContinueTournamentBtn")!;
+
+        host.PressKey(Key.P);
+        // The figures are screen labels, drawn over everything: they go while the pause panel is up.
+        Assert.Null(host.Runtime.Objects.Find("Caption0"));
+        Assert.Null(host.Runtime.Objects.Find("P1Value0"));
+        Assert.True(onward.GameObject.ActiveInHierarchy);
+        Assert.False(plane.Find("RestartBtn")!.GameObject.ActiveInHierarchy);
+        Assert.Equal(onward.Position, plane.Find("RestartBtn")!.Position);
+
+        host.PressKey(Key.P);
+        Assert.True(host.Object("Caption0").ActiveInHierarchy);
+        Assert.Equal(goals, host.Text("P1Value0"));
+    }
+
+    [Fact]
     public void The_formation_buttons_open_their_panel_without_stopping_the_clock()
     {
         var host = MatchHost.Start(new() { ["GameMode"] = 1 });
