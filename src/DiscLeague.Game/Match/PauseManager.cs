@@ -30,6 +30,8 @@ public sealed class PauseManager : Component
     public GameObject[] continueButtons = [];
     /// <summary>Screen labels (the end panel's figures) that are drawn over everything, so the pause panel hides them itself.</summary>
     public GameObject[] hiddenWhilePaused = [];
+    /// <summary>The pause panel's line of keys, which stops offering R once a restart is not allowed.</summary>
+    public TextMesh? keysHint;
 
     private AudioSource? source;
 
@@ -53,6 +55,7 @@ public sealed class PauseManager : Component
             if (b.ActiveSelf != restartable) b.SetActive(restartable);
         foreach (var b in continueButtons)
             if (b.ActiveSelf == restartable) b.SetActive(!restartable);
+        if (keysHint is not null) keysHint.Text = restartable ? "P or Esc: resume     R: restart" : "P or Esc: resume";
         touchManager();
         if (Input.GetKeyDown(Key.P) || Input.GetKeyUp(Key.Escape)) toggle();
         if (Input.GetKeyDown(Key.R) && mayRestart) Scenes.LoadScene(Scenes.ActiveSceneName);

@@ -143,6 +143,7 @@ public static class MatchPanels
             pause.continueButtons = [onward];
         }
         if (panel.Transform.Find("GameSummary")?.GameObject is { } summary) pause.hiddenWhilePaused = [summary];
+        pause.keysHint = pause.pausePlane?.Transform.Find("PauseHint")?.GameObject.GetComponent<TextMesh>();
     }
 
     /// <summary>Whose turn it is, in words on the side's colour, over the far boards; and how to shoot, over the near ones.</summary>

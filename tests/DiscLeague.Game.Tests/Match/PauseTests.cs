@@ -179,6 +179,7 @@ public class PauseTests
         Assert.True(onward.GameObject.ActiveInHierarchy);
         Assert.False(plane.Find("RestartBtn")!.GameObject.ActiveInHierarchy);
         Assert.Equal(onward.Position, plane.Find("RestartBtn")!.Position);
+        Assert.Equal("P or Esc: resume", host.Text("PauseHint"));
 
         host.PressKey(Key.P);
         Assert.True(host.Object("Caption0").ActiveInHierarchy);
