@@ -92,14 +92,17 @@ public sealed class DesktopHost(DesktopOptions options)
         Raylib.SetTargetFPS(60);
         var runtime = starting.GetAwaiter().GetResult();
         // Painting leaves its scratch memory behind: it goes back before the driver takes its
-        // copies of the pictures, and what was uploaded goes back before the first frame. They go
-        // up after the first update, once the scene's panels have hidden themselves.
+        // copies of the pictures. The start steps have run, so the panels that hide themselves
+        // have: what is shown goes up now, and what was uploaded goes back before the first frame,
+        // rather than being held through the driver's first draw, its heaviest.
         ProcessMemory.Settle();
+        textures.UploadReady(runtime);
         var text = new TextDrawer(fontReady.GetAwaiter().GetResult());
         ProcessMemory.Settle();
         var audio = audioReady.GetAwaiter().GetResult();
         var drawer = new SceneDrawer(textures, text);
-        bool settle = false;
+        // The first draw builds the driver's shaders; their scratch goes back after it.
+        bool settle = true;
 
         long drawn = 0;
         // How long a scene takes from the frame that opens it to being on screen: the wait a player sees.
