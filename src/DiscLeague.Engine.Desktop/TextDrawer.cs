@@ -9,8 +9,10 @@ namespace DiscLeague.Engine.Desktop;
 /// </summary>
 internal sealed class TextDrawer : IDisposable
 {
-    // Rasterised this large and scaled down with mipmaps; big banners still look sharp.
-    private const int AtlasSize = 72;
+    // Rasterised this large and scaled down with mipmaps. The largest labels are 48 px in the
+    // reference view, so 60 keeps every one sharp up to a window a quarter larger, and the atlas
+    // at 1024 × 512: a few pixels more and it doubles to 1024 × 1024.
+    private const int AtlasSize = 60;
     private const float Spacing = 0f;
     private const float LineHeight = 1.15f;
     // Room round each glyph in the atlas so smoothing never bleeds a neighbour in.
