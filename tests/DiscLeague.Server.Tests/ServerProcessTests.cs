@@ -61,7 +61,9 @@ public sealed class ServerProcessTests
     [InlineData(15, "SIGTERM")]
     public void A_signal_stops_it_cleanly_and_its_clients_hear_at_once(int signal, string name)
     {
-        using var server = Start("--port", "0");
+        // A test run started in the background inherits an ignored SIGINT, and a child keeps what it
+        // inherits; the server is started with both signals back at their defaults, as a terminal gives them.
+        using var server = Start(["--port", "0"], defaultSignals: true);
         string first = server.StandardOutput.ReadLine() ?? "";
         Assert.StartsWith("room server listening on 127.0.0.1:", first);
         int port = int.Parse(first.Split(':')[1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
@@ -101,9 +103,16 @@ public sealed class ServerProcessTests
     private static string ServerDll() =>
         Path.GetFullPath(typeof(ServerProcessTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "ServerAssembly").Value!);
 
-    private static Process Start(params string[] args)
+    private static Process Start(params string[] args) => Start(args, defaultSignals: false);
+
+    private static Process Start(string[] args, bool defaultSignals)
     {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
+        var psi = new ProcessStartInfo(defaultSignals ? "env" : "dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
+        if (defaultSignals)
+        {
+            psi.ArgumentList.Add("--default-signal=INT,TERM");
+            psi.ArgumentList.Add("dotnet");
+        }
         psi.ArgumentList.Add(ServerDll());
         foreach (string a in args)
             psi.ArgumentList.Add(a);
