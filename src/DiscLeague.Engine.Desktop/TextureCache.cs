@@ -28,7 +28,8 @@ internal sealed class TextureCache : IDisposable
     private readonly Dictionary<EngineTexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineTexture> stale = new();
     private readonly List<EngineTexture> fresh = new();
-    private readonly ConcurrentQueue<(EngineTexture texture, int version, byte[] chain, int levels)> ready = new();
+    // A chain of smaller copies, or null for a picture that goes up from its own pixels.
+    private readonly ConcurrentQueue<(EngineTexture texture, int version, byte[]? chain, int levels)> ready = new();
 
     public int Count => entries.Count;
 
@@ -55,7 +56,8 @@ internal sealed class TextureCache : IDisposable
     /// <summary>
     /// Paints these textures if need be and builds their mip chains ahead of their first draw, on
     /// up to <paramref name="cores"/> threads; safe off the main thread, so the start scene's art is
-    /// painted while the window opens. The chains wait for <see cref="UploadReady"/>.
+    /// painted while the window opens. The chains wait for <see cref="UploadReady"/>; a picture
+    /// without one waits with its own pixels, which go up as they are.
     /// </summary>
     public void Prepare(IEnumerable<EngineTexture> textures, int cores)
     {
@@ -67,7 +69,13 @@ internal sealed class TextureCache : IDisposable
         Parallel.ForEach(wanted, options, t =>
         {
             int version = t.Version;
-            var chain = Levels(t, out int levels);
+            if (!HasChain(t))
+            {
+                _ = t.Pixels;
+                ready.Enqueue((t, version, null, 1));
+                return;
+            }
+            var chain = MipChain.Build(MemoryMarshal.AsBytes(t.Pixels.AsSpan()), t.Width, t.Height, out int levels);
             ready.Enqueue((t, version, chain, levels));
             // The chain starts with a copy of the picture itself.
             t.ReleasePixels();
@@ -90,9 +98,15 @@ internal sealed class TextureCache : IDisposable
         {
             var (texture, version, chain, levels) = item;
             // A picture changed since its chain was made goes up from its new pixels when drawn.
-            if (version != texture.Version || !shown.Contains(texture)) continue;
+            if (version != texture.Version) continue;
+            if (!shown.Contains(texture))
+            {
+                // Hidden since: its pixels go too, as its chain does, and are painted again when it is shown.
+                if (chain is null) texture.ReleasePixels();
+                continue;
+            }
             if (entries.TryGetValue(texture, out var old)) Raylib.UnloadTexture(old.Gpu);
-            entries[texture] = new Entry { Gpu = UploadRgba(chain, texture.Width, texture.Height, levels, texture.Smooth), Version = version };
+            entries[texture] = new Entry { Gpu = chain is null ? Upload(texture) : UploadRgba(chain, texture.Width, texture.Height, levels, texture.Smooth), Version = version };
             any = true;
         }
         return any;
@@ -144,20 +158,18 @@ internal sealed class TextureCache : IDisposable
 
     private static GpuTexture Upload(EngineTexture texture)
     {
-        var gpu = UploadRgba(Levels(texture, out int levels), texture.Width, texture.Height, levels, texture.Smooth);
+        var bytes = MemoryMarshal.AsBytes(texture.Pixels.AsSpan());
+        // A picture without a chain goes up from its own pixels: the driver makes its copy from them.
+        var gpu = HasChain(texture)
+            ? UploadRgba(MipChain.Build(bytes, texture.Width, texture.Height, out int levels), texture.Width, texture.Height, levels, texture.Smooth)
+            : UploadRgba(bytes, texture.Width, texture.Height, 1, texture.Smooth);
         // The GPU has its copy now.
         texture.ReleasePixels();
         return gpu;
     }
 
-    /// <summary>What goes to the GPU: the pixels, and below them their smaller copies if the picture is drawn smoothed.</summary>
-    private static byte[] Levels(EngineTexture texture, out int levels)
-    {
-        var bytes = MemoryMarshal.AsBytes(texture.Pixels.AsSpan());
-        levels = 1;
-        // Mipmaps keep thin painted lines clean when drawn smaller than made.
-        return texture.Smooth && texture.Mipmapped ? MipChain.Build(bytes, texture.Width, texture.Height, out levels) : bytes.ToArray();
-    }
+    /// <summary>Whether the GPU gets smaller copies below the picture: mipmaps keep thin painted lines clean when drawn smaller than made.</summary>
+    private static bool HasChain(EngineTexture texture) => texture.Smooth && texture.Mipmapped;
 
     private static GpuTexture UploadRgba(ReadOnlySpan<byte> levelsData, int width, int height, int levels, bool smooth)
     {

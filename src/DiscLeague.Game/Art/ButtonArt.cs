@@ -31,11 +31,14 @@ internal static class ButtonArt
         _ => new(Rgba.Hex(0x67789B), Rgba.Hex(0x35425E), Rgba.Hex(0x1A2132), Rgba.Hex(0xC9D6F0)),
     };
 
-    /// <summary>A button whose body is <paramref name="w"/> × <paramref name="h"/> pixels, with <see cref="Pad"/> all round.</summary>
-    public static Texture2D Button(ButtonStyle style, int w, int h, ButtonState state, float radius)
+    /// <summary>
+    /// A button whose body is <paramref name="w"/> × <paramref name="h"/> pixels, with <see cref="Pad"/>
+    /// all round, painted <paramref name="scale"/> times that size.
+    /// </summary>
+    public static Texture2D Button(ButtonStyle style, int w, int h, ButtonState state, float radius, float scale = 1f)
     {
         int W = w + 2 * Pad, H = h + 2 * Pad;
-        var c = new Canvas(W, H);
+        var c = new Canvas(W, H, scale);
         var p = Colours(style);
         float x0 = Pad, y0 = Pad, x1 = Pad + w, y1 = Pad + h;
         bool pressed = state == ButtonState.Pressed, hover = state == ButtonState.Hover;
@@ -62,9 +65,9 @@ internal static class ButtonArt
     }
 
     /// <summary>A round button with a chevron pointing right; mirror it for left.</summary>
-    public static Texture2D Arrow(ButtonStyle style, int size, ButtonState state)
+    public static Texture2D Arrow(ButtonStyle style, int size, ButtonState state, float scale = 1f)
     {
-        var t = new Canvas(size + 2 * Pad, size + 2 * Pad);
+        var t = new Canvas(size + 2 * Pad, size + 2 * Pad, scale);
         var p = Colours(style);
         bool pressed = state == ButtonState.Pressed, hover = state == ButtonState.Hover;
         float cx = Pad + size / 2f, r = size / 2f;

@@ -57,22 +57,85 @@ internal readonly struct Rgba : IEquatable<Rgba>
 /// <summary>
 /// A float RGBA picture, kept premultiplied so layers composite the way light does. Shapes are
 /// painted from their signed distance, so every edge is anti-aliased without supersampling.
-/// Coordinates are pixels, y down, pixel centres at half-integers.
+/// Coordinates are pixels of the design, y down, pixel centres at half-integers. A canvas may hold
+/// its design at a smaller scale: shapes, shaders and edges are then worked out at the pixels it
+/// holds, so a picture laid out large is painted sharp at the size it is shown, not shrunk afterwards.
+/// A large picture may be painted a band of rows at a time (<see cref="PaintInBands"/>), so that
+/// its scratch, four floats a pixel, is a band's rather than the whole picture's.
 /// </summary>
 internal sealed class Canvas
 {
     private readonly float[] px;
+    private readonly float scale, inv;
+    // The rows held: rh of them from row top of the whole picture, which is rw × fullHeight.
+    private readonly int rw, rh, top, fullHeight;
 
-    public Canvas(int width, int height)
+    /// <param name="width">Width of the design, in its own pixels.</param>
+    /// <param name="height">Height of the design, in its own pixels.</param>
+    /// <param name="scale">Pixels held per pixel of the design; the picture made is that much smaller.</param>
+    public Canvas(int width, int height, float scale = 1f)
+        : this(width, height, scale, 0, int.MaxValue, null)
     {
-        Width = width;
-        Height = height;
-        px = new float[width * height * 4];
     }
 
+    private Canvas(int width, int height, float scale, int top, int rows, float[]? scratch)
+    {
+        if (!(scale > 0f && scale <= 1f)) throw new ArgumentOutOfRangeException(nameof(scale), "a canvas holds its design at a scale above 0 and at most 1");
+        Width = width;
+        Height = height;
+        this.scale = scale;
+        inv = 1f / scale;
+        rw = PixelsFor(width, scale);
+        fullHeight = PixelsFor(height, scale);
+        this.top = top;
+        rh = Math.Min(rows, fullHeight - top);
+        if (scratch is null)
+        {
+            px = new float[rw * rh * 4];
+        }
+        else
+        {
+            px = scratch;
+            Array.Clear(px);
+        }
+    }
+
+    /// <summary>Width of the design: what coordinates are given in.</summary>
     public int Width { get; }
 
+    /// <summary>Height of the design: what coordinates are given in.</summary>
     public int Height { get; }
+
+    /// <summary>Pixels held per pixel of the design.</summary>
+    public float Scale => scale;
+
+    /// <summary>Width of the picture made, in its pixels; a mask holds one value per pixel held.</summary>
+    public int PixelWidth => rw;
+
+    /// <summary>Rows of the picture made that this canvas holds: all of them unless it paints a band.</summary>
+    public int PixelHeight => rh;
+
+    /// <summary>
+    /// Paints a picture <paramref name="bands"/> bands of rows at a time. <paramref name="paint"/> draws the
+    /// whole design on each band's canvas and only that band's rows are worked out, so it must give
+    /// a pixel the same colour whichever band it falls in (it may not read back what it painted).
+    /// </summary>
+    public static Texture2D PaintInBands(int width, int height, float scale, int bands, string name, Action<Canvas> paint)
+    {
+        int w = PixelsFor(width, scale), h = PixelsFor(height, scale);
+        int rows = (h + bands - 1) / Math.Max(1, bands);
+        var t = new Texture2D(w, h, name);
+        // One band's scratch serves them all; the last band may be shorter.
+        var scratch = new float[w * rows * 4];
+        for (int top = 0; top < h; top += rows)
+        {
+            var band = new Canvas(width, height, scale, top, rows, top + rows <= h ? scratch : null);
+            paint(band);
+            band.CopyTo(t.Pixels, top * w);
+        }
+        t.Apply();
+        return t;
+    }
 
     public void Fill(Rgba c)
     {
@@ -88,12 +151,13 @@ internal sealed class Canvas
     /// <summary>Sets every pixel from a shader (no blending).</summary>
     public void Set(Func<float, float, Rgba> shader)
     {
-        Rows(0, Height, Width, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
+        Rows(0, rh, rw, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
         {
-            for (int x = 0; x < Width; x++)
+            float fy = (y + top + 0.5f) * inv;
+            for (int x = 0; x < rw; x++)
             {
-                var c = shader(x + 0.5f, y + 0.5f);
-                int i = (y * Width + x) * 4;
+                var c = shader((x + 0.5f) * inv, fy);
+                int i = (y * rw + x) * 4;
                 px[i] = c.R * c.A;
                 px[i + 1] = c.G * c.A;
                 px[i + 2] = c.B * c.A;
@@ -102,51 +166,42 @@ internal sealed class Canvas
         });
     }
 
-    public Rgba Get(int x, int y)
-    {
-        int i = (y * Width + x) * 4;
-        float a = px[i + 3];
-        if (a <= 0f) return Rgba.Clear;
-        return new Rgba(px[i] / a, px[i + 1] / a, px[i + 2] / a, a);
-    }
-
     public void Draw(Shape shape, Rgba colour, float soft = 1f) => Draw(shape, (_, _) => colour, soft);
 
     /// <summary>
     /// Paints the inside of a shape over what is there. <paramref name="soft"/> is the width in
-    /// pixels of the edge ramp: 1 gives a crisp anti-aliased edge, more gives shadows and glows.
+    /// pixels of the design of the edge ramp: 1 gives a crisp anti-aliased edge, more gives shadows
+    /// and glows. However small the scale, an edge is never harder than one held pixel.
     /// </summary>
     public void Draw(Shape shape, Func<float, float, Rgba> paint, float soft = 1f)
     {
-        var b = shape.Bounds;
-        float pad = soft + 1f;
-        int x0 = Math.Max(0, (int)MathF.Floor(b.X0 - pad));
-        int y0 = Math.Max(0, (int)MathF.Floor(b.Y0 - pad));
-        int x1 = Math.Min(Width, (int)MathF.Ceiling(b.X1 + pad));
-        int y1 = Math.Min(Height, (int)MathF.Ceiling(b.Y1 + pad));
+        var (x0, y0, x1, y1) = Span(shape, soft);
+        float edge = Edge(soft);
         Rows(y0, y1, x1 - x0, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
         {
-            float fy = y + 0.5f;
+            float fy = (y + top + 0.5f) * inv;
             for (int x = x0; x < x1; x++)
             {
-                float fx = x + 0.5f;
-                float cov = Coverage(shape.Distance(fx, fy), soft);
+                float fx = (x + 0.5f) * inv;
+                float cov = Coverage(shape.Distance(fx, fy) * scale, edge);
                 if (cov <= 0f) continue;
-                Blend((y * Width + x) * 4, paint(fx, fy), cov);
+                Blend((y * rw + x) * 4, paint(fx, fy), cov);
             }
         });
     }
 
-    /// <summary>Paints through a mask of coverage values, one per pixel.</summary>
+    /// <summary>Paints through a mask of coverage values, one per pixel held.</summary>
     public void Draw(float[] mask, Func<float, float, Rgba> paint)
     {
-        Rows(0, Height, Width, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
+        CheckMask(mask);
+        Rows(0, rh, rw, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
         {
-            for (int x = 0; x < Width; x++)
+            float fy = (y + top + 0.5f) * inv;
+            for (int x = 0; x < rw; x++)
             {
-                float cov = mask[y * Width + x];
+                float cov = mask[y * rw + x];
                 if (cov <= 0f) continue;
-                Blend((y * Width + x) * 4, paint(x + 0.5f, y + 0.5f), cov);
+                Blend((y * rw + x) * 4, paint((x + 0.5f) * inv, fy), cov);
             }
         });
     }
@@ -154,18 +209,16 @@ internal sealed class Canvas
     /// <summary>Adds a shape's coverage to a mask, keeping the larger value, so overlaps don't double up.</summary>
     public void AddToMask(float[] mask, Shape shape, float soft = 1f)
     {
-        var b = shape.Bounds;
-        float pad = soft + 1f;
-        int x0 = Math.Max(0, (int)MathF.Floor(b.X0 - pad));
-        int y0 = Math.Max(0, (int)MathF.Floor(b.Y0 - pad));
-        int x1 = Math.Min(Width, (int)MathF.Ceiling(b.X1 + pad));
-        int y1 = Math.Min(Height, (int)MathF.Ceiling(b.Y1 + pad));
+        CheckMask(mask);
+        var (x0, y0, x1, y1) = Span(shape, soft);
+        float edge = Edge(soft);
         Rows(y0, y1, x1 - x0, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
         {
+            float fy = (y + top + 0.5f) * inv;
             for (int x = x0; x < x1; x++)
             {
-                float cov = Coverage(shape.Distance(x + 0.5f, y + 0.5f), soft);
-                int i = y * Width + x;
+                float cov = Coverage(shape.Distance((x + 0.5f) * inv, fy) * scale, edge);
+                int i = y * rw + x;
                 if (cov > mask[i]) mask[i] = cov;
             }
         });
@@ -174,13 +227,14 @@ internal sealed class Canvas
     /// <summary>Multiplies the alpha of everything by a shape's coverage: a stencil cut.</summary>
     public void Clip(Shape shape)
     {
-        Rows(0, Height, Width, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
+        Rows(0, rh, rw, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
         {
-            for (int x = 0; x < Width; x++)
+            float fy = (y + top + 0.5f) * inv;
+            for (int x = 0; x < rw; x++)
             {
-                float cov = Coverage(shape.Distance(x + 0.5f, y + 0.5f), 1f);
+                float cov = Coverage(shape.Distance((x + 0.5f) * inv, fy) * scale, 1f);
                 if (cov >= 1f) continue;
-                int i = (y * Width + x) * 4;
+                int i = (y * rw + x) * 4;
                 px[i] *= cov;
                 px[i + 1] *= cov;
                 px[i + 2] *= cov;
@@ -189,22 +243,24 @@ internal sealed class Canvas
         });
     }
 
-    /// <summary>Paints another canvas over this one, its top left corner at (dx, dy).</summary>
+    /// <summary>Paints another whole canvas of the same scale over this one, its top left corner at (dx, dy) of the design.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void DrawCanvas(Canvas src, int dx, int dy)
     {
-        for (int y = 0; y < src.Height; y++)
+        if (src.scale != scale || src.rh != src.fullHeight) throw new ArgumentException("only a whole canvas of the same scale can be painted over another", nameof(src));
+        int ox = (int)MathF.Round(dx * scale), oy = (int)MathF.Round(dy * scale) - top;
+        for (int y = 0; y < src.rh; y++)
         {
-            int ty = y + dy;
-            if ((uint)ty >= (uint)Height) continue;
-            for (int x = 0; x < src.Width; x++)
+            int ty = y + oy;
+            if ((uint)ty >= (uint)rh) continue;
+            for (int x = 0; x < src.rw; x++)
             {
-                int tx = x + dx;
-                if ((uint)tx >= (uint)Width) continue;
-                int s = (y * src.Width + x) * 4;
+                int tx = x + ox;
+                if ((uint)tx >= (uint)rw) continue;
+                int s = (y * src.rw + x) * 4;
                 float sa = src.px[s + 3];
                 if (sa <= 0f) continue;
-                int d = (ty * Width + tx) * 4;
+                int d = (ty * rw + tx) * 4;
                 float k = 1f - sa;
                 px[d] = src.px[s] + px[d] * k;
                 px[d + 1] = src.px[s + 1] + px[d + 1] * k;
@@ -217,13 +273,14 @@ internal sealed class Canvas
     /// <summary>Scales the colour (not alpha) of each pixel by a factor from a function: light and shade.</summary>
     public void Tone(Func<float, float, float> factor)
     {
-        Rows(0, Height, Width, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
+        Rows(0, rh, rw, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
         {
-            for (int x = 0; x < Width; x++)
+            float fy = (y + top + 0.5f) * inv;
+            for (int x = 0; x < rw; x++)
             {
-                int i = (y * Width + x) * 4;
+                int i = (y * rw + x) * 4;
                 if (px[i + 3] <= 0f) continue;
-                float k = factor(x + 0.5f, y + 0.5f);
+                float k = factor((x + 0.5f) * inv, fy);
                 px[i] *= k;
                 px[i + 1] *= k;
                 px[i + 2] *= k;
@@ -231,24 +288,49 @@ internal sealed class Canvas
         });
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    /// <summary>The picture made, at the pixels held.</summary>
     public Texture2D ToTexture(string name)
     {
-        var t = new Texture2D(Width, Height, name);
-        var dst = t.Pixels;
-        for (int p = 0, i = 0; p < dst.Length; p++, i += 4)
+        if (rh != fullHeight) throw new InvalidOperationException("a band of a picture is not a picture: paint it with PaintInBands");
+        var t = new Texture2D(rw, rh, name);
+        CopyTo(t.Pixels, 0);
+        t.Apply();
+        return t;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void CopyTo(Color32[] dst, int at)
+    {
+        for (int p = 0, i = 0; i < px.Length; p++, i += 4)
         {
             float a = px[i + 3];
             if (a <= 0.5f / 255f)
             {
-                dst[p] = new Color32(0, 0, 0, 0);
+                dst[at + p] = new Color32(0, 0, 0, 0);
                 continue;
             }
-            float inv = 1f / a;
-            dst[p] = new Color32(ToByte(px[i] * inv), ToByte(px[i + 1] * inv), ToByte(px[i + 2] * inv), ToByte(a));
+            float unmul = 1f / a;
+            dst[at + p] = new Color32(ToByte(px[i] * unmul), ToByte(px[i + 1] * unmul), ToByte(px[i + 2] * unmul), ToByte(a));
         }
-        t.Apply();
-        return t;
+    }
+
+    private static int PixelsFor(int designPixels, float scale) => Math.Max(1, (int)MathF.Round(designPixels * scale));
+
+    /// <summary>The rows held and the columns that a shape's edge ramp can reach, rows counted in the band.</summary>
+    private (int x0, int y0, int x1, int y1) Span(Shape shape, float soft)
+    {
+        var b = shape.Bounds;
+        float pad = soft + 1f;
+        return (Math.Max(0, (int)MathF.Floor((b.X0 - pad) * scale)), Math.Max(0, (int)MathF.Floor((b.Y0 - pad) * scale) - top),
+            Math.Min(rw, (int)MathF.Ceiling((b.X1 + pad) * scale)), Math.Min(rh, (int)MathF.Ceiling((b.Y1 + pad) * scale) - top));
+    }
+
+    /// <summary>An edge ramp of the design in held pixels; a soft one keeps its width in the design, down to one pixel.</summary>
+    private float Edge(float soft) => soft > 1f ? MathF.Max(1f, soft * scale) : soft;
+
+    private void CheckMask(float[] mask)
+    {
+        if (mask.Length != rw * rh) throw new ArgumentException("a mask holds one value per pixel of the canvas", nameof(mask));
     }
 
     /// <summary>

@@ -22,11 +22,11 @@ public static class HouseAdArt
 
     private static readonly PaintCache<Texture2D> cache = new();
 
-    public static Texture2D Banner(HouseCreative creative, int rgb) => Cached($"ad-banner:{creative}:{rgb:X6}", () => AdArt.Banner(creative, Rgba.Hex(rgb)));
+    public static Texture2D Banner(HouseCreative creative, int rgb) => Cached($"ad-banner:{creative}:{rgb:X6}", () => Flat(AdArt.Banner(creative, Rgba.Hex(rgb))));
 
-    public static Texture2D Interstitial(HouseCreative creative) => Cached($"ad-full:{creative}", () => AdArt.Interstitial(creative));
+    public static Texture2D Interstitial(HouseCreative creative) => Cached($"ad-full:{creative}", () => Flat(AdArt.Interstitial(creative)));
 
-    public static Texture2D CloseButton => Cached("ad-close", AdArt.CloseButton);
+    public static Texture2D CloseButton => Cached("ad-close", () => Flat(AdArt.CloseButton()));
 
     public static string BannerLine(HouseCreative creative) => creative switch
     {
@@ -50,14 +50,25 @@ public static class HouseAdArt
     }
 
     private static Texture2D Cached(string key, Func<Texture2D> make) => cache.Get(key, () => Texture2D.Painted(make));
+
+    // Adverts are painted at the size the reference window shows them, so the GPU needs no smaller copies.
+    private static Texture2D Flat(Texture2D t)
+    {
+        t.Mipmapped = false;
+        return t;
+    }
 }
 
 /// <summary>The painting behind <see cref="HouseAdArt"/>.</summary>
 internal static class AdArt
 {
-    // The interstitial is painted at 1.25 times the 1024 × 600 view, so it stays sharp in a large window.
+    // Laid out at 1280 × 750 and painted at the 1024 × 600 it covers in the reference window; the
+    // banner laid out at twice the 320 × 50 it is shown at, the close control at 128 for 54.
     private const int FullW = 1280, FullH = 750;
+    private const float FullScale = 0.8f;
     private const int BannerW = 640, BannerH = 100;
+    private const float BannerScale = 0.5f;
+    private const float CloseScale = 0.5f;
 
     private static readonly string[] Headlines = ["11 NEW SIDES", "GLORY!", "SPIN AND WIN"];
 
@@ -66,7 +77,12 @@ internal static class AdArt
 
     public static Texture2D Interstitial(HouseCreative creative)
     {
-        var c = new Canvas(FullW, FullH);
+        // In four bands: the whole view's float scratch would be ten MiB.
+        return Canvas.PaintInBands(FullW, FullH, FullScale, 4, $"ad-full-{creative}", c => Interstitial(c, creative));
+    }
+
+    private static void Interstitial(Canvas c, HouseCreative creative)
+    {
         var (top, bottom, glow) = Palette(creative);
         c.Set((_, y) => Rgba.Lerp(top, bottom, y / FullH));
         Deco.Rays(c, FullW / 2f, 390f, 760f, 18, glow, 0.8f);
@@ -85,12 +101,11 @@ internal static class AdArt
         });
         Deco.Headline(c, Headlines[(int)creative], FullW / 2f, 132f, 104f, Deco.GoldLetters);
         AdChip(c, 30f, 28f, 30f);
-        return c.ToTexture($"ad-full-{creative}");
     }
 
     public static Texture2D Banner(HouseCreative creative, Rgba colour)
     {
-        var c = new Canvas(BannerW, BannerH);
+        var c = new Canvas(BannerW, BannerH, BannerScale);
         var card = Shape.Rect(2f, 2f, BannerW - 2f, BannerH - 2f, 14f);
         c.Draw(card, (_, y) => Rgba.Lerp(colour.Scale(1.25f), colour.Scale(0.55f), y / BannerH));
         c.Draw(card.Within(Shape.Rect(0, 0, BannerW, BannerH * 0.45f)), Rgba.White.WithAlpha(0.12f));
@@ -123,7 +138,7 @@ internal static class AdArt
     public static Texture2D CloseButton()
     {
         const int S = 128;
-        var c = new Canvas(S, S);
+        var c = new Canvas(S, S, CloseScale);
         const float m = S / 2f;
         c.Draw(Shape.Circle(m, m + 4f, 54f), Rgba.Black.WithAlpha(0.45f), 10f);
         c.Draw(Shape.Circle(m, m, 54f), (_, y) => Rgba.Lerp(Rgba.Hex(0x2A3350), Rgba.Hex(0x0B1020), y / S));

@@ -9,11 +9,16 @@ public enum IconKind { Cpu, TwoPlayers, Tournament, Penalty, Online, Shop, Quit,
 /// <summary>Icons drawn on a square canvas, light coming from the top left, with a dark edge so they read on any button.</summary>
 internal static class IconArt
 {
+    /// <summary>The square the icons are laid out on, in its pixels.</summary>
     public const int Size = 256;
 
-    public static Texture2D Icon(IconKind kind)
+    /// <summary>Pixels across of an icon drawn at several sizes, the largest of them 130 in the reference window.</summary>
+    public const int LargestShown = 160;
+
+    /// <summary>An icon painted <paramref name="pixels"/> across.</summary>
+    public static Texture2D Icon(IconKind kind, int pixels)
     {
-        var c = new Canvas(Size, Size);
+        var c = new Canvas(Size, Size, Math.Min(1f, pixels / (float)Size));
         switch (kind)
         {
             case IconKind.Cpu: Robot(c); break;

@@ -31,23 +31,24 @@ public static class ProgressionArt
     public static Texture2D SlotFrame => Picture("slot", () =>
     {
         const int W = 216, H = 152;
-        var c = new Canvas(W, H);
+        // Slots are shown up to 130 pixels wide in the reference window.
+        var c = new Canvas(W, H, SlotScale);
         var box = Shape.Rect(4, 4, W - 4, H - 4, 14f);
         c.Draw(box.Move(2f, 5f), Rgba.Black.WithAlpha(0.35f), 6f);
         c.Draw(box, (_, y) => Rgba.Lerp(Rgba.Hex(0x24345C), Rgba.Hex(0x121B33), y / H));
         c.Draw(box.Grow(-2f).Outline(3f), Rgba.Hex(0x6F86B8).WithAlpha(0.8f));
         // A faint disc where the team will stand.
         c.Draw(Shape.Circle(W / 2f, H / 2f, 30f).Outline(5f), Rgba.Hex(0x6F86B8).WithAlpha(0.55f));
-        return c.ToTexture("slot");
+        return Flat(c.ToTexture("slot"));
     });
 
     /// <summary>A gold frame that marks the player's own slot.</summary>
     public static Texture2D PlayerFrame => Picture("slot-player", () =>
     {
         const int W = 216, H = 152;
-        var c = new Canvas(W, H);
+        var c = new Canvas(W, H, SlotScale);
         c.Draw(Shape.Rect(3, 3, W - 3, H - 3, 14f).Outline(5f), (_, y) => Rgba.Lerp(Deco.GoldLight, Deco.GoldDeep, y / H));
-        return c.ToTexture("slot-player");
+        return Flat(c.ToTexture("slot-player"));
     });
 
     /// <summary>The wheel's face: alternating segments, a studded gold rim and a hub.</summary>
@@ -55,7 +56,8 @@ public static class ProgressionArt
     {
         const int S = 512;
         const float C = S / 2f, R = S / 2f - 6f;
-        var c = new Canvas(S, S);
+        // The wheel is 310 pixels across in the reference window.
+        var c = new Canvas(S, S, 0.625f);
         c.Draw(Shape.Circle(C + 4f, C + 10f, R), Rgba.Black.WithAlpha(0.4f), 12f);
         c.Draw(Shape.Circle(C, C, R), (x, y) => Rgba.Lerp(Deco.GoldLight, Deco.GoldDeep, y / S));
         float inner = R - 22f;
@@ -81,7 +83,7 @@ public static class ProgressionArt
         c.Draw(Shape.Circle(C, C, 46f), (x, y) => Rgba.Lerp(Deco.GoldLight, Deco.GoldDeep, (y - C + 46f) / 92f));
         c.Draw(Shape.Circle(C, C, 46f).Outline(5f), Deco.Ink);
         Deco.Star(c, C, C, 26f, Rgba.White);
-        return c.ToTexture("wheel");
+        return Flat(c.ToTexture("wheel"));
     });
 
     /// <summary>The pointer over the wheel: a red drop pointing down with a gold edge.</summary>
@@ -141,10 +143,21 @@ public static class ProgressionArt
 
     /// <summary>Paints everything above at once, spread over the cores.</summary>
     public static void Prepare() => Parallel.Invoke(
-        () => _ = White, () => _ = SlotFrame, () => _ = PlayerFrame, () => _ = WheelFace, () => _ = WheelPointer, () => _ = Bubble,
+        () => _ = White.Pixels, () => _ = SlotFrame.Pixels, () => _ = PlayerFrame.Pixels, () => _ = WheelFace.Pixels,
+        () => _ = WheelPointer.Pixels, () => _ = Bubble.Pixels,
         () => _ = CoinsCheckout, () => _ = GiftOpen, () => _ = GiftPressed);
 
-    private static Texture2D Picture(string key, Func<Texture2D> make) => pictures.Get(key, make);
+    private const float SlotScale = 0.6f;
+
+    // Painted when first drawn, and given up once the GPU has its copy.
+    private static Texture2D Picture(string key, Func<Texture2D> make) => pictures.Get(key, () => Texture2D.Painted(make));
+
+    /// <summary>A picture drawn at about a texel per pixel: the GPU keeps it without the smaller copies.</summary>
+    private static Texture2D Flat(Texture2D t)
+    {
+        t.Mipmapped = false;
+        return t;
+    }
 
     private static AudioClip Sound(string key, Func<float[]> make) => sounds.Get(key, () => new AudioClip(key, make(), remake: make));
 }

@@ -12,11 +12,15 @@ internal static class ScreenArt
     private static readonly Deco.Lettering SilverLetters = new(Silver1, Silver2, Rgba.Hex(0xE6ECF5), Deco.Ink);
 
     /// <summary>A stadium at night: floodlights, a full stand, and the pitch running away under them.</summary>
-    public static Texture2D Backdrop()
+    public static Texture2D Backdrop() =>
+        // It fills the view, 1024 × 600 in the reference window; in four bands, as the scratch of
+        // the whole would be ten MiB.
+        Canvas.PaintInBands(1280, 750, 0.8f, 4, "backdrop", Backdrop);
+
+    private static void Backdrop(Canvas c)
     {
         const int W = 1280, H = 750;
         const float standsTop = H * 0.2f, horizon = H * 0.55f;
-        var c = new Canvas(W, H);
         var sky0 = Rgba.Hex(0x050A1A);
         var sky1 = Rgba.Hex(0x14264F);
         var stand = Rgba.Hex(0x0C1430);
@@ -84,7 +88,6 @@ internal static class ScreenArt
             float dx = x / W - 0.5f, dy = y / H - 0.5f;
             return 1f - 0.9f * (dx * dx + dy * dy);
         });
-        return c.ToTexture("backdrop");
     }
 
     /// <summary>The splash's background: a night-blue glow, small and smooth, quick to make.</summary>
@@ -105,7 +108,9 @@ internal static class ScreenArt
     public static Texture2D Logo()
     {
         const int W = 1024, H = 360;
-        var c = new Canvas(W, H);
+        // Shown largest on the splash, 280 pixels high in the reference window; the menu's smaller
+        // one is drawn from its mip chain.
+        var c = new Canvas(W, H, 0.8f);
         Deco.Rays(c, W / 2f, 150f, 470f, 14, Rgba.Hex(0xFFE58A, 0.22f), 0.42f);
         Deco.Ribbon(c, W / 2f, 262f, 270f, 52f, Rgba.Hex(0x1E5FD0));
         Deco.Headline(c, "LEAGUE", W / 2f, 262f, 66f, SilverLetters);
@@ -122,24 +127,25 @@ internal static class ScreenArt
     {
         const float h = 60f;
         int W = (int)MathF.Ceiling(Glyphs.Measure(text, h) + 260f), H = 170;
-        var c = new Canvas(W, H);
+        // Titles stand 65 to 80 pixels high in the reference window.
+        var c = new Canvas(W, H, 0.5f);
         Deco.Ribbon(c, W / 2f, H / 2f, W / 2f - 90f, 46f, ribbon);
         Deco.Headline(c, text, W / 2f, H / 2f, h, SilverLetters);
         return c.ToTexture("title-" + text);
     }
 
     /// <summary>Dark glass with a light top edge; screens put their groups on it.</summary>
-    public static Texture2D Panel(int w, int h, float radius, Rgba border)
+    public static Texture2D Panel(int w, int h, float radius, Rgba border, float scale = 1f)
     {
-        var c = new Canvas(w, h);
+        var c = new Canvas(w, h, scale);
         Deco.GlassPanel(c, 6f, 6f, w - 6f, h - 10f, radius, Rgba.Hex(0x22325A), Rgba.Hex(0x0B1328), border);
         return c.ToTexture($"panel-{w}x{h}");
     }
 
     /// <summary>A capsule for a counter (coins, wins), its icon laid on the left end.</summary>
-    public static Texture2D Pill(int w, int h)
+    public static Texture2D Pill(int w, int h, float scale = 1f)
     {
-        var c = new Canvas(w, h);
+        var c = new Canvas(w, h, scale);
         var pill = Shape.Rect(4f, 4f, w - 4f, h - 8f, (h - 12f) / 2f);
         c.Draw(pill.Move(0, 4f), Rgba.Black.WithAlpha(0.4f), 8f);
         c.Draw(pill, (_, y) => Rgba.Lerp(Rgba.Hex(0x1B2A4E), Rgba.Hex(0x080F22), y / h).WithAlpha(0.94f));
@@ -152,7 +158,8 @@ internal static class ScreenArt
     public static Texture2D Strip()
     {
         const int W = 1024, H = 154;
-        var c = new Canvas(W, H);
+        // Shown 635 pixels wide in the reference window, the notice's and the wheel's alike.
+        var c = new Canvas(W, H, 0.62f);
         var r = Shape.Rect(8f, 8f, W - 8f, H - 12f, 30f);
         c.Draw(r.Move(0, 4f), Rgba.Black.WithAlpha(0.45f), 10f);
         c.Draw(r, Rgba.Hex(0x0A1122));
@@ -205,7 +212,8 @@ internal static class ScreenArt
     {
         const int W = 340, H = 200;
         const float M = 12f;
-        var c = new Canvas(W, H);
+        // Shown 155 to 250 pixels wide in the reference window.
+        var c = new Canvas(W, H, 0.75f);
         float sx = (W - 2f * M) / (2f * halfLength), sy = (H - 2f * M) / (2f * halfWidth);
         float ToX(float x) => W / 2f + x * sx;
         float ToY(float y) => H / 2f - (y - centreY) * sy;
@@ -239,9 +247,9 @@ internal static class ScreenArt
     /// The tick that marks the chosen one of a row of cards: a glowing frame the size of the card with a
     /// green check badge at its top right.
     /// </summary>
-    public static Texture2D TickFrame(int w, int h)
+    public static Texture2D TickFrame(int w, int h, float scale = 1f)
     {
-        var c = new Canvas(w, h);
+        var c = new Canvas(w, h, scale);
         var frame = Shape.Rect(8f, 8f, w - 8f, h - 8f, 22f);
         c.Draw(frame.Outline(10f), Deco.Gold.WithAlpha(0.5f), 12f);
         c.Draw(frame.Outline(5f), Deco.Gold);

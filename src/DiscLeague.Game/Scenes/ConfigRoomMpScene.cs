@@ -73,7 +73,7 @@ public static class ConfigRoomMpScene
         int stake = RoomSelection.Stakes[i];
         var card = ScreenKit.Button(rt, name, null, at, CardSize, Styles[i], "");
         ScreenKit.Text(rt, name + "-Caption", card, at + new Vector3(0, 1.9f, -0.1f), Captions[i], 0.5f);
-        ScreenKit.Picture(rt, name + "-Coin", card, at + new Vector3(0, 0.55f, -0.05f), FrontendArt.Icon(IconKind.Coin), new Vector2(1.7f, 1.7f));
+        ScreenKit.Picture(rt, name + "-Coin", card, at + new Vector3(0, 0.55f, -0.05f), FrontendArt.Icon(IconKind.Coin, 1.7f), new Vector2(1.7f, 1.7f));
         ScreenKit.Text(rt, name + "-Stake", card, at + new Vector3(0, -0.85f, -0.1f), stake.ToString("N0", CultureInfo.InvariantCulture), 0.85f, ScreenKit.GoldText);
         ScreenKit.Text(rt, name + "-Win", card, at + new Vector3(0, -1.85f, -0.1f), "Win " + (2 * stake).ToString("N0", CultureInfo.InvariantCulture), 0.4f, Color.White.WithAlpha(0.92f));
     }

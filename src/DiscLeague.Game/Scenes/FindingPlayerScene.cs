@@ -100,7 +100,7 @@ public static class FindingPlayerScene
         paid.flyTo = new Vector3(0, -0.6f, -0.5f);
         var coins = new GameObject[6];
         for (int i = 0; i < coins.Length; i++)
-            coins[i] = ScreenKit.Picture(rt, "FlyingCoin" + i.ToString(CultureInfo.InvariantCulture), go, BalanceAt + new Vector3(-1.3f, 0, -0.4f), FrontendArt.Icon(IconKind.Coin), new Vector2(0.75f, 0.75f));
+            coins[i] = ScreenKit.Picture(rt, "FlyingCoin" + i.ToString(CultureInfo.InvariantCulture), go, BalanceAt + new Vector3(-1.3f, 0, -0.4f), FrontendArt.Icon(IconKind.Coin, 0.75f), new Vector2(0.75f, 0.75f));
         paid.flyingCoins = coins;
         return paid;
     }

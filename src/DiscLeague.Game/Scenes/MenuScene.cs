@@ -35,6 +35,7 @@ public static class MenuScene
     ];
 
     private static readonly Vector2 CardSize = new(3.5f, 4.7f);
+    private const float CardIcon = 2.3f;
     private const float CardGap = 0.38f;
     private const float CardsY = 0.35f;
     private const float ExtrasY = -4.55f;
@@ -68,7 +69,7 @@ public static class MenuScene
             var (name, style, icon, title, blurb) = Modes[i];
             var at = new Vector3(first + i * (CardSize.X + CardGap), CardsY, ScreenKit.ButtonZ);
             var card = ScreenKit.Button(rt, name, null, at, CardSize, style, "");
-            ScreenKit.Picture(rt, name + "-Icon", card, at + new Vector3(0, 0.85f, -0.05f), FrontendArt.Icon(icon), new Vector2(2.3f, 2.3f));
+            ScreenKit.Picture(rt, name + "-Icon", card, at + new Vector3(0, 0.85f, -0.05f), FrontendArt.Icon(icon, CardIcon), new Vector2(CardIcon, CardIcon));
             ScreenKit.Text(rt, name + "-Label", card, at + new Vector3(0, -0.85f, -0.1f), title, 0.5f);
             ScreenKit.Text(rt, name + "-Blurb", card, at + new Vector3(0, -1.62f, -0.1f), blurb, 0.29f, Color.White.WithAlpha(0.9f));
         }
@@ -89,7 +90,7 @@ public static class MenuScene
     {
         var pill = ScreenKit.Picture(rt, name + "Pill", null, at, FrontendArt.Pill(size.X, size.Y), size);
         float iconSize = size.Y * 1.25f;
-        ScreenKit.Picture(rt, name + "Icon", pill, at + new Vector3(-size.X / 2f + iconSize * 0.35f, 0.02f, -0.05f), FrontendArt.Icon(icon), new Vector2(iconSize, iconSize));
+        ScreenKit.Picture(rt, name + "Icon", pill, at + new Vector3(-size.X / 2f + iconSize * 0.35f, 0.02f, -0.05f), FrontendArt.Icon(icon, iconSize), new Vector2(iconSize, iconSize));
         var text = ScreenKit.Text(rt, name, pill, at + new Vector3(iconSize * 0.3f, 0.02f, -0.05f), "", 0.55f, ScreenKit.GoldText);
         return text.GameObject;
     }
@@ -101,19 +102,19 @@ public static class MenuScene
         {
             () => FrontendArt.Backdrop, () => FrontendArt.Logo, () => FrontendArt.Strip,
             () => FrontendArt.Pill(CoinPill.X, CoinPill.Y), () => FrontendArt.Pill(WinPill.X, WinPill.Y),
-            () => FrontendArt.Icon(IconKind.Coin), () => FrontendArt.Icon(IconKind.Trophy),
+            () => FrontendArt.Icon(IconKind.Coin, CoinPill.Y * 1.25f), () => FrontendArt.Icon(IconKind.Trophy, WinPill.Y * 1.25f),
         };
         foreach (var state in Enum.GetValues<ButtonState>())
         {
             foreach (var m in Modes)
             {
                 jobs.Add(() => FrontendArt.Button(m.style, CardSize.X, CardSize.Y, state));
-                jobs.Add(() => FrontendArt.Icon(m.icon));
+                jobs.Add(() => FrontendArt.Icon(m.icon, CardIcon));
             }
             foreach (var e in Extras)
             {
                 jobs.Add(() => FrontendArt.Button(e.style, e.width, ExtraHeight, state));
-                jobs.Add(() => FrontendArt.Icon(e.icon));
+                jobs.Add(() => FrontendArt.Icon(e.icon, ExtraHeight * ScreenKit.IconShare));
             }
         }
         FrontendArt.Prepare(jobs);

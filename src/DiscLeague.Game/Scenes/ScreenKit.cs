@@ -18,6 +18,9 @@ public static class ScreenKit
     public const float ButtonZ = 0f;
     public const float NoticeZ = -3f;
 
+    /// <summary>How much of a button's height its icon stands.</summary>
+    public const float IconShare = 0.72f;
+
     // Labels sit just in front of what carries them.
     private const float LabelLift = -0.05f;
 
@@ -102,9 +105,11 @@ public static class ScreenKit
         float faceY = at.Y + 0.04f;
         if (icon is { } kind)
         {
-            float s = size.Y * 0.72f;
+            float s = size.Y * IconShare;
             float x = at.X - size.X / 2f + size.Y * 0.55f;
-            Picture(rt, name + "-Icon", go, new Vector3(x, faceY, at.Z + LabelLift), FrontendArt.Icon(kind), new Vector2(s, s));
+            // On a screen the icon is painted at its size; the match's buttons share one for their sizes.
+            var picture = density == FrontendArt.PixelsPerUnit ? FrontendArt.Icon(kind, s) : FrontendArt.Icon(kind);
+            Picture(rt, name + "-Icon", go, new Vector3(x, faceY, at.Z + LabelLift), picture, new Vector2(s, s));
             // The label centred in the room the icon leaves.
             Text(rt, name + "-Label", go, new Vector3(at.X + size.Y * 0.45f, faceY, at.Z + 2f * LabelLift), label, labelSize);
         }

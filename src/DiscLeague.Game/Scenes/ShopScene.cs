@@ -36,7 +36,7 @@ public static class ShopScene
     {
         var at = new Vector3(x, -0.2f, ScreenKit.ButtonZ);
         var card = ScreenKit.Button(rt, name, null, at, CardSize, style, "");
-        ScreenKit.Picture(rt, name + "-Icon", card, at + new Vector3(0, 0.9f, -0.05f), FrontendArt.Icon(icon), new Vector2(2.6f, 2.6f));
+        ScreenKit.Picture(rt, name + "-Icon", card, at + new Vector3(0, 0.9f, -0.05f), FrontendArt.Icon(icon, 2.6f), new Vector2(2.6f, 2.6f));
         ScreenKit.Text(rt, name + "-Label", card, at + new Vector3(0, -1.05f, -0.1f), title, 0.6f);
         ScreenKit.Text(rt, name + "-Blurb", card, at + new Vector3(0, -1.85f, -0.1f), blurb, 0.32f, Color.White.WithAlpha(0.9f));
     }
@@ -52,7 +52,7 @@ internal static class ShopKit
         var at = new Vector3(7.4f, 4.95f, ScreenKit.PanelZ);
         var pill = ScreenKit.Picture(rt, "PlayerMoneyPill", null, at, FrontendArt.Pill(size.X, size.Y), size);
         float icon = size.Y * 1.25f;
-        ScreenKit.Picture(rt, "PlayerMoneyIcon", pill, at + new Vector3(-size.X / 2f + icon * 0.35f, 0.02f, -0.05f), FrontendArt.Icon(IconKind.Coin), new Vector2(icon, icon));
+        ScreenKit.Picture(rt, "PlayerMoneyIcon", pill, at + new Vector3(-size.X / 2f + icon * 0.35f, 0.02f, -0.05f), FrontendArt.Icon(IconKind.Coin, icon), new Vector2(icon, icon));
         return ScreenKit.Text(rt, "PlayerMoney", pill, at + new Vector3(icon * 0.3f, 0.02f, -0.05f), "", 0.55f, ScreenKit.GoldText).GameObject;
     }
 }

@@ -74,7 +74,7 @@ public static class ShopTeamScene
             ScreenKit.Text(rt, name + "-Team" + i, card, new Vector3(fx, fy - 0.8f, at.Z - 0.1f), MatchArt.TeamName(flag), 0.26f);
         }
         var price = new Vector3(at.X + 0.35f, at.Y - 2.75f, at.Z - 0.1f);
-        item.coinIcon = ScreenKit.Picture(rt, name + "-Coin", card, price + new Vector3(-1.45f, 0, 0), FrontendArt.Icon(IconKind.Coin), new Vector2(0.8f, 0.8f));
+        item.coinIcon = ScreenKit.Picture(rt, name + "-Coin", card, price + new Vector3(-1.45f, 0, 0), FrontendArt.Icon(IconKind.Coin, 0.8f), new Vector2(0.8f, 0.8f));
         item.priceLabel = ScreenKit.Text(rt, name + "-Price", card, price, Prices[p].ToString("N0", CultureInfo.InvariantCulture), 0.55f, ScreenKit.GoldText).GameObject;
         if (p > 0)
         {

@@ -50,7 +50,7 @@ public static class TournamentScene
         cup.LevelBTeams = Slots(rt, "LevelB-", 1, 4);
         cup.LevelCTeams = Slots(rt, "LevelC-", 2, 2);
         cup.LevelDTeams = [Slot(rt, "LevelD-0", new Vector3(0, BracketY - 0.35f, SlotZ), SlotSize * 1.25f)];
-        ScreenKit.PictureByHeight(rt, "Cup", null, new Vector3(0, BracketY + 1.75f, SlotZ), FrontendArt.Icon(IconKind.Trophy), 2.1f);
+        ScreenKit.PictureByHeight(rt, "Cup", null, new Vector3(0, BracketY + 1.75f, SlotZ), FrontendArt.Icon(IconKind.Trophy, 2.1f), 2.1f);
         Lines(rt);
         ScreenKit.Picture(rt, "YouFrame", null, SlotPosition(0, 0) + new Vector3(0, 0, -0.08f), ProgressionArt.PlayerFrame, SlotSize * 1.06f);
         // A tab on the corner of player 1's frame, so the word sits on something rather than on the frame's edge.
