@@ -126,8 +126,11 @@ public sealed class DesktopHost(DesktopOptions options)
                     runtime.Frame(dt);
                     audio.Update(runtime.Audio);
                 }
+                // The screen before gives back its pictures before the new one paints its own.
+                if (opened is not null) textures.DropUnheld(TextureCache.HeldBy(runtime));
                 // Whatever went up leaves the driver's upload buffers: they go back after the frame.
                 settle |= textures.UploadReady(runtime);
+                settle |= textures.UploadAhead(runtime, drawn);
                 if (textures.NewlyShown(runtime) is { Count: > 0 } shown)
                 {
                     // A new scene's pictures, or a panel's just opened, are painted on every core

@@ -112,6 +112,23 @@ internal sealed class TextureCache : IDisposable
         return any;
     }
 
+    /// <summary>
+    /// On the main thread: takes the GPU copies of the pictures handed over ahead of the screen that
+    /// shows them, as far as they are painted, and lets their pixels go.
+    /// </summary>
+    /// <returns>Whether anything went up.</returns>
+    public bool UploadAhead(Runtime runtime, long frame)
+    {
+        bool any = false;
+        while (runtime.Render.TryTakeAhead(out var texture))
+        {
+            if (!texture.HasPixels || entries.ContainsKey(texture)) continue;
+            entries[texture] = new Entry { Gpu = Upload(texture), Version = texture.Version, LastUsed = frame };
+            any = true;
+        }
+        return any;
+    }
+
     /// <summary>The GPU texture for this frame's draw, uploading or refreshing it as needed.</summary>
     public GpuTexture Get(EngineTexture texture, long frame)
     {
@@ -129,6 +146,23 @@ internal sealed class TextureCache : IDisposable
         }
         e.LastUsed = frame;
         return e.Gpu;
+    }
+
+    /// <summary>
+    /// As a new scene opens: frees the copies of the pictures it does not hold, before it paints and
+    /// uploads its own, so that the screen before does not weigh on the one after.
+    /// </summary>
+    public void DropUnheld(IEnumerable<EngineTexture> held)
+    {
+        var keep = held.ToHashSet(ReferenceEqualityComparer.Instance);
+        foreach (var tex in entries.Keys)
+            if (!keep.Contains(tex)) stale.Add(tex);
+        foreach (var tex in stale)
+        {
+            Raylib.UnloadTexture(entries[tex].Gpu);
+            entries.Remove(tex);
+        }
+        stale.Clear();
     }
 
     /// <summary>Frees the copies that no draw has asked for lately, except those of pictures the scene still holds that would have to be painted again.</summary>

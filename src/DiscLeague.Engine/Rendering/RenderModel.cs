@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace DiscLeague.Engine;
@@ -16,6 +18,7 @@ public sealed class RenderModel
     private readonly List<Camera> cameras = new();
     private readonly List<DebugLine> lines = new();
     private readonly List<RenderComponent> drawList = new();
+    private readonly ConcurrentQueue<Texture2D> ahead = new();
 
     internal RenderModel(Runtime runtime) => this.runtime = runtime;
 
@@ -66,6 +69,16 @@ public sealed class RenderModel
         foreach (var r in items)
             if (r is UiLabel l && l.IsVisible && l.Overlay == overlay) yield return l;
     }
+
+    /// <summary>
+    /// Hands over a picture the next screen will show, once it is painted, from any thread: a
+    /// backend with a GPU may take its copy while the screen before still shows, so that the pixels
+    /// go at once rather than sit beside the GPU's copies when the screen opens.
+    /// </summary>
+    public void UploadAhead(Texture2D picture) => ahead.Enqueue(picture);
+
+    /// <summary>The next picture handed over with <see cref="UploadAhead"/>, for the backend.</summary>
+    public bool TryTakeAhead([NotNullWhen(true)] out Texture2D? picture) => ahead.TryDequeue(out picture);
 
     /// <summary>Finds the visible renderer of the object with this name, for tests.</summary>
     public T? VisibleOn<T>(string objectName) where T : RenderComponent

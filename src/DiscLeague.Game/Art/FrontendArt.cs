@@ -105,9 +105,17 @@ public static class FrontendArt
             spots, pitch.HalfLength, pitch.HalfWidth, centreY, farHalf,
             farHalf ? Rgba.Hex(0xFF3B4E) : Rgba.Hex(0x2F7BFF), $"{formation}-{(farHalf ? "far" : "near")}")));
 
-    /// <summary>Paints the given pictures at once over the cores; anything not asked for here is painted on first use.</summary>
-    public static void Prepare(IEnumerable<Func<Texture2D>> pictures) =>
-        Parallel.ForEach(pictures, make => _ = make().Pixels);
+    /// <summary>
+    /// Paints the given pictures at once over the cores, handing each to <paramref name="painted"/>
+    /// when given; anything not asked for here is painted on first use.
+    /// </summary>
+    public static void Prepare(IEnumerable<Func<Texture2D>> pictures, Action<Texture2D>? painted = null) =>
+        Parallel.ForEach(pictures, make =>
+        {
+            var t = make();
+            _ = t.Pixels;
+            painted?.Invoke(t);
+        });
 
     private static int Px(float worldUnits, float pixelsPerUnit = PixelsPerUnit) => Math.Max(8, (int)MathF.Round(worldUnits * pixelsPerUnit));
 

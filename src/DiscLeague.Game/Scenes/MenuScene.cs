@@ -95,8 +95,12 @@ public static class MenuScene
         return text.GameObject;
     }
 
-    /// <summary>Every picture the menu shows, painted at once so it opens without a wait.</summary>
-    public static void PrepareArt()
+    /// <summary>
+    /// Every picture the menu opens with, painted at once so it opens without a wait. A button's look
+    /// under the pointer and held down is painted when first shown: a few milliseconds, and no memory
+    /// spent on buttons nobody touches.
+    /// </summary>
+    public static void PrepareArt(Action<Texture2D>? painted = null)
     {
         var jobs = new List<Func<Texture2D>>
         {
@@ -104,20 +108,17 @@ public static class MenuScene
             () => FrontendArt.Pill(CoinPill.X, CoinPill.Y), () => FrontendArt.Pill(WinPill.X, WinPill.Y),
             () => FrontendArt.Icon(IconKind.Coin, CoinPill.Y * 1.25f), () => FrontendArt.Icon(IconKind.Trophy, WinPill.Y * 1.25f),
         };
-        foreach (var state in Enum.GetValues<ButtonState>())
+        foreach (var m in Modes)
         {
-            foreach (var m in Modes)
-            {
-                jobs.Add(() => FrontendArt.Button(m.style, CardSize.X, CardSize.Y, state));
-                jobs.Add(() => FrontendArt.Icon(m.icon, CardIcon));
-            }
-            foreach (var e in Extras)
-            {
-                jobs.Add(() => FrontendArt.Button(e.style, e.width, ExtraHeight, state));
-                jobs.Add(() => FrontendArt.Icon(e.icon, ExtraHeight * ScreenKit.IconShare));
-            }
+            jobs.Add(() => FrontendArt.Button(m.style, CardSize.X, CardSize.Y, ButtonState.Idle));
+            jobs.Add(() => FrontendArt.Icon(m.icon, CardIcon));
         }
-        FrontendArt.Prepare(jobs);
+        foreach (var e in Extras)
+        {
+            jobs.Add(() => FrontendArt.Button(e.style, e.width, ExtraHeight, ButtonState.Idle));
+            jobs.Add(() => FrontendArt.Icon(e.icon, ExtraHeight * ScreenKit.IconShare));
+        }
+        FrontendArt.Prepare(jobs, painted);
         _ = MatchSounds.Tap;
     }
 }

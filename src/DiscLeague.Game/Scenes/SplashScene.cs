@@ -30,8 +30,9 @@ public static class SplashScene
         var splash = rt.CreateObject("SplashScreen").AddComponent<SplashScreen>();
         splash.timer = 2f;
         splash.levelToLoad = MenuScene.Name;
-        // The menu is next, so its pictures come first; the setup screen and the match after it.
-        splash.preload = [MenuScene.PrepareArt, () => Parallel.Invoke(ConfigScene.PrepareArt, MatchSceneKit.PaintAhead)];
+        // The menu is next: its pictures go to the GPU as they are painted, while the splash shows.
+        // The screens after it paint their own when they open, so the menu carries none of theirs.
+        splash.preload = [() => MenuScene.PrepareArt(rt.Render.UploadAhead)];
     }
 
     /// <summary>The splash's glow and spinner, for a scene before it that passes straight on: painted while the window opens, they fade in at once.</summary>
