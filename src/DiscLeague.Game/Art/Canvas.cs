@@ -65,8 +65,10 @@ internal readonly struct Rgba : IEquatable<Rgba>
 /// </summary>
 internal sealed class Canvas
 {
-    private readonly float[] px;
     private readonly float scale, inv;
+    // The scratch, borrowed for the canvas's life: rw × rh pixels of four floats from its start.
+    private float[] px;
+    private readonly int n;
     // The rows held: rh of them from row top of the whole picture, which is rw × fullHeight.
     private readonly int rw, rh, top, fullHeight;
 
@@ -74,11 +76,11 @@ internal sealed class Canvas
     /// <param name="height">Height of the design, in its own pixels.</param>
     /// <param name="scale">Pixels held per pixel of the design; the picture made is that much smaller.</param>
     public Canvas(int width, int height, float scale = 1f)
-        : this(width, height, scale, 0, int.MaxValue, null)
+        : this(width, height, scale, 0, int.MaxValue)
     {
     }
 
-    private Canvas(int width, int height, float scale, int top, int rows, float[]? scratch)
+    private Canvas(int width, int height, float scale, int top, int rows)
     {
         if (!(scale > 0f && scale <= 1f)) throw new ArgumentOutOfRangeException(nameof(scale), "a canvas holds its design at a scale above 0 and at most 1");
         Width = width;
@@ -89,15 +91,8 @@ internal sealed class Canvas
         fullHeight = PixelsFor(height, scale);
         this.top = top;
         rh = Math.Min(rows, fullHeight - top);
-        if (scratch is null)
-        {
-            px = new float[rw * rh * 4];
-        }
-        else
-        {
-            px = scratch;
-            Array.Clear(px);
-        }
+        n = rw * rh * 4;
+        px = Scratch.Borrow(n);
     }
 
     /// <summary>Width of the design: what coordinates are given in.</summary>
@@ -115,6 +110,12 @@ internal sealed class Canvas
     /// <summary>Rows of the picture made that this canvas holds: all of them unless it paints a band.</summary>
     public int PixelHeight => rh;
 
+    /// <summary>Where the rows held begin, in the design's y.</summary>
+    public float BandTop => top * inv;
+
+    /// <summary>Where the rows held end, in the design's y.</summary>
+    public float BandBottom => (top + rh) * inv;
+
     /// <summary>
     /// Paints a picture <paramref name="bands"/> bands of rows at a time. <paramref name="paint"/> draws the
     /// whole design on each band's canvas and only that band's rows are worked out, so it must give
@@ -125,13 +126,13 @@ internal sealed class Canvas
         int w = PixelsFor(width, scale), h = PixelsFor(height, scale);
         int rows = (h + bands - 1) / Math.Max(1, bands);
         var t = new Texture2D(w, h, name);
-        // One band's scratch serves them all; the last band may be shorter.
-        var scratch = new float[w * rows * 4];
         for (int top = 0; top < h; top += rows)
         {
-            var band = new Canvas(width, height, scale, top, rows, top + rows <= h ? scratch : null);
+            // Each band borrows the scratch the band before gave back.
+            var band = new Canvas(width, height, scale, top, rows);
             paint(band);
             band.CopyTo(t.Pixels, top * w);
+            band.GiveBack();
         }
         t.Apply();
         return t;
@@ -139,7 +140,7 @@ internal sealed class Canvas
 
     public void Fill(Rgba c)
     {
-        for (int i = 0; i < px.Length; i += 4)
+        for (int i = 0; i < n; i += 4)
         {
             px[i] = c.R * c.A;
             px[i + 1] = c.G * c.A;
@@ -294,14 +295,22 @@ internal sealed class Canvas
         if (rh != fullHeight) throw new InvalidOperationException("a band of a picture is not a picture: paint it with PaintInBands");
         var t = new Texture2D(rw, rh, name);
         CopyTo(t.Pixels, 0);
+        GiveBack();
         t.Apply();
         return t;
+    }
+
+    /// <summary>The canvas is done with: its scratch goes to the next one. Nothing may be drawn on it after.</summary>
+    private void GiveBack()
+    {
+        Scratch.GiveBack(px);
+        px = [];
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CopyTo(Color32[] dst, int at)
     {
-        for (int p = 0, i = 0; i < px.Length; p++, i += 4)
+        for (int p = 0, i = 0; i < n; p++, i += 4)
         {
             float a = px[i + 3];
             if (a <= 0.5f / 255f)
@@ -386,5 +395,60 @@ internal sealed class Canvas
     {
         float s = v * 255f + 0.5f;
         return s <= 0f ? (byte)0 : s >= 255f ? (byte)255 : (byte)s;
+    }
+}
+
+/// <summary>
+/// The canvases' scratch, lent and given back. A burst of painting on many threads then reuses the
+/// scratch of the pictures already finished rather than leave a heap of it for the collector; what
+/// is given back is only weakly held, so the next collection takes whatever no canvas borrowed again.
+/// </summary>
+internal static class Scratch
+{
+    // Smaller arrays are cheap young garbage; these would sit in the large-object heap.
+    private const int Smallest = 85_000 / sizeof(float);
+
+    private static readonly List<WeakReference<float[]>> spare = new();
+
+    /// <summary>At least <paramref name="count"/> floats, the first <paramref name="count"/> of them cleared.</summary>
+    public static float[] Borrow(int count)
+    {
+        if (count >= Smallest)
+        {
+            lock (spare)
+            {
+                int best = -1;
+                float[]? found = null;
+                for (int i = spare.Count - 1; i >= 0; i--)
+                {
+                    if (!spare[i].TryGetTarget(out var a))
+                    {
+                        spare.RemoveAt(i);
+                        if (best > i) best--;
+                        continue;
+                    }
+                    // The smallest that will do: a small picture may use part of a large one's scratch,
+                    // which would otherwise wait for the collector all the same.
+                    if (a.Length >= count && (found is null || a.Length < found.Length))
+                    {
+                        found = a;
+                        best = i;
+                    }
+                }
+                if (found is not null)
+                {
+                    spare.RemoveAt(best);
+                    Array.Clear(found, 0, count);
+                    return found;
+                }
+            }
+        }
+        return new float[count];
+    }
+
+    public static void GiveBack(float[] scratch)
+    {
+        if (scratch.Length < Smallest) return;
+        lock (spare) spare.Add(new WeakReference<float[]>(scratch));
     }
 }

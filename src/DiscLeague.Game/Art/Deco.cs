@@ -23,7 +23,7 @@ internal static class Deco
     public static void Headline(Canvas c, string text, float cx, float cy, float h, Lettering style)
     {
         float edge = h * 0.11f, rim = h * 0.045f;
-        var shape = Glyphs.Centred(text, cx, cy, h).Baked(edge + h * 0.2f);
+        var shape = Glyphs.Centred(text, cx, cy, h).Baked(edge + h * 0.2f, c);
         float top = cy - h * 0.5f, bottom = cy + h * 0.5f;
         c.Draw(shape.Grow(edge).Move(h * 0.02f, h * 0.07f), Rgba.Black.WithAlpha(0.45f), h * 0.12f);
         c.Draw(shape.Grow(edge), style.Edge);

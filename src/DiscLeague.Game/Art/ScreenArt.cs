@@ -105,12 +105,14 @@ internal static class ScreenArt
     }
 
     /// <summary>The game's name: "DISC" in gold over a blue ribbon that carries "LEAGUE".</summary>
-    public static Texture2D Logo()
-    {
-        const int W = 1024, H = 360;
+    public static Texture2D Logo() =>
         // Shown largest on the splash, 280 pixels high in the reference window; the menu's smaller
-        // one is drawn from its mip chain.
-        var c = new Canvas(W, H, 0.8f);
+        // one is drawn from its mip chain. In three bands, for a third of the scratch.
+        Canvas.PaintInBands(1024, 360, 0.8f, 3, "logo", Logo);
+
+    private static void Logo(Canvas c)
+    {
+        const int W = 1024;
         Deco.Rays(c, W / 2f, 150f, 470f, 14, Rgba.Hex(0xFFE58A, 0.22f), 0.42f);
         Deco.Ribbon(c, W / 2f, 262f, 270f, 52f, Rgba.Hex(0x1E5FD0));
         Deco.Headline(c, "LEAGUE", W / 2f, 262f, 66f, SilverLetters);
@@ -119,7 +121,6 @@ internal static class ScreenArt
         Deco.Star(c, W - 178f, 120f, 30f, Deco.Gold, -100f);
         Deco.Star(c, 232f, 56f, 14f, Rgba.White);
         Deco.Star(c, W - 232f, 56f, 14f, Rgba.White);
-        return c.ToTexture("logo");
     }
 
     /// <summary>A screen's title on a ribbon, sized to the words.</summary>

@@ -49,7 +49,13 @@ internal abstract class Shape
     /// Samples the distance once per pixel over the bounds grown by <paramref name="margin"/>, so
     /// a costly shape (lettering) painted in several layers is only measured once.
     /// </summary>
-    public Shape Baked(float margin) => new BakedShape(this, margin);
+    public Shape Baked(float margin) => new BakedShape(this, margin, 1f, float.NegativeInfinity, float.PositiveInfinity);
+
+    /// <summary>
+    /// As <see cref="Baked(float)"/>, once per pixel that canvas holds: at its scale, and over its band
+    /// of rows (with the margin) only.
+    /// </summary>
+    public Shape Baked(float margin, Canvas on) => new BakedShape(this, margin, on.Scale, on.BandTop, on.BandBottom);
 
     public static Shape Union(params Shape[] parts) => new Joined(parts);
 
@@ -342,20 +348,24 @@ internal abstract class Shape
     {
         private readonly Shape source;
         private readonly float[] field;
+        // The grid: point (i, j) is the centre of the held pixel (x0 + i, y0 + j), scale of them per design pixel.
+        private readonly float scale;
         private readonly int x0, y0, w, h;
 
-        public BakedShape(Shape s, float margin)
+        public BakedShape(Shape s, float margin, float scale, float fromY, float toY)
         {
             source = s;
+            this.scale = scale;
+            float inv = 1f / scale;
             var b = s.Bounds.Grow(margin + 2f);
-            x0 = (int)MathF.Floor(b.X0);
-            y0 = (int)MathF.Floor(b.Y0);
-            w = (int)MathF.Ceiling(b.X1) - x0 + 1;
-            h = (int)MathF.Ceiling(b.Y1) - y0 + 1;
+            x0 = (int)MathF.Floor(b.X0 * scale);
+            y0 = (int)MathF.Floor(MathF.Max(b.Y0, fromY - margin - 2f) * scale);
+            w = (int)MathF.Ceiling(b.X1 * scale) - x0 + 1;
+            h = Math.Max(0, (int)MathF.Ceiling(MathF.Min(b.Y1, toY + margin + 2f) * scale) - y0 + 1);
             field = new float[w * h];
             Parallel.For(0, h, j =>
             {
-                for (int i = 0; i < w; i++) field[j * w + i] = s.Distance(x0 + i + 0.5f, y0 + j + 0.5f);
+                for (int i = 0; i < w; i++) field[j * w + i] = s.Distance((x0 + i + 0.5f) * inv, (y0 + j + 0.5f) * inv);
             });
             Bounds = s.Bounds;
         }
@@ -365,7 +375,7 @@ internal abstract class Shape
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y)
         {
-            float u = x - 0.5f - x0, v = y - 0.5f - y0;
+            float u = x * scale - 0.5f - x0, v = y * scale - 0.5f - y0;
             int i = (int)MathF.Floor(u), j = (int)MathF.Floor(v);
             if (i < 0 || j < 0 || i >= w - 1 || j >= h - 1) return source.Distance(x, y);
             float fx = u - i, fy = v - j;
