@@ -146,31 +146,4 @@ public static class ConfigScene
         }
         return FrontendArt.FormationDiagram(formation, farHalf, spots, MatchSceneKit.Pitch, MatchSceneKit.PitchCentreY);
     }
-
-    /// <summary>Every picture the setup screen shows, painted at once.</summary>
-    public static void PrepareArt()
-    {
-        var jobs = new List<Func<Texture2D>>
-        {
-            () => FrontendArt.Backdrop, () => FrontendArt.Title("MATCH SETUP", ButtonStyle.Blue), () => FrontendArt.Title("TOURNAMENT", ButtonStyle.Gold),
-            () => FrontendArt.Panel(TeamPanel.X, TeamPanel.Y), () => FrontendArt.Panel(FormationPanel.X, FormationPanel.Y),
-            () => FrontendArt.Panel(TimePanel.X, TimePanel.Y), () => FrontendArt.Panel(FlagSize.X + 0.4f, FlagSize.Y + 0.4f),
-            () => FrontendArt.MeterBack, () => FrontendArt.MeterFill, () => FrontendArt.Strip,
-            () => FrontendArt.Icon(IconKind.Back), () => FrontendArt.Icon(IconKind.Play),
-        };
-        foreach (var state in Enum.GetValues<ButtonState>())
-        {
-            jobs.Add(() => FrontendArt.Arrow(ButtonStyle.Blue, ArrowSize, state));
-            jobs.Add(() => FrontendArt.Arrow(ButtonStyle.Blue, ArrowSize * 0.9f, state));
-            jobs.Add(() => FrontendArt.Button(ButtonStyle.Slate, BackSize.X, BackSize.Y, state));
-            jobs.Add(() => FrontendArt.Button(ButtonStyle.Green, StartSize.X, StartSize.Y, state));
-        }
-        for (int f = 0; f < FormationManager.formations; f++)
-        {
-            int k = f;
-            jobs.Add(() => Diagram(k, false));
-            jobs.Add(() => Diagram(k, true));
-        }
-        FrontendArt.Prepare(jobs);
-    }
 }

@@ -7,8 +7,8 @@ namespace DiscLeague.Game.Scenes;
 
 /// <summary>
 /// The first thing the game shows: its name over a night-blue glow and a spinner, for two seconds,
-/// while the menu's and the match's pictures and sounds are painted behind it. Its own pictures are
-/// small, so the window shows something almost as soon as it opens.
+/// while the menu's pictures are painted behind it. Its own pictures are small, so the window shows
+/// something almost as soon as it opens.
 /// </summary>
 public static class SplashScene
 {

@@ -30,7 +30,6 @@ public static class TournamentScene
 
     public static void Build(Runtime rt)
     {
-        PrepareArt();
         var view = ScreenKit.Camera(rt, OrthographicSize);
         ScreenKit.Backdrop(rt, view, FrontendArt.Backdrop, new Color(0.62f, 0.64f, 0.7f));
 
@@ -140,28 +139,5 @@ public static class TournamentScene
         var size = new Vector2(MathF.Max(MathF.Abs(b.X - a.X), LineWidth), MathF.Max(MathF.Abs(b.Y - a.Y), LineWidth));
         var go = ScreenKit.Picture(rt, "Line", null, new Vector3(mid, SlotZ + 0.1f), ProgressionArt.White, size);
         go.GetComponent<Renderer>()!.Material.Color = LineColour;
-    }
-
-    /// <summary>Every picture the bracket shows, painted at once.</summary>
-    public static void PrepareArt()
-    {
-        var jobs = new List<Func<Texture2D>>
-        {
-            () => FrontendArt.Backdrop, () => FrontendArt.Title("TOURNAMENT", ButtonStyle.Gold), () => FrontendArt.Icon(IconKind.Trophy),
-            () => FrontendArt.Icon(IconKind.Back), () => ProgressionArt.SlotFrame, () => ProgressionArt.PlayerFrame, () => ProgressionArt.White,
-            () => FrontendArt.Pill(YouTab.X, YouTab.Y),
-        };
-        for (int i = 0; i < MatchArt.FlagCount; i++)
-        {
-            int k = i;
-            jobs.Add(() => MatchArt.Flag(k));
-        }
-        foreach (var state in Enum.GetValues<ButtonState>())
-        {
-            jobs.Add(() => FrontendArt.Button(ButtonStyle.Green, StartSize.X, StartSize.Y, state));
-            jobs.Add(() => FrontendArt.Button(ButtonStyle.Red, ExitSize.X, ExitSize.Y, state));
-            jobs.Add(() => FrontendArt.Button(ButtonStyle.Slate, ExitSize.X, ExitSize.Y, state));
-        }
-        FrontendArt.Prepare(jobs);
     }
 }
