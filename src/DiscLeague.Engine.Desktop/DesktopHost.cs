@@ -13,6 +13,9 @@ public sealed class DesktopHost(DesktopOptions options)
     public const string Title = "DiscLeague";
     public const string FontFile = "assets/fonts/Quicksand-Bold.ttf";
 
+    // A button's worth of pixels: less than this goes back with the next burst.
+    private const long SettleAfterPaintedBytes = 256 * 1024;
+
     /// <summary>Parses the command line and runs; the exit code for the process.</summary>
     public static int Main(string[] args, Action<SceneManager> registerScenes, Func<ISettingsStore, string> startScene) =>
         new DesktopCommandLine().Run(args, (options, _) => new DesktopHost(options).Run(registerScenes, startScene));
@@ -158,7 +161,9 @@ public sealed class DesktopHost(DesktopOptions options)
                     opened = null;
                 }
                 if (last) break;
-                if (settle)
+                // Pictures painted on other threads (ahead of a screen, or an advert's) leave their
+                // painters' scratch behind until the heap next settles: after a burst, it settles now.
+                if (settle | Texture2D.TakePaintedBytes() >= SettleAfterPaintedBytes)
                 {
                     settle = false;
                     ProcessMemory.Settle();

@@ -9,6 +9,8 @@ namespace DiscLeague.Engine;
 /// </summary>
 public sealed class Texture2D
 {
+    private static long paintedBytes;
+
     private readonly object gate = new();
     private readonly Func<Texture2D>? painter;
     private volatile Color32[]? pixels;
@@ -35,6 +37,12 @@ public sealed class Texture2D
 
     /// <summary>A picture that <paramref name="paint"/> makes when it is first needed, and again whenever its dropped pixels are.</summary>
     public static Texture2D Painted(Func<Texture2D> paint) => new(paint ?? throw new ArgumentNullException(nameof(paint)));
+
+    /// <summary>
+    /// The bytes of pixels painted pictures have made, on any thread, since the last call. Painters
+    /// leave scratch several times that size behind them; a host uses this to give it back after a burst.
+    /// </summary>
+    public static long TakePaintedBytes() => Interlocked.Exchange(ref paintedBytes, 0);
 
     public string Name
     {
@@ -139,6 +147,7 @@ public sealed class Texture2D
     private void Paint()
     {
         var made = painter!();
+        Interlocked.Add(ref paintedBytes, (long)made.width * made.height * 4);
         pixels = made.Pixels;
         name = made.name;
         width = made.width;

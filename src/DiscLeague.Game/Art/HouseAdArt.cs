@@ -1,4 +1,6 @@
+using System.IO.Compression;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using DiscLeague.Engine;
 
 namespace DiscLeague.Game.Art;
@@ -24,7 +26,7 @@ public static class HouseAdArt
 
     public static Texture2D Banner(HouseCreative creative, int rgb) => Cached($"ad-banner:{creative}:{rgb:X6}", () => Flat(AdArt.Banner(creative, Rgba.Hex(rgb))));
 
-    public static Texture2D Interstitial(HouseCreative creative) => Cached($"ad-full:{creative}", () => Flat(AdArt.Interstitial(creative)));
+    public static Texture2D Interstitial(HouseCreative creative) => Cached($"ad-full:{creative}", Packed(() => Flat(AdArt.Interstitial(creative))));
 
     public static Texture2D CloseButton => Cached("ad-close", () => Flat(AdArt.CloseButton()));
 
@@ -49,7 +51,47 @@ public static class HouseAdArt
         return t;
     }
 
+    /// <summary>
+    /// Paints an advert's picture now, on the calling thread, and keeps only its packed copy until it
+    /// is shown: a loaded interstitial may wait a long while, and its 2.4 MiB of pixels pack to a sixth.
+    /// </summary>
+    public static Texture2D Waiting(Texture2D t)
+    {
+        _ = t.Pixels;
+        t.ReleasePixels();
+        return t;
+    }
+
     private static Texture2D Cached(string key, Func<Texture2D> make) => cache.Get(key, () => Texture2D.Painted(make));
+
+    /// <summary>
+    /// A painter that paints once and keeps the pixels deflated: asked again, once the picture has
+    /// let its pixels go, it unpacks them, in a few milliseconds, rather than paint them again.
+    /// </summary>
+    private static Func<Texture2D> Packed(Func<Texture2D> paint)
+    {
+        byte[]? packed = null;
+        int width = 0, height = 0;
+        string name = "";
+        // A picture's painter runs under the picture's own lock: one at a time.
+        return () =>
+        {
+            if (packed is not null)
+            {
+                var copy = new Texture2D(width, height, name) { Mipmapped = false };
+                using (var inflate = new ZLibStream(new MemoryStream(packed), CompressionMode.Decompress))
+                    inflate.ReadExactly(MemoryMarshal.AsBytes(copy.Pixels.AsSpan()));
+                copy.Apply();
+                return copy;
+            }
+            var made = paint();
+            var bytes = new MemoryStream();
+            using (var deflate = new ZLibStream(bytes, CompressionLevel.Fastest))
+                deflate.Write(MemoryMarshal.AsBytes(made.Pixels.AsSpan()));
+            (packed, width, height, name) = (bytes.ToArray(), made.Width, made.Height, made.Name);
+            return made;
+        };
+    }
 
     // Adverts are painted at the size the reference window shows them, so the GPU needs no smaller copies.
     private static Texture2D Flat(Texture2D t)
@@ -75,10 +117,15 @@ internal static class AdArt
     // Pack teams (flag indices past the free ones) shown on the team-pack advert, centre first.
     private static readonly int[] PackTeams = [13, 11, 17, 19, 14];
 
+    // The eight teams of the tournament advert's bracket, left side top to bottom, then the right.
+    private static readonly int[] BracketFlags = [0, 3, 5, 8, 1, 6, 9, 12];
+
     public static Texture2D Interstitial(HouseCreative creative)
     {
         // In four bands: the whole view's float scratch would be ten MiB.
-        return Canvas.PaintInBands(FullW, FullH, FullScale, 4, $"ad-full-{creative}", c => Interstitial(c, creative));
+        var t = Canvas.PaintInBands(FullW, FullH, FullScale, 4, $"ad-full-{creative}", c => Interstitial(c, creative));
+        foreach (var team in Teams(creative, banner: false)) team.ReleasePixels();
+        return t;
     }
 
     private static void Interstitial(Canvas c, HouseCreative creative)
@@ -102,6 +149,17 @@ internal static class AdArt
         Deco.Headline(c, Headlines[(int)creative], FullW / 2f, 132f, 104f, Deco.GoldLetters);
         AdChip(c, 30f, 28f, 30f);
     }
+
+    /// <summary>
+    /// The teams' flags and discs an advert copies from: painted only for that, they are let go once
+    /// it is painted, and painted again when a screen shows them.
+    /// </summary>
+    private static IEnumerable<Texture2D> Teams(HouseCreative creative, bool banner) => creative switch
+    {
+        HouseCreative.TeamPacks => PackTeams.Take(banner ? 2 : PackTeams.Length).Select(MatchArt.UnitDisc),
+        HouseCreative.Tournament when !banner => BracketFlags.Select(MatchArt.Flag),
+        _ => [],
+    };
 
     public static Texture2D Banner(HouseCreative creative, Rgba colour)
     {
@@ -131,7 +189,9 @@ internal static class AdArt
         c.Draw(words.Grow(3f), Deco.Ink);
         c.Draw(words, (_, y) => Rgba.Lerp(Deco.GoldLight, Deco.GoldDeep, (y - 14f) / h));
         AdChip(c, BannerW - 64f, BannerH / 2f - 14f, 18f);
-        return c.ToTexture($"ad-banner-{creative}");
+        var t = c.ToTexture($"ad-banner-{creative}");
+        foreach (var team in Teams(creative, banner: true)) team.ReleasePixels();
+        return t;
     }
 
     /// <summary>A round close control: a dark disc with a light ring and a cross.</summary>
@@ -188,7 +248,7 @@ internal static class AdArt
     private static void Tournament(Canvas c)
     {
         var line = Rgba.White.WithAlpha(0.55f);
-        int[] flags = [0, 3, 5, 8, 1, 6, 9, 12];
+        int[] flags = BracketFlags;
         for (int side = -1; side <= 1; side += 2)
         {
             float outer = FullW / 2f + side * 520f, mid = FullW / 2f + side * 385f, inner = FullW / 2f + side * 265f;

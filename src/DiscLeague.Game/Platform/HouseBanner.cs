@@ -80,13 +80,15 @@ public sealed class HouseBanner : IBannerAd
     {
         var creative = service.NextBanner();
         int colour = HouseAdService.BackgroundColour(request) ?? HouseAdArt.DefaultBannerColour;
-        var art = Task.Run(() => HouseAdArt.Painted(HouseAdArt.Banner(creative, colour)));
         yield return new WaitForSecondsRealtime(service.Settings.LoadDelay);
         if (service.Refusal(AdUnitId, HouseAdService.BannerUnit) is { } why)
         {
             service.Log($"Banner failed to load: {why}");
             yield break;
         }
+        // Painted once the wait is over, not while the game starts: a request made as the window
+        // opens would otherwise paint beside everything else the start paints.
+        var art = Task.Run(() => HouseAdArt.Painted(HouseAdArt.Banner(creative, colour)));
         yield return new WaitUntil(() => art.IsCompleted);
         if (!art.IsCompletedSuccessfully)
         {

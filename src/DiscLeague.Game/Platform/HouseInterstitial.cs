@@ -86,17 +86,18 @@ public sealed class HouseInterstitial : IInterstitialAd
     private IEnumerator LoadRoutine()
     {
         var creative = service.NextInterstitial();
-        var art = Task.Run(() =>
-        {
-            HouseAdArt.Painted(HouseAdArt.CloseButton);
-            return HouseAdArt.Painted(HouseAdArt.Interstitial(creative));
-        });
         yield return new WaitForSecondsRealtime(service.Settings.LoadDelay);
         if (service.Refusal(AdUnitId, HouseAdService.InterstitialUnit) is { } why)
         {
             service.Log($"Interstitial failed to load: {why}");
             yield break;
         }
+        // Painted once the wait is over, as the banner is, and kept packed until shown.
+        var art = Task.Run(() =>
+        {
+            HouseAdArt.Painted(HouseAdArt.CloseButton);
+            return HouseAdArt.Waiting(HouseAdArt.Interstitial(creative));
+        });
         yield return new WaitUntil(() => art.IsCompleted);
         if (!art.IsCompletedSuccessfully)
         {
