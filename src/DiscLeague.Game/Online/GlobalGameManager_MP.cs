@@ -107,9 +107,13 @@ public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft
     /// <summary>How many clock messages this phone has sent in this scene.</summary>
     public int ClockMessagesSent { get; private set; }
 
+    /// <summary>Whether this phone plays player 1: the room's master as the match began, even if the room passes to it later.</summary>
+    public bool IsPlayer1 { get; private set; } = true;
+
     protected override void Start()
     {
         instance = this;
+        IsPlayer1 = Network.IsMasterClient || !Network.InRoom;
         tern = 1;
         goalHappened = false;
         shootHappened = false;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using DiscLeague.Engine;
-using DiscLeague.Game.Art;
 using DiscLeague.Game.Match;
 using DiscLeague.Game.Platform;
 
@@ -54,21 +53,16 @@ public sealed class PlayerController_MP : NetBehaviour
         selectionRenderer = selectionCircle?.GetComponent<Renderer>();
         body = GetComponent<Rigidbody>();
         side = GetComponent<EnablePlayerControl>()?.PlayerTag ?? Tag;
-        NameAndPaint();
+        NameUnit();
         ShowAim(false);
     }
 
-    /// <summary>Units are numbered per side in the order they came, and wear their owner's team.</summary>
-    private void NameAndPaint()
+    /// <summary>Units are numbered per side in the order they came.</summary>
+    private void NameUnit()
     {
         var same = FindGameObjectsWithTag(Tag);
         int n = Array.IndexOf(same, GameObject) + 1;
         GameObject.Name = (side == "Player" ? "PlayerUnit-" : "Player2Unit-") + n.ToString(CultureInfo.InvariantCulture);
-        int flag = IsMine || View?.Owner is null
-            ? Prefs.GetInt("SelectedTeam_ID", side == "Player" ? 0 : 1)
-            : View.Owner.GetProperty("Selected_TeamID", side == "Player" ? 0 : 1);
-        var look = GetComponent<Renderer>();
-        if (look is not null) look.Material.MainTexture = MatchArt.UnitDisc(flag);
     }
 
     protected override void Update()

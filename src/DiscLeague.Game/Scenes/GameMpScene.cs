@@ -40,8 +40,8 @@ public static class GameMpScene
         }
         spawn.BallSpawnPoint = rt.CreateObject("BallSpawnPoint", position: KickOffSpot).Transform;
         var network = Multiplayer.Of(rt);
-        network.RegisterTemplate(UnitTemplate(spawn.PlayerTemplate, "Player", flag: 0));
-        network.RegisterTemplate(UnitTemplate(spawn.Playe_2Template, "Player_2", flag: 1));
+        network.RegisterTemplate(UnitTemplate(spawn.PlayerTemplate, "Player"));
+        network.RegisterTemplate(UnitTemplate(spawn.Playe_2Template, "Player_2"));
         network.RegisterTemplate(BallTemplate(spawn.BallTemplate));
 
         var board = ScoreboardLabels(rt);
@@ -91,10 +91,11 @@ public static class GameMpScene
         return parent.Transform;
     }
 
-    private static Template UnitTemplate(string name, string side, int flag) => new(name, unit =>
+    private static Template UnitTemplate(string name, string side) => new(name, unit =>
     {
         unit.Tag = side;
-        var ring = UnitBody(unit, flag);
+        // The disc wears its team from the first frame on, by Set_Flag_MP.
+        var ring = UnitBody(unit, 0);
         var identity = unit.AddComponent(new NetIdentity());
         var control = unit.AddComponent<PlayerController_MP>();
         control.selectionCircle = ring;
@@ -103,7 +104,10 @@ public static class GameMpScene
         hits.unitsBallHit = MatchSounds.Kick;
         hits.unitsGeneralHit = MatchSounds.WallHit;
         hits.unitsDiscHit = MatchSounds.Knock;
-        identity.Observe(unit.AddComponent<OnlineNetworkController>()).Observe(unit.AddComponent<ReFormation_MP>());
+        var flags = unit.AddComponent<Set_Flag_MP>();
+        for (int i = 0; i < MatchArt.FlagCount; i++) flags.AllFlags.Add(MatchArt.UnitDisc(i));
+        // The team goes last: a malformed one then costs the other phone nothing else of the write.
+        identity.Observe(unit.AddComponent<OnlineNetworkController>()).Observe(unit.AddComponent<ReFormation_MP>()).Observe(flags);
     });
 
     private static Template BallTemplate(string name) => new(name, ball =>
@@ -172,15 +176,16 @@ public static class GameMpScene
             MatchArt.Result(ResultPicture.Draw),
         ];
         var summary = rt.CreateObject("GameSummary", position: new Vector3(0, CameraY, PanelZ - 0.1f), parent: panel);
-        var s = summary.AddComponent<OnlineEndSummary>();
-        s.flagPicture = MatchArt.Flag;
+        var s = panel.AddComponent<GameStatusFlagsSetup>();
+        s.FlagsTextures = [.. Enumerable.Range(0, MatchArt.FlagCount).Select(MatchArt.Flag)];
+        s.GGM_MP = referee;
         float flagY = CameraY + 0.9f, columnX = 7.5f;
-        s.uiP1Flag = rt.CreateObject("P1Flag", position: new Vector3(-columnX, flagY, PanelZ - 0.2f), parent: summary);
-        Quad(s.uiP1Flag, MatchArt.Flag(0), new Vector2(3.6f, 2.4f));
-        s.uiP2Flag = rt.CreateObject("P2Flag", position: new Vector3(columnX, flagY, PanelZ - 0.2f), parent: summary);
-        Quad(s.uiP2Flag, MatchArt.Flag(1), new Vector2(3.6f, 2.4f));
-        s.uiP1Goals = Label(rt, "P1Goals", summary, new Vector2(-columnX, flagY - 2.6f), 48f, TextAnchor.MiddleCenter);
-        s.uiP2Goals = Label(rt, "P2Goals", summary, new Vector2(columnX, flagY - 2.6f), 48f, TextAnchor.MiddleCenter);
+        var p1Flag = rt.CreateObject("P1Flag", position: new Vector3(-columnX, flagY, PanelZ - 0.2f), parent: summary);
+        s.Player1Flag = Quad(p1Flag, MatchArt.Flag(0), new Vector2(3.6f, 2.4f));
+        var p2Flag = rt.CreateObject("P2Flag", position: new Vector3(columnX, flagY, PanelZ - 0.2f), parent: summary);
+        s.Player2_Flag = Quad(p2Flag, MatchArt.Flag(1), new Vector2(3.6f, 2.4f));
+        s.Player1_Goals = Label(rt, "P1Goals", summary, new Vector2(-columnX, flagY - 2.6f), 48f, TextAnchor.MiddleCenter);
+        s.Player2_Goals = Label(rt, "P2Goals", summary, new Vector2(columnX, flagY - 2.6f), 48f, TextAnchor.MiddleCenter);
         Label(rt, "GoalsCaption", summary, new Vector2(0, flagY - 2.6f), 22f, TextAnchor.MiddleCenter).GetComponent<UiLabel>()!.Text = "GOALS";
         referee.GameRewarsText = Label(rt, "GameRewarsText", panel, new Vector2(0, CameraY - 4.6f), 40f, TextAnchor.MiddleCenter);
         Backed(rt, "MenuBtn", panel, new Vector2(0, CameraY - 7.4f), new Vector2(8f, 1.6f), "MENU", 28f, PanelZ - 0.1f);

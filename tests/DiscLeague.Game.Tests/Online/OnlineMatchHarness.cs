@@ -34,6 +34,11 @@ internal sealed class OnlineMatch : IDisposable
 
     public List<NetView> OtherUnits { get; } = [];
 
+    /// <summary>The other phone's stream of each created object, by object id: what it writes of its own and what it reads of the phone's.</summary>
+    public Dictionary<int, StreamWire> Wires { get; } = [];
+
+    public bool PhoneIsMaster { get; private set; }
+
     private static readonly string[] Calls =
         ["Player_1Turn", "Player_2Turn", "manageGameStatus", "PostShoot", "Player_1_Scored_goal", "Player_2_Scored_goal", "TestAddForceOther", "Player_1_Message_RPC", "Player_2_Message_RPC"];
 
@@ -43,10 +48,13 @@ internal sealed class OnlineMatch : IDisposable
         scenes.Register("Lobby", _ => { });
     }
 
-    /// <summary>The game's phone is player 1 (it made the room) unless <paramref name="phoneIsMaster"/> is false.</summary>
-    public static OnlineMatch Start(bool phoneIsMaster = true, Dictionary<string, object>? settings = null, string otherNick = "Bo", int? roomGameTime = null)
+    /// <summary>
+    /// The game's phone is player 1 (it made the room) unless <paramref name="phoneIsMaster"/> is false.
+    /// The teams, when given, are each phone's "Selected_TeamID", published as matchmaking does.
+    /// </summary>
+    public static OnlineMatch Start(bool phoneIsMaster = true, Dictionary<string, object>? settings = null, string otherNick = "Bo", int? roomGameTime = null, int? phoneTeam = null, int? otherTeam = null)
     {
-        var m = new OnlineMatch();
+        var m = new OnlineMatch { PhoneIsMaster = phoneIsMaster };
         var all = new Dictionary<string, object> { ["GameReward"] = 500, ["PlayerMoney"] = 1000, ["Player_Nick"] = "Ann" };
         foreach (var (k, v) in settings ?? []) all[k] = v;
         m.Phone = m.Net.Phone(Scenes, "Lobby", all);
@@ -59,6 +67,7 @@ internal sealed class OnlineMatch : IDisposable
         }
         network.Connect("Soccer_MP_Room_1");
         m.Net.Until(() => network.IsConnected, what: "phone connected");
+        if (phoneTeam is { } team) network.SetProperty(PeerMessages.SelectedTeamId, team);
         if (phoneIsMaster && roomGameTime is { } mine) network.SetProperty(GlobalGameManager_MP.MatchLengthProperty, mine);
         network.JoinRandomRoom();
         m.Net.For(0.3f);
@@ -69,10 +78,13 @@ internal sealed class OnlineMatch : IDisposable
             m.Net.Until(() => network.InRoom, what: "room created");
             m.Other = m.Net.Raw(nick: otherNick);
         }
+        if (otherTeam is { } theirs) m.Other.SetProperty(PeerMessages.SelectedTeamId, theirs);
         m.Net.Until(() => network.InRoom && network.OtherPeers.Count == 1, what: "both in the room");
         m.Other.ObjectFactory = c =>
         {
-            var view = new NetView(c);
+            var wire = new StreamWire();
+            m.Wires[c.ViewId] = wire;
+            var view = new NetView(c).Observe(wire);
             m.Listen(view, c.Template);
             m.OtherCopies.Add(view);
             return view;
@@ -97,15 +109,18 @@ internal sealed class OnlineMatch : IDisposable
 
     public int PhoneActor => Multiplayer.Of(Phone.Runtime).LocalPeer.ActorNumber;
 
-    /// <summary>The other phone creates its five units, as player 2 does at its scene start.</summary>
+    /// <summary>The other phone creates its five units, as it does at its scene start: player 2's on the far half, or player 1's.</summary>
     public void CreateOtherSide(int formation = 0)
     {
         for (int i = 0; i < 5; i++)
         {
             var p = FormationManager.getPositionInFormation(formation, i);
-            OtherUnits.Add(Other.Instantiate("Playe_2Template", p with { X = -p.X }, Vector3.Zero));
+            OtherUnits.Add(PhoneIsMaster
+                ? Other.Instantiate("Playe_2Template", p with { X = -p.X }, Vector3.Zero)
+                : Other.Instantiate("PlayerTemplate", p, Vector3.Zero));
         }
-        Net.Until(() => Phone.Runtime.Objects.FindAllWithTag("Player_2").Length == 5, what: "player 2's units on the phone");
+        string side = PhoneIsMaster ? "Player_2" : "Player";
+        Net.Until(() => Phone.Runtime.Objects.FindAllWithTag(side).Length == 5, what: "the other phone's units on the phone");
     }
 
     public void Send(NetView view, string method, RpcArg arg = default) => Other.Rpc(view, method, arg);
@@ -124,4 +139,34 @@ internal sealed class OnlineMatch : IDisposable
     public string Label(string name) => Phone.Object(name).GetComponent<UiLabel>()!.Text;
 
     public void Dispose() => Net.Dispose();
+}
+
+/// <summary>
+/// The other phone's stream of one created object: the values it writes when the object is its own
+/// (none until a test gives some) and every value it last read of the phone's.
+/// </summary>
+internal sealed class StreamWire : INetObserved
+{
+    public object[] Write { get; set; } = [];
+
+    public IReadOnlyList<object> LastRead { get; private set; } = [];
+
+    public void OnStream(NetStream stream)
+    {
+        if (stream.IsWriting)
+        {
+            foreach (var v in Write) stream.SendNext(v);
+            return;
+        }
+        var read = new List<object>();
+        try
+        {
+            while (true) read.Add(stream.ReceiveNext());
+        }
+        catch (InvalidOperationException)
+        {
+            // The end of the write.
+        }
+        LastRead = read;
+    }
 }
