@@ -79,6 +79,9 @@ public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft
     public GameObject? continueTournamentBtn;
     public GameObject statusTextureObject = null!;
     public Texture2D[] statusModes = [];
+    public string p1Nick = "";
+    public string p2Nick = "";
+    public GameObject[] player2Team = [];
     public bool turnOverTop2;
     public bool turnOverTop1;
     public OnlineNetworkController[] PNC = [];

@@ -11,17 +11,37 @@ namespace DiscLeague.Game.Online;
 /// </summary>
 public sealed class OnlineSpawnManager : NetBehaviour, Match.IFormationSpawner
 {
-    public Transform[] PlayerSpawnParents = new Transform[5];
-    public Transform[] OpponentSpawnParents = new Transform[5];
+    public Transform PlayerSpawnParent_F1 = null!;
+    public Transform PlayerSpawnParent_F2 = null!;
+    public Transform PlayerSpawnParent_F3 = null!;
+    public Transform PlayerSpawnParent_F4 = null!;
+    public Transform PlayerSpawnParent_F5 = null!;
+    public Transform OpponentSpawnParent_F1 = null!;
+    public Transform OpponentSpawnParent_F2 = null!;
+    public Transform OpponentSpawnParent_F3 = null!;
+    public Transform OpponentSpawnParent_F4 = null!;
+    public Transform OpponentSpawnParent_F5 = null!;
     public Transform BallSpawnPoint = null!;
     public string PlayerTemplate = "PlayerTemplate";
     public string Playe_2Template = "Playe_2Template";
     public string BallTemplate = "BallTemplate";
-    public Transform?[][] P1Spawn = new Transform?[5][];
-    public Transform?[][] P2Spawn = new Transform?[5][];
+    public string BallTemplate_P2 = "";
+    public Transform?[] P1Spawn_F1 = [];
+    public Transform?[] P1Spawn_F2 = [];
+    public Transform?[] P1Spawn_F3 = [];
+    public Transform?[] P1Spawn_F4 = [];
+    public Transform?[] P1Spawn_F5 = [];
+    public Transform?[] P2Spawn_F1 = [];
+    public Transform?[] P2Spawn_F2 = [];
+    public Transform?[] P2Spawn_F3 = [];
+    public Transform?[] P2Spawn_F4 = [];
+    public Transform?[] P2Spawn_F5 = [];
     public GameObject?[] Player1 = new GameObject?[5];
     public GameObject?[] Player2 = new GameObject?[5];
+    public GameObject?[] P1Info = new GameObject?[5];
+    public GameObject?[] P2Info = new GameObject?[5];
     public GameObject? Ball;
+    public GameObject? BallP2;
     public GlobalGameManager_MP? GGMMP;
     public int Selected_Formation_Number;
     public Transform?[] P_1_Formation_transform = new Transform?[5];
@@ -36,12 +56,19 @@ public sealed class OnlineSpawnManager : NetBehaviour, Match.IFormationSpawner
         Player2 = new GameObject?[5];
         P_1_Formation_transform = new Transform?[5];
         P_2_Formation_transform = new Transform?[5];
+        P1Info = new GameObject?[5];
+        P2Info = new GameObject?[5];
         GGMMP = FindObjectOfType<GlobalGameManager_MP>();
-        for (int f = 0; f < 5; f++)
-        {
-            P1Spawn[f] = Spots(PlayerSpawnParents[f]);
-            P2Spawn[f] = Spots(OpponentSpawnParents[f]);
-        }
+        P1Spawn_F1 = Spots(PlayerSpawnParent_F1);
+        P1Spawn_F2 = Spots(PlayerSpawnParent_F2);
+        P1Spawn_F3 = Spots(PlayerSpawnParent_F3);
+        P1Spawn_F4 = Spots(PlayerSpawnParent_F4);
+        P1Spawn_F5 = Spots(PlayerSpawnParent_F5);
+        P2Spawn_F1 = Spots(OpponentSpawnParent_F1);
+        P2Spawn_F2 = Spots(OpponentSpawnParent_F2);
+        P2Spawn_F3 = Spots(OpponentSpawnParent_F3);
+        P2Spawn_F4 = Spots(OpponentSpawnParent_F4);
+        P2Spawn_F5 = Spots(OpponentSpawnParent_F5);
         if (!Network.InRoom)
         {
             Log("Game-MP started outside a room: nothing is created");
@@ -51,14 +78,14 @@ public sealed class OnlineSpawnManager : NetBehaviour, Match.IFormationSpawner
         {
             Select_Formation_p1();
             Ball = Network.Instantiate(BallTemplate, BallSpawnPoint.Position, BallSpawnPoint.EulerAngles);
-            for (int k = 0; k < PlayerSpawnParents[0].ChildCount && k < 5; k++)
+            for (int k = 0; k < PlayerSpawnParent_F1.ChildCount && k < 5; k++)
                 if (P_1_Formation_transform[k] is { } spot)
                     Player1[k] = Network.Instantiate(PlayerTemplate, spot.Position, spot.EulerAngles);
         }
         else
         {
             Select_Formation_p2();
-            for (int k = 0; k < OpponentSpawnParents[0].ChildCount && k < 5; k++)
+            for (int k = 0; k < OpponentSpawnParent_F1.ChildCount && k < 5; k++)
                 if (P_2_Formation_transform[k] is { } spot)
                     Player2[k] = Network.Instantiate(Playe_2Template, spot.Position, spot.EulerAngles);
         }
@@ -74,13 +101,29 @@ public sealed class OnlineSpawnManager : NetBehaviour, Match.IFormationSpawner
     public void Select_Formation_p1()
     {
         Selected_Formation_Number = Prefs.GetInt("Selected_Formation");
-        if (Selected_Formation_Number is >= 0 and <= 4) P_1_Formation_transform = P1Spawn[Selected_Formation_Number];
+        P_1_Formation_transform = Selected_Formation_Number switch
+        {
+            0 => P1Spawn_F1,
+            1 => P1Spawn_F2,
+            2 => P1Spawn_F3,
+            3 => P1Spawn_F4,
+            4 => P1Spawn_F5,
+            _ => P_1_Formation_transform,
+        };
     }
 
     public void Select_Formation_p2()
     {
         Selected_Formation_Number = Prefs.GetInt("Selected_Formation");
-        if (Selected_Formation_Number is >= 0 and <= 4) P_2_Formation_transform = P2Spawn[Selected_Formation_Number];
+        P_2_Formation_transform = Selected_Formation_Number switch
+        {
+            0 => P2Spawn_F1,
+            1 => P2Spawn_F2,
+            2 => P2Spawn_F3,
+            3 => P2Spawn_F4,
+            4 => P2Spawn_F5,
+            _ => P_2_Formation_transform,
+        };
     }
 
     protected override void Update()

@@ -33,11 +33,16 @@ public static class GameMpScene
         AimingObjects(rt);
 
         var spawn = rt.CreateObject("OnlineSpawnManager").AddComponent<OnlineSpawnManager>();
-        for (int f = 0; f < FormationManager.formations; f++)
-        {
-            spawn.PlayerSpawnParents[f] = SpawnParent(rt, "PlayerSpawnParent_F" + (f + 1), f, mirror: false);
-            spawn.OpponentSpawnParents[f] = SpawnParent(rt, "OpponentSpawnParent_F" + (f + 1), f, mirror: true);
-        }
+        spawn.PlayerSpawnParent_F1 = SpawnParent(rt, "PlayerSpawnParent_F1", 0, mirror: false);
+        spawn.PlayerSpawnParent_F2 = SpawnParent(rt, "PlayerSpawnParent_F2", 1, mirror: false);
+        spawn.PlayerSpawnParent_F3 = SpawnParent(rt, "PlayerSpawnParent_F3", 2, mirror: false);
+        spawn.PlayerSpawnParent_F4 = SpawnParent(rt, "PlayerSpawnParent_F4", 3, mirror: false);
+        spawn.PlayerSpawnParent_F5 = SpawnParent(rt, "PlayerSpawnParent_F5", 4, mirror: false);
+        spawn.OpponentSpawnParent_F1 = SpawnParent(rt, "OpponentSpawnParent_F1", 0, mirror: true);
+        spawn.OpponentSpawnParent_F2 = SpawnParent(rt, "OpponentSpawnParent_F2", 1, mirror: true);
+        spawn.OpponentSpawnParent_F3 = SpawnParent(rt, "OpponentSpawnParent_F3", 2, mirror: true);
+        spawn.OpponentSpawnParent_F4 = SpawnParent(rt, "OpponentSpawnParent_F4", 3, mirror: true);
+        spawn.OpponentSpawnParent_F5 = SpawnParent(rt, "OpponentSpawnParent_F5", 4, mirror: true);
         spawn.BallSpawnPoint = rt.CreateObject("BallSpawnPoint", position: KickOffSpot).Transform;
         var network = Multiplayer.Of(rt);
         network.RegisterTemplate(UnitTemplate(spawn.PlayerTemplate, "Player"));

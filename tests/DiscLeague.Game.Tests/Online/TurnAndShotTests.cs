@@ -48,6 +48,27 @@ public class TurnAndShotTests
         Assert.Equal(before, m.Phone.Pos("Player2Unit-1"));
     }
 
+    [Theory]
+    [InlineData(true, 4)]
+    [InlineData(false, 0)]
+    [InlineData(false, 3)]
+    public void Each_phone_creates_its_own_side_on_the_spots_of_the_formation_it_saved_and_only_the_master_a_ball(bool phoneIsMaster, int formation)
+    {
+        using var m = OnlineMatch.Start(phoneIsMaster, new() { ["Selected_Formation"] = formation });
+        string template = phoneIsMaster ? "PlayerTemplate" : "Playe_2Template";
+        m.Net.Until(() => m.OtherCopies.Count(v => v.Template == template) == 5, what: "this phone's side on the other phone");
+        m.Net.For(0.3f);
+        Assert.Equal(phoneIsMaster ? 1 : 0, m.OtherCopies.Count(v => v.Template == "BallTemplate"));
+        var units = m.Phone.Runtime.Objects.FindAllWithTag(phoneIsMaster ? "Player" : "Player_2");
+        Assert.Equal(5, units.Length);
+        for (int i = 0; i < 5; i++)
+        {
+            // Player 2 lines up on the other half, the mirror of player 1's spots.
+            var spot = DiscLeague.Game.Match.FormationManager.getPositionInFormation(formation, i);
+            Assert.Equal(phoneIsMaster ? spot : spot with { X = -spot.X }, units[i].Transform.Position);
+        }
+    }
+
     [Fact]
     public void The_other_phone_may_push_only_its_own_units_and_may_not_take_a_turn_that_has_not_run_out()
     {
