@@ -1,4 +1,5 @@
 using DiscLeague.Engine;
+using DiscLeague.Game.Frontend;
 using DiscLeague.Game.Platform;
 
 namespace DiscLeague.Game.Online;
@@ -11,12 +12,15 @@ public sealed class Chating : NetBehaviour
 {
     public const int SceneId = 2;
 
+    /// <summary>The most characters a bubble holds on its two lines.</summary>
+    public const int MaxMessageLength = 32;
+
     public static readonly string[] Messages = ["Nice shot!", "Good luck!", "Wow!", "So close!", "Well played", "Oops!", "Hurry up!", "GG"];
 
     public GameObject P1_Chail_Planel = null!;
     public GameObject P2_Chail_Planel = null!;
-    public ChatBubble messagePanel_P1 = null!;
-    public ChatBubble messagePanel_P2 = null!;
+    public MessagePanel messagePanel_P1 = null!;
+    public MessagePanel messagePanel_P2 = null!;
     public GameObject PLayer1_Chat_Btn = null!;
     public GameObject Player2_Chat_Btn = null!;
     public GameObject? Player1_formation_Button;
@@ -76,11 +80,12 @@ public sealed class Chating : NetBehaviour
     [NetCall(From = NetCaller.NotMaster)]
     public void Player_2_Message_RPC(string x) => Show(messagePanel_P2, x);
 
-    private static void Show(ChatBubble bubble, string x)
+    private static void Show(MessagePanel bubble, string x)
     {
         // Off and on again, so a bubble still showing starts over.
         bubble.GameObject.SetActive(false);
         bubble.GameObject.SetActive(true);
-        bubble.ShowMessage(x);
+        // The text may come from the other phone: cleaned, and cut to what the bubble holds.
+        bubble.ShowMessage(OnlineText.Clean(x, MaxMessageLength));
     }
 }

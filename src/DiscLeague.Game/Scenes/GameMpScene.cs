@@ -1,6 +1,7 @@
 using System.Numerics;
 using DiscLeague.Engine;
 using DiscLeague.Game.Art;
+using DiscLeague.Game.Frontend;
 using DiscLeague.Game.Match;
 using DiscLeague.Game.Online;
 using DiscLeague.Game.Platform;
@@ -151,12 +152,13 @@ public static class GameMpScene
         return panel;
     }
 
-    private static ChatBubble Bubble(Runtime rt, string name, float x)
+    private static MessagePanel Bubble(Runtime rt, string name, float x)
     {
         var bubble = rt.CreateObject(name, position: new Vector3(x, 8.9f, HudZ - 0.5f));
         Quad(bubble, MatchArt.ScoreboardPanel, new Vector2(10f, 1.7f));
-        var b = bubble.AddComponent<ChatBubble>();
-        b.textObject = Label(rt, name + "Text", bubble, new Vector2(x, 8.9f), 22f, TextAnchor.MiddleCenter);
+        var b = bubble.AddComponent<MessagePanel>();
+        b.MessageText = Label(rt, name + "Text", bubble, new Vector2(x, 8.9f), 22f, TextAnchor.MiddleCenter);
+        bubble.AddComponent<ChatBubble>();
         return b;
     }
 

@@ -1,3 +1,5 @@
+using DiscLeague.Engine;
+using DiscLeague.Game.Frontend;
 using DiscLeague.Game.Online;
 using DiscLeague.Game.Platform;
 using DiscLeague.Net.Protocol;
@@ -8,11 +10,13 @@ public class ChatAndPauseTests
 {
     private static bool Shown(OnlineMatch m, string name) => m.Phone.Runtime.Objects.FindIncludingInactive(name)!.ActiveInHierarchy;
 
-    private static ChatBubble Bubble(OnlineMatch m, int side)
+    private static MessagePanel Bubble(OnlineMatch m, int side)
     {
         var chat = m.Phone.Runtime.Objects.FindObjectOfType<Chating>()!;
         return side == 1 ? chat.messagePanel_P1 : chat.messagePanel_P2;
     }
+
+    private static string Said(MessagePanel bubble) => bubble.MessageText!.GetComponent<UiLabel>()!.Text;
 
     [Theory]
     [InlineData(true, "P1-ChatBtn", "P1-ChatPanel", "Player_1_Message_RPC", 1)]
@@ -37,9 +41,9 @@ public class ChatAndPauseTests
         Assert.False(Shown(m, panel));
         var bubble = Bubble(m, side);
         Assert.True(bubble.GameObject.ActiveInHierarchy);
-        Assert.Equal(Chating.Messages[2], bubble.Shown);
+        Assert.Equal(Chating.Messages[2], Said(bubble));
         // The bubble goes after a few seconds; the match is still on.
-        m.Net.For(bubble.showSeconds + 0.5f);
+        m.Net.For(bubble.GetComponent<ChatBubble>()!.showSeconds + 0.5f);
         Assert.False(bubble.GameObject.ActiveInHierarchy);
     }
 
@@ -52,14 +56,33 @@ public class ChatAndPauseTests
         m.Send(m.ChatView, "Player_2_Message_RPC", RpcArg.Of(longText));
         var p2 = Bubble(m, 2);
         m.Net.Until(() => p2.GameObject.ActiveInHierarchy, what: "player 2's bubble");
-        Assert.Equal(OnlineText.Clean(longText, ChatBubble.MaxLength), p2.Shown);
-        Assert.True(p2.Shown.Length <= ChatBubble.MaxLength);
-        Assert.DoesNotContain(p2.Shown, c => char.IsControl(c));
+        Assert.Equal(OnlineText.Clean(longText, Chating.MaxMessageLength), Said(p2));
+        Assert.True(Said(p2).Length <= Chating.MaxMessageLength);
+        Assert.DoesNotContain(Said(p2), c => char.IsControl(c));
         // The other phone is player 2: it cannot speak in player 1's bubble.
         m.Send(m.ChatView, "Player_1_Message_RPC", RpcArg.Of("I am player 1"));
         m.Net.For(1f);
         Assert.False(Bubble(m, 1).GameObject.ActiveInHierarchy);
         Assert.Equal("Game-MP", m.Phone.Runtime.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void A_second_message_while_the_first_shows_replaces_it_and_the_bubble_starts_its_time_over()
+    {
+        using var m = OnlineMatch.Start();
+        m.Phone.Step(3);
+        var p2 = Bubble(m, 2);
+        float seconds = p2.GetComponent<ChatBubble>()!.showSeconds;
+        m.Send(m.ChatView, "Player_2_Message_RPC", RpcArg.Of("One"));
+        m.Net.Until(() => p2.GameObject.ActiveInHierarchy && Said(p2) == "One", what: "the first message");
+        m.Net.For(seconds * 0.6f);
+        m.Send(m.ChatView, "Player_2_Message_RPC", RpcArg.Of("Two"));
+        m.Net.Until(() => Said(p2) == "Two", what: "the second message");
+        // Past the first message's time, the second still shows; it goes at its own.
+        m.Net.For(seconds * 0.6f);
+        Assert.True(p2.GameObject.ActiveInHierarchy);
+        m.Net.For(seconds * 0.5f);
+        Assert.False(p2.GameObject.ActiveInHierarchy);
     }
 
     [Fact]
