@@ -135,6 +135,14 @@ public class LifecycleTests
         Assert.Equal(1, ticks); // the routine ended with the deactivation
         Assert.Contains("p.Update", journal);
 
+        // Off and on again within one frame ends the routine all the same.
+        ticks = 0;
+        p.Run(Forever(() => ticks++));
+        p.GameObject.SetActive(false);
+        p.GameObject.SetActive(true);
+        host.Step(3);
+        Assert.Equal(1, ticks);
+
         host.Runtime.Objects.Destroy(p.GameObject);
         Assert.Contains("p.OnDestroy", journal);
         journal.Clear();

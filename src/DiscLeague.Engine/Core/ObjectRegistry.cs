@@ -139,7 +139,12 @@ public sealed class ObjectRegistry
         {
             for (int i = affected.Count - 1; i >= 0; i--)
                 foreach (var c in affected[i].components.ToArray())
+                {
+                    // Routines end now, not at the next resume: an object switched off and on
+                    // again within one frame would otherwise keep them.
+                    if (!c.destroyed) runtime.Routines.StopAll(c);
                     if (c.awoken && c.Enabled && !c.destroyed) DisableSteps(c);
+                }
         }
     }
 
