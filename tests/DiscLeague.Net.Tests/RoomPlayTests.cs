@@ -128,6 +128,39 @@ public class RoomPlayTests
         Assert.InRange(relay.Dropped, all / 20, all * 3 / 20);
     }
 
+    [Fact]
+    public void The_byte_counts_are_the_datagrams_on_the_line_and_keep_what_an_earlier_connection_carried()
+    {
+        using var net = new Net();
+        using var relay = new DelayRelay(new IPEndPoint(IPAddress.Loopback, net.Port), 0, 0, seed: 4);
+        var a = net.Matched(port: relay.Port);
+        var b = net.Matched(port: relay.Port);
+        net.PumpUntil(() => a.Client.OtherPeers.Count == 1 && b.Client.OtherPeers.Count == 1, 10, "paired");
+        var seenByB = new List<string>();
+        var viewA = a.SceneView(3, [], "Chat");
+        b.SceneView(3, seenByB, "Chat");
+        a.Client.Rpc(viewA, "Chat", RpcArg.Of(new string('x', 600)));
+        net.PumpUntil(() => seenByB.Count == 1, 10, "the call delivered");
+
+        // Both clients talk only through the relay: between the transport's pings, what they counted
+        // is what it carried, each way.
+        void CountsMatchTheRelay(string when) => net.PumpUntil(
+            () => a.Client.BytesSent + b.Client.BytesSent == relay.FromClients.Bytes && a.Client.BytesReceived + b.Client.BytesReceived == relay.ToClients.Bytes,
+            10, $"the clients' counts equal to the relay's {when} (sent {a.Client.BytesSent} + {b.Client.BytesSent} vs {relay.FromClients.Bytes}, received {a.Client.BytesReceived} + {b.Client.BytesReceived} vs {relay.ToClients.Bytes})");
+        CountsMatchTheRelay("in the room");
+        Assert.True(a.Client.BytesSent > 600 && b.Client.BytesReceived > 600, $"{a.Client.BytesSent} sent, {b.Client.BytesReceived} received");
+
+        long sentBefore = a.Client.BytesSent, receivedBefore = a.Client.BytesReceived;
+        a.Client.Disconnect();
+        a.Client.Connect("127.0.0.1", relay.Port, Net.Stake1);
+        net.PumpUntil(() => a.Client.IsConnected, 10, "connected again");
+        CountsMatchTheRelay("after a second connection");
+        Assert.True(a.Client.BytesSent > sentBefore && a.Client.BytesReceived > receivedBefore);
+
+        // The pings' round trips are counted as they come, about one a second.
+        net.PumpUntil(() => a.Client.RoundTripsMeasured > 0 && b.Client.RoundTripsMeasured > 0, 5, "a round trip measured on each side");
+    }
+
     private sealed class Counter : INetObserved
     {
         public int Next;

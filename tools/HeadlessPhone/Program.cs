@@ -91,20 +91,23 @@ namespace HeadlessPhone
             double matchWallStart = wall.Elapsed.TotalSeconds;
             var shooter = new ScriptedShooter(host, master, options);
             var referee = host.Runtime.Objects.FindObjectOfType<GlobalGameManager_MP>()!;
-            double nextRoundTrip = 1;
+            int clockStart = referee.ClockMessagesSent;
+            long roundTripsSeen = Network.RoundTripsMeasured;
             while (!GlobalGameManager_MP.gameIsFinished && !referee.PlayerLeftPanel.ActiveSelf)
             {
                 CheckTimeout("the final whistle");
                 if (!shooter.TryShoot()) host.Step();
-                if (host.Runtime.Time.SceneSeconds >= nextRoundTrip)
+                // Each of the transport's measurements once (on loopback many are 0 ms).
+                if (Network.RoundTripsMeasured != roundTripsSeen)
                 {
-                    nextRoundTrip += 1;
-                    if (Network.RoundTripTime > 0) roundTrips.Add(Network.RoundTripTime);
+                    roundTripsSeen = Network.RoundTripsMeasured;
+                    roundTrips.Add(Network.RoundTripTime);
                 }
                 if (Scene != GameMpScene.Name) break;
             }
             double matchWall = wall.Elapsed.TotalSeconds - matchWallStart;
             var end = Snapshot();
+            int clockCalls = referee.ClockMessagesSent - clockStart;
             bool left = referee.PlayerLeftPanel.ActiveSelf;
             // Both phones' last messages, the other's whistle among them, arrive before the result is read.
             host.Run(2f);
@@ -112,7 +115,7 @@ namespace HeadlessPhone
                 $"result p1={GlobalGameManager_MP.playerGoals} p2={GlobalGameManager_MP.opponentGoals} money={host.Store.GetInt("PlayerMoney")} master={Bool(master)} ended={(left ? "opponent-left" : "clock")} shots={shooter.Shots}"));
             roundTrips.Sort();
             Say(string.Create(CultureInfo.InvariantCulture,
-                $"traffic seconds={matchWall:0.0} calls-sent={end.CallsSent - start.CallsSent} calls-received={end.CallsReceived - start.CallsReceived} streams-sent={end.StreamsSent - start.StreamsSent} streams-received={end.StreamsReceived - start.StreamsReceived} rtt-median={Percentile(0.5)} rtt-p95={Percentile(0.95)} rtt-max={Percentile(1)}"));
+                $"traffic seconds={matchWall:0.0} calls-sent={end.CallsSent - start.CallsSent} clock-calls-sent={clockCalls} calls-received={end.CallsReceived - start.CallsReceived} streams-sent={end.StreamsSent - start.StreamsSent} streams-received={end.StreamsReceived - start.StreamsReceived} bytes-sent={end.BytesSent - start.BytesSent} bytes-received={end.BytesReceived - start.BytesReceived} rtt-samples={roundTrips.Count} rtt-median={Percentile(0.5)} rtt-p95={Percentile(0.95)} rtt-p99={Percentile(0.99)} rtt-max={Percentile(1)}"));
             // Stay a moment: leaving before the other phone's own whistle would hand it a win.
             pacer.Reset(1);
             var linger = Stopwatch.StartNew();
@@ -120,10 +123,10 @@ namespace HeadlessPhone
             return left ? 3 : 0;
         }
 
-        private (long CallsSent, long CallsReceived, long StreamsSent, long StreamsReceived) Snapshot()
+        private (long CallsSent, long CallsReceived, long StreamsSent, long StreamsReceived, long BytesSent, long BytesReceived) Snapshot()
         {
             var t = Network.Traffic;
-            return (t.CallsSent, t.CallsReceived, t.StreamsSent, t.StreamsReceived);
+            return (t.CallsSent, t.CallsReceived, t.StreamsSent, t.StreamsReceived, t.BytesSent, t.BytesReceived);
         }
 
         private int Percentile(double p) => roundTrips.Count == 0 ? 0 : roundTrips[Math.Min(roundTrips.Count - 1, (int)(p * (roundTrips.Count - 1) + 0.5))];

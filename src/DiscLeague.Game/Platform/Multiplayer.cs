@@ -15,8 +15,8 @@ namespace DiscLeague.Game.Platform;
 /// <c>PlatformSettings.Current.ServerAddress</c>; when that names this machine the game first hosts
 /// the room service itself unless someone holds the port (<see cref="LocalRoomServer"/>).
 /// <see cref="Disconnect"/>, <see cref="IsConnected"/> (connected and ready), <see cref="IsConnecting"/>,
-/// <see cref="GameVersion"/>, <see cref="RoundTripTime"/> (ms), <see cref="Traffic"/> (calls and
-/// stream updates sent and heard).</para>
+/// <see cref="GameVersion"/>, <see cref="RoundTripTime"/> (ms) and <see cref="RoundTripsMeasured"/>,
+/// <see cref="Traffic"/> (calls and stream updates sent and heard, the transport's bytes).</para>
 /// <para><b>Peers.</b> <see cref="LocalPeer"/>, <see cref="OtherPeers"/>, <see cref="IsMasterClient"/>,
 /// <see cref="MasterPeer"/>, <see cref="NickName"/> (cleaned of control characters and bounded),
 /// <see cref="SetProperty(string, int)"/> for the local peer and
@@ -61,6 +61,7 @@ public sealed class Multiplayer
         this.runtime = runtime;
         RouteTransportLog(runtime.Log);
         Client = new RoomClient(new RoomClientOptions { Log = line => runtime.Log.Write("Online: " + line) });
+        Traffic = new NetTraffic(Client);
         Client.ConnectedToService += OnConnected;
         Client.JoinRandomFailed += () => Raise<IOnJoinRandomFailed>(static c => c.OnJoinRandomFailed());
         Client.JoinedRoom += () => Raise<IOnJoinedRoom>(static c => c.OnJoinedRoom());
@@ -100,8 +101,11 @@ public sealed class Multiplayer
     /// <summary>Round trip to the service in milliseconds.</summary>
     public int RoundTripTime => Client.RoundTripTime;
 
-    /// <summary>The calls and stream updates this game's objects sent and heard, for the curious and the benchmarks.</summary>
-    public NetTraffic Traffic { get; } = new();
+    /// <summary>Counts the transport's measurements of <see cref="RoundTripTime"/>, so each can be read once.</summary>
+    public long RoundTripsMeasured => Client.RoundTripsMeasured;
+
+    /// <summary>The calls and stream updates this game's objects sent and heard, and the transport's bytes, for the curious and the benchmarks.</summary>
+    public NetTraffic Traffic { get; }
 
     /// <summary>
     /// Connects to the room server of the platform settings with a version string (peers meet only
@@ -403,6 +407,10 @@ public sealed class Multiplayer
 /// <summary>Counts of what went over the connection, from the first connection of this game on.</summary>
 public sealed class NetTraffic
 {
+    private readonly RoomClient client;
+
+    internal NetTraffic(RoomClient client) => this.client = client;
+
     /// <summary>Remote calls this phone sent to the room.</summary>
     public long CallsSent { get; internal set; }
 
@@ -414,6 +422,12 @@ public sealed class NetTraffic
 
     /// <summary>Stream updates read from the other phone's objects.</summary>
     public long StreamsReceived { get; internal set; }
+
+    /// <summary>Bytes of the datagrams sent, the transport's headers, acknowledgements and pings included.</summary>
+    public long BytesSent => client.BytesSent;
+
+    /// <summary>Bytes of the datagrams received, counted as <see cref="BytesSent"/> is.</summary>
+    public long BytesReceived => client.BytesReceived;
 }
 
 /// <summary>A component of a networked object: its connection, its identity and whether it is this phone's.</summary>

@@ -33,6 +33,8 @@ public sealed class RoomClient : IDisposable
     private int _handlerFaults;
     private readonly HashSet<int> _badStreamsLogged = [];
     private readonly List<NetManager> _toStop = [];
+    private long _retiredBytesSent;
+    private long _retiredBytesReceived;
 
     public RoomClient(RoomClientOptions? options = null)
     {
@@ -81,6 +83,18 @@ public sealed class RoomClient : IDisposable
 
     /// <summary>Round trip to the service in milliseconds, as the transport measures it.</summary>
     public int RoundTripTime => _connection?.Peer?.RoundTripTime ?? 0;
+
+    /// <summary>How many times the transport has measured the round trip (about once a second), over every connection.</summary>
+    public long RoundTripsMeasured { get; private set; }
+
+    /// <summary>
+    /// Datagram bytes the transport sent, over every connection this client made: messages with
+    /// the transport's headers, acknowledgements and pings (the IP and UDP headers not counted).
+    /// </summary>
+    public long BytesSent => _retiredBytesSent + (_connection?.Manager?.Statistics.BytesSent ?? 0);
+
+    /// <summary>Datagram bytes the transport received, counted as <see cref="BytesSent"/> is.</summary>
+    public long BytesReceived => _retiredBytesReceived + (_connection?.Manager?.Statistics.BytesReceived ?? 0);
 
     /// <summary>
     /// While false, nothing received is delivered: it waits, in order. A networked scene load turns
@@ -172,6 +186,7 @@ public sealed class RoomClient : IDisposable
             IPv6Enabled = false,
             DisconnectTimeout = _options.DisconnectTimeoutMs,
             AutoRecycle = true,
+            EnableStatistics = true,
         };
         connection.Manager = manager;
         bool started = _options.TransportThreads ? manager.Start(IPAddress.Any, IPAddress.IPv6Any, 0) : manager.StartInManualMode(IPAddress.Any, IPAddress.IPv6Any, 0);
@@ -203,10 +218,11 @@ public sealed class RoomClient : IDisposable
         if (connection is not null)
         {
             EndConnection(connection);
-            connection.Manager?.Stop(true);
+            if (connection.Manager is { } current)
+                Stop(current, true);
         }
         foreach (var manager in _toStop)
-            manager.Stop(false);
+            Stop(manager, false);
         _toStop.Clear();
     }
 
@@ -216,10 +232,20 @@ public sealed class RoomClient : IDisposable
         if (!_polling)
         {
             Flush(manager);
-            manager.Stop(true);
+            Stop(manager, true);
             return;
         }
         _toStop.Add(manager);
+    }
+
+    /// <summary>A stopped transport's bytes stay in the totals.</summary>
+    private void Stop(NetManager manager, bool sendDisconnect)
+    {
+        if (!manager.IsRunning)
+            return;
+        manager.Stop(sendDisconnect);
+        _retiredBytesSent += manager.Statistics.BytesSent;
+        _retiredBytesReceived += manager.Statistics.BytesReceived;
     }
 
     private void EndConnection(Connection connection)
@@ -257,7 +283,7 @@ public sealed class RoomClient : IDisposable
         foreach (var manager in _toStop)
         {
             Flush(manager);
-            manager.Stop(true);
+            Stop(manager, true);
         }
         _toStop.Clear();
     }
@@ -832,6 +858,8 @@ public sealed class RoomClient : IDisposable
 
         public void OnNetworkLatencyUpdate(NetPeer peer, int latency)
         {
+            if (!Closed)
+                client.RoundTripsMeasured++;
         }
 
         public void OnConnectionRequest(ConnectionRequest request) => request.RejectForce();
