@@ -442,7 +442,9 @@ public class RoomPlayTests
             partner.Send(new StreamUpdate(0, unit, (uint)(i + 1), writes[i]), NetDefaults.StreamChannel, DeliveryMethod.ReliableOrdered);
             partner.Send(new Rpc(0, 20, "Chat", RpcArg.Of($"after {i}")));
         }
-        net.PumpUntil(() => calls.Count == writes.Length, what: "every call after the bad writes");
+        // Calls and streams travel on channels of their own, so the calls can be in before the last write:
+        // wait for the copy to be placed too (it is placed by the first write taken).
+        net.PumpUntil(() => calls.Count == writes.Length && position != default, what: "every call after the bad writes, and a write taken");
 
         Assert.Equal(Enumerable.Range(0, writes.Length).Select(i => $"Chat(\"after {i}\") from 2"), calls);
         Assert.Equal(new Vector3(4, 5, -0.5f), smoothing!.TargetPosition);
