@@ -61,7 +61,8 @@ internal readonly struct Rgba : IEquatable<Rgba>
 /// its design at a smaller scale: shapes, shaders and edges are then worked out at the pixels it
 /// holds, so a picture laid out large is painted sharp at the size it is shown, not shrunk afterwards.
 /// A large picture may be painted a band of rows at a time (<see cref="PaintInBands"/>), so that
-/// its scratch, four floats a pixel, is a band's rather than the whole picture's.
+/// its scratch, four floats a pixel, is a band's rather than the whole picture's; a wide one whose
+/// columns are alike but near its ends, only at its ends (<see cref="PaintWide"/>).
 /// </summary>
 internal sealed class Canvas
 {
@@ -69,27 +70,30 @@ internal sealed class Canvas
     // The scratch, borrowed for the canvas's life: rw × rh pixels of four floats from its start.
     private float[] px;
     private readonly int n;
-    // The rows held: rh of them from row top of the whole picture, which is rw × fullHeight.
-    private readonly int rw, rh, top, fullHeight;
+    // The pixels held: rw columns from column left and rh rows from row top of the whole picture,
+    // which is fullWidth × fullHeight.
+    private readonly int rw, rh, left, top, fullWidth, fullHeight;
 
     /// <param name="width">Width of the design, in its own pixels.</param>
     /// <param name="height">Height of the design, in its own pixels.</param>
     /// <param name="scale">Pixels held per pixel of the design; the picture made is that much smaller.</param>
     public Canvas(int width, int height, float scale = 1f)
-        : this(width, height, scale, 0, int.MaxValue)
+        : this(width, height, scale, 0, int.MaxValue, 0, int.MaxValue)
     {
     }
 
-    private Canvas(int width, int height, float scale, int top, int rows)
+    private Canvas(int width, int height, float scale, int top, int rows, int left, int columns)
     {
         if (!(scale > 0f && scale <= 1f)) throw new ArgumentOutOfRangeException(nameof(scale), "a canvas holds its design at a scale above 0 and at most 1");
         Width = width;
         Height = height;
         this.scale = scale;
         inv = 1f / scale;
-        rw = PixelsFor(width, scale);
+        fullWidth = PixelsFor(width, scale);
         fullHeight = PixelsFor(height, scale);
+        this.left = left;
         this.top = top;
+        rw = Math.Min(columns, fullWidth - left);
         rh = Math.Min(rows, fullHeight - top);
         n = rw * rh * 4;
         px = Scratch.Borrow(n);
@@ -104,7 +108,7 @@ internal sealed class Canvas
     /// <summary>Pixels held per pixel of the design.</summary>
     public float Scale => scale;
 
-    /// <summary>Width of the picture made, in its pixels; a mask holds one value per pixel held.</summary>
+    /// <summary>Columns of the picture made that this canvas holds; a mask holds one value per pixel held.</summary>
     public int PixelWidth => rw;
 
     /// <summary>Rows of the picture made that this canvas holds: all of them unless it paints a band.</summary>
@@ -129,10 +133,45 @@ internal sealed class Canvas
         for (int top = 0; top < h; top += rows)
         {
             // Each band borrows the scratch the band before gave back.
-            var band = new Canvas(width, height, scale, top, rows);
+            var band = new Canvas(width, height, scale, top, rows, 0, w);
             paint(band);
-            band.CopyTo(t.Pixels, top * w);
+            band.CopyTo(t.Pixels, w, top * w);
             band.GiveBack();
+        }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>
+    /// Paints a wide picture whose columns are all alike but within <paramref name="ends"/> pixels of
+    /// the design from either side: only those ends and one column between them are worked out, and
+    /// that column is repeated across the rest. <paramref name="paint"/> draws the whole design on
+    /// each part's canvas, as for <see cref="PaintInBands"/>; a panel is thus painted for its corners.
+    /// </summary>
+    public static Texture2D PaintWide(int width, int height, float scale, float ends, string name, Action<Canvas> paint)
+    {
+        int w = PixelsFor(width, scale), h = PixelsFor(height, scale);
+        // Whole pixels held, and one more for the edge ramp that a shape there can throw inward.
+        int end = (int)MathF.Ceiling(ends * scale) + 1;
+        if (2 * end + 1 >= w)
+        {
+            var whole = new Canvas(width, height, scale);
+            paint(whole);
+            return whole.ToTexture(name);
+        }
+        var t = new Texture2D(w, h, name);
+        var pixels = t.Pixels;
+        foreach (var (from, columns) in new[] { (0, end), (end, 1), (w - end, end) })
+        {
+            var part = new Canvas(width, height, scale, 0, h, from, columns);
+            paint(part);
+            part.CopyTo(pixels, w, from);
+            part.GiveBack();
+        }
+        for (int y = 0; y < h; y++)
+        {
+            int row = y * w;
+            Array.Fill(pixels, pixels[row + end], row + end + 1, w - 2 * end - 1);
         }
         t.Apply();
         return t;
@@ -157,7 +196,7 @@ internal sealed class Canvas
             float fy = (y + top + 0.5f) * inv;
             for (int x = 0; x < rw; x++)
             {
-                var c = shader((x + 0.5f) * inv, fy);
+                var c = shader((x + left + 0.5f) * inv, fy);
                 int i = (y * rw + x) * 4;
                 px[i] = c.R * c.A;
                 px[i + 1] = c.G * c.A;
@@ -183,7 +222,7 @@ internal sealed class Canvas
             float fy = (y + top + 0.5f) * inv;
             for (int x = x0; x < x1; x++)
             {
-                float fx = (x + 0.5f) * inv;
+                float fx = (x + left + 0.5f) * inv;
                 float cov = Coverage(shape.Distance(fx, fy) * scale, edge);
                 if (cov <= 0f) continue;
                 Blend((y * rw + x) * 4, paint(fx, fy), cov);
@@ -202,7 +241,7 @@ internal sealed class Canvas
             {
                 float cov = mask[y * rw + x];
                 if (cov <= 0f) continue;
-                Blend((y * rw + x) * 4, paint((x + 0.5f) * inv, fy), cov);
+                Blend((y * rw + x) * 4, paint((x + left + 0.5f) * inv, fy), cov);
             }
         });
     }
@@ -218,7 +257,7 @@ internal sealed class Canvas
             float fy = (y + top + 0.5f) * inv;
             for (int x = x0; x < x1; x++)
             {
-                float cov = Coverage(shape.Distance((x + 0.5f) * inv, fy) * scale, edge);
+                float cov = Coverage(shape.Distance((x + left + 0.5f) * inv, fy) * scale, edge);
                 int i = y * rw + x;
                 if (cov > mask[i]) mask[i] = cov;
             }
@@ -233,7 +272,7 @@ internal sealed class Canvas
             float fy = (y + top + 0.5f) * inv;
             for (int x = 0; x < rw; x++)
             {
-                float cov = Coverage(shape.Distance((x + 0.5f) * inv, fy) * scale, 1f);
+                float cov = Coverage(shape.Distance((x + left + 0.5f) * inv, fy) * scale, 1f);
                 if (cov >= 1f) continue;
                 int i = (y * rw + x) * 4;
                 px[i] *= cov;
@@ -248,8 +287,8 @@ internal sealed class Canvas
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void DrawCanvas(Canvas src, int dx, int dy)
     {
-        if (src.scale != scale || src.rh != src.fullHeight) throw new ArgumentException("only a whole canvas of the same scale can be painted over another", nameof(src));
-        int ox = (int)MathF.Round(dx * scale), oy = (int)MathF.Round(dy * scale) - top;
+        if (src.scale != scale || src.rh != src.fullHeight || src.rw != src.fullWidth) throw new ArgumentException("only a whole canvas of the same scale can be painted over another", nameof(src));
+        int ox = (int)MathF.Round(dx * scale) - left, oy = (int)MathF.Round(dy * scale) - top;
         for (int y = 0; y < src.rh; y++)
         {
             int ty = y + oy;
@@ -281,7 +320,7 @@ internal sealed class Canvas
             {
                 int i = (y * rw + x) * 4;
                 if (px[i + 3] <= 0f) continue;
-                float k = factor((x + 0.5f) * inv, fy);
+                float k = factor((x + left + 0.5f) * inv, fy);
                 px[i] *= k;
                 px[i + 1] *= k;
                 px[i + 2] *= k;
@@ -292,9 +331,9 @@ internal sealed class Canvas
     /// <summary>The picture made, at the pixels held.</summary>
     public Texture2D ToTexture(string name)
     {
-        if (rh != fullHeight) throw new InvalidOperationException("a band of a picture is not a picture: paint it with PaintInBands");
+        if (rh != fullHeight || rw != fullWidth) throw new InvalidOperationException("a part of a picture is not a picture: paint it with PaintInBands or PaintWide");
         var t = new Texture2D(rw, rh, name);
-        CopyTo(t.Pixels, 0);
+        CopyTo(t.Pixels, rw, 0);
         GiveBack();
         t.Apply();
         return t;
@@ -307,31 +346,36 @@ internal sealed class Canvas
         px = [];
     }
 
+    /// <summary>Writes the pixels held into a picture <paramref name="stride"/> pixels wide, the first at <paramref name="at"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void CopyTo(Color32[] dst, int at)
+    private void CopyTo(Color32[] dst, int stride, int at)
     {
-        for (int p = 0, i = 0; i < n; p++, i += 4)
+        for (int y = 0, i = 0; y < rh; y++)
         {
-            float a = px[i + 3];
-            if (a <= 0.5f / 255f)
+            int row = at + y * stride;
+            for (int x = 0; x < rw; x++, i += 4)
             {
-                dst[at + p] = new Color32(0, 0, 0, 0);
-                continue;
+                float a = px[i + 3];
+                if (a <= 0.5f / 255f)
+                {
+                    dst[row + x] = new Color32(0, 0, 0, 0);
+                    continue;
+                }
+                float unmul = 1f / a;
+                dst[row + x] = new Color32(ToByte(px[i] * unmul), ToByte(px[i + 1] * unmul), ToByte(px[i + 2] * unmul), ToByte(a));
             }
-            float unmul = 1f / a;
-            dst[at + p] = new Color32(ToByte(px[i] * unmul), ToByte(px[i + 1] * unmul), ToByte(px[i + 2] * unmul), ToByte(a));
         }
     }
 
     private static int PixelsFor(int designPixels, float scale) => Math.Max(1, (int)MathF.Round(designPixels * scale));
 
-    /// <summary>The rows held and the columns that a shape's edge ramp can reach, rows counted in the band.</summary>
+    /// <summary>The pixels held that a shape's edge ramp can reach, counted in the part held.</summary>
     private (int x0, int y0, int x1, int y1) Span(Shape shape, float soft)
     {
         var b = shape.Bounds;
         float pad = soft + 1f;
-        return (Math.Max(0, (int)MathF.Floor((b.X0 - pad) * scale)), Math.Max(0, (int)MathF.Floor((b.Y0 - pad) * scale) - top),
-            Math.Min(rw, (int)MathF.Ceiling((b.X1 + pad) * scale)), Math.Min(rh, (int)MathF.Ceiling((b.Y1 + pad) * scale) - top));
+        return (Math.Max(0, (int)MathF.Floor((b.X0 - pad) * scale) - left), Math.Max(0, (int)MathF.Floor((b.Y0 - pad) * scale) - top),
+            Math.Min(rw, (int)MathF.Ceiling((b.X1 + pad) * scale) - left), Math.Min(rh, (int)MathF.Ceiling((b.Y1 + pad) * scale) - top));
     }
 
     /// <summary>An edge ramp of the design in held pixels; a soft one keeps its width in the design, down to one pixel.</summary>

@@ -136,12 +136,15 @@ internal static class ScreenArt
     }
 
     /// <summary>Dark glass with a light top edge; screens put their groups on it.</summary>
-    public static Texture2D Panel(int w, int h, float radius, Rgba border, float scale = 1f)
-    {
-        var c = new Canvas(w, h, scale);
-        Deco.GlassPanel(c, 6f, 6f, w - 6f, h - 10f, radius, Rgba.Hex(0x22325A), Rgba.Hex(0x0B1328), border);
-        return c.ToTexture($"panel-{w}x{h}");
-    }
+    public static Texture2D Panel(int w, int h, float radius, Rgba border, float scale = 1f) =>
+        // Past its rounded corners and their soft shadow a panel is the same from column to column.
+        Canvas.PaintWide(w, h, scale, PanelInset + 2f * radius + 4f, $"panel-{w}x{h}", c => Panel(c, radius, border));
+
+    private const float PanelInset = 6f;
+
+    /// <summary>The panel's design over the whole canvas.</summary>
+    internal static void Panel(Canvas c, float radius, Rgba border) =>
+        Deco.GlassPanel(c, PanelInset, PanelInset, c.Width - PanelInset, c.Height - 10f, radius, Rgba.Hex(0x22325A), Rgba.Hex(0x0B1328), border);
 
     /// <summary>A capsule for a counter (coins, wins), its icon laid on the left end.</summary>
     public static Texture2D Pill(int w, int h, float scale = 1f)

@@ -39,6 +39,50 @@ public class CanvasTests
         Assert.Equal(whole.Pixels, banded.Pixels);
     }
 
+    // A bar 300 wide whose columns are alike but within 60 of either side: rounded ends with a soft
+    // shadow, a gradient down it, an outline, and a stud at each end.
+    private static void Bar(Canvas c)
+    {
+        var bar = Shape.Rect(10f, 10f, 290f, 100f, 30f);
+        c.Draw(bar.Move(0, 6f), Rgba.Black.WithAlpha(0.4f), 20f);
+        c.Draw(bar, (_, y) => Rgba.Lerp(Rgba.Hex(0x22325A), Rgba.Hex(0x0B1328), (y - 10f) / 90f));
+        c.Draw(bar.Grow(-1.5f).Outline(3f), Rgba.Hex(0x3D5280));
+        c.Draw(Shape.Circle(30f, 55f, 8f), Rgba.White);
+        c.Draw(Shape.Circle(270f, 55f, 8f), Deco.Gold);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.625f)]
+    [InlineData(0.5f)]
+    public void A_wide_design_painted_at_its_ends_is_the_same_picture_as_painted_whole(float scale)
+    {
+        var c = new Canvas(300, 120, scale);
+        Bar(c);
+        var whole = c.ToTexture("whole");
+        var wide = Canvas.PaintWide(300, 120, scale, 60f, "wide", Bar);
+        Assert.Equal((whole.Width, whole.Height), (wide.Width, wide.Height));
+        Assert.Equal(whole.Pixels, wide.Pixels);
+    }
+
+    [Theory]
+    // The advert question's panel, a menu card, one drawn at the match's density, and one too
+    // narrow to have a middle.
+    [InlineData(1312, 688, 0.625f)]
+    [InlineData(400, 560, 0.625f)]
+    [InlineData(520, 300, 1f)]
+    [InlineData(90, 200, 0.625f)]
+    public void A_panel_is_the_picture_of_its_whole_design(int w, int h, float scale)
+    {
+        var border = Rgba.Hex(0x3D5280);
+        var c = new Canvas(w, h, scale);
+        ScreenArt.Panel(c, 26f, border);
+        var whole = c.ToTexture("whole");
+        var panel = ScreenArt.Panel(w, h, 26f, border, scale);
+        Assert.Equal((whole.Width, whole.Height), (panel.Width, panel.Height));
+        Assert.Equal(whole.Pixels, panel.Pixels);
+    }
+
     [Fact]
     public void A_design_painted_smaller_is_the_larger_picture_seen_smaller()
     {
