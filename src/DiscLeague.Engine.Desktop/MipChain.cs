@@ -13,7 +13,6 @@ public static class MipChain
     /// Level 0 is the picture itself. Pixels are <paramref name="channels"/> bytes, alpha last (4 for
     /// RGBA, 2 for grey and alpha). Colours are averaged by coverage so transparent edges do not darken.
     /// </summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static byte[] Build(ReadOnlySpan<byte> pixels, int width, int height, out int levels, int channels = 4)
     {
         levels = LevelCount(width, height);

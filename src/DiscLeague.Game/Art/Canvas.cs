@@ -191,7 +191,7 @@ internal sealed class Canvas
     /// <summary>Sets every pixel from a shader (no blending).</summary>
     public void Set(Func<float, float, Rgba> shader)
     {
-        Rows(0, rh, rw, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
+        Rows(0, rh, rw, (y) =>
         {
             float fy = (y + top + 0.5f) * inv;
             for (int x = 0; x < rw; x++)
@@ -217,7 +217,7 @@ internal sealed class Canvas
     {
         var (x0, y0, x1, y1) = Span(shape, soft);
         float edge = Edge(soft);
-        Rows(y0, y1, x1 - x0, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
+        Rows(y0, y1, x1 - x0, (y) =>
         {
             float fy = (y + top + 0.5f) * inv;
             for (int x = x0; x < x1; x++)
@@ -234,7 +234,7 @@ internal sealed class Canvas
     public void Draw(float[] mask, Func<float, float, Rgba> paint)
     {
         CheckMask(mask);
-        Rows(0, rh, rw, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
+        Rows(0, rh, rw, (y) =>
         {
             float fy = (y + top + 0.5f) * inv;
             for (int x = 0; x < rw; x++)
@@ -252,7 +252,7 @@ internal sealed class Canvas
         CheckMask(mask);
         var (x0, y0, x1, y1) = Span(shape, soft);
         float edge = Edge(soft);
-        Rows(y0, y1, x1 - x0, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
+        Rows(y0, y1, x1 - x0, (y) =>
         {
             float fy = (y + top + 0.5f) * inv;
             for (int x = x0; x < x1; x++)
@@ -267,7 +267,7 @@ internal sealed class Canvas
     /// <summary>Multiplies the alpha of everything by a shape's coverage: a stencil cut.</summary>
     public void Clip(Shape shape)
     {
-        Rows(0, rh, rw, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
+        Rows(0, rh, rw, (y) =>
         {
             float fy = (y + top + 0.5f) * inv;
             for (int x = 0; x < rw; x++)
@@ -284,7 +284,6 @@ internal sealed class Canvas
     }
 
     /// <summary>Paints another whole canvas of the same scale over this one, its top left corner at (dx, dy) of the design.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void DrawCanvas(Canvas src, int dx, int dy)
     {
         if (src.scale != scale || src.rh != src.fullHeight || src.rw != src.fullWidth) throw new ArgumentException("only a whole canvas of the same scale can be painted over another", nameof(src));
@@ -313,7 +312,7 @@ internal sealed class Canvas
     /// <summary>Scales the colour (not alpha) of each pixel by a factor from a function: light and shade.</summary>
     public void Tone(Func<float, float, float> factor)
     {
-        Rows(0, rh, rw, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
+        Rows(0, rh, rw, (y) =>
         {
             float fy = (y + top + 0.5f) * inv;
             for (int x = 0; x < rw; x++)
@@ -347,7 +346,6 @@ internal sealed class Canvas
     }
 
     /// <summary>Writes the pixels held into a picture <paramref name="stride"/> pixels wide, the first at <paramref name="at"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CopyTo(Color32[] dst, int stride, int at)
     {
         for (int y = 0, i = 0; y < rh; y++)

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace DiscLeague.Game.Art;
 
 /// <summary>The game's shared look: headline lettering, ribbons, trophies, stars and panels.</summary>
@@ -28,7 +26,7 @@ internal static class Deco
         c.Draw(shape.Grow(edge).Move(h * 0.02f, h * 0.07f), Rgba.Black.WithAlpha(0.45f), h * 0.12f);
         c.Draw(shape.Grow(edge), style.Edge);
         c.Draw(shape.Grow(rim), style.Rim);
-        c.Draw(shape, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (_, y) =>
+        c.Draw(shape, (_, y) =>
         {
             float u = (y - top) / (bottom - top);
             // A hard step a little above the middle gives the polished-metal look of sports lettering.
@@ -82,7 +80,7 @@ internal static class Deco
     /// <summary>A soft sunburst of alternating light rays, fading out from the centre.</summary>
     public static void Rays(Canvas c, float cx, float cy, float radius, int count, Rgba colour, float squash = 1f)
     {
-        c.Draw(Shape.Ellipse(cx, cy, radius, radius * squash), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
+        c.Draw(Shape.Ellipse(cx, cy, radius, radius * squash), (x, y) =>
         {
             float dx = x - cx, dy = (y - cy) / squash;
             float len = MathF.Sqrt(dx * dx + dy * dy);

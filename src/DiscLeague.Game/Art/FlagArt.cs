@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using DiscLeague.Engine;
 
 namespace DiscLeague.Game.Art;
@@ -55,7 +54,7 @@ internal static class FlagArt
         var c = new Canvas(W, H);
         Paint(c, i, 0, 0, W, H);
         // Cloth: soft folds across the fly and light from the upper hoist.
-        c.Tone([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) => 1f + 0.07f * MathF.Sin(x / W * 9.5f + y / H * 1.6f) * (0.3f + 0.7f * x / W) + 0.06f * (0.5f - y / H) - 0.04f * x / W);
+        c.Tone((x, y) => 1f + 0.07f * MathF.Sin(x / W * 9.5f + y / H * 1.6f) * (0.3f + 0.7f * x / W) + 0.06f * (0.5f - y / H) - 0.04f * x / W);
         var edge = Shape.Rect(0, 0, W, H, 5f);
         c.Draw(edge.Grow(-1f).Outline(2f), Rgba.Black.WithAlpha(0.35f));
         c.Clip(edge);

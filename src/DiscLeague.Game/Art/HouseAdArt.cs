@@ -1,5 +1,4 @@
 using System.IO.Compression;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using DiscLeague.Engine;
 
@@ -141,7 +140,7 @@ internal static class AdArt
         }
         // A darker band for the words the service sets over it, and a vignette to frame the whole.
         c.Draw(Shape.Rect(0, 560f, FullW, FullH), (_, y) => Rgba.Black.WithAlpha(0.55f * Math.Clamp((y - 560f) / 40f, 0f, 1f)));
-        c.Draw(Shape.Rect(0, 0, FullW, FullH), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
+        c.Draw(Shape.Rect(0, 0, FullW, FullH), (x, y) =>
         {
             float dx = (x - FullW / 2f) / (FullW * 0.62f), dy = (y - FullH / 2f) / (FullH * 0.62f);
             return Rgba.Black.WithAlpha(Math.Clamp((dx * dx + dy * dy - 0.45f) * 0.9f, 0f, 0.6f));
@@ -284,7 +283,7 @@ internal static class AdArt
         Rgba[] segments = [Rgba.Hex(0xFF4D6D), Rgba.Hex(0xFFC62E), Rgba.Hex(0x2FBF71), Rgba.Hex(0x2F7BFF)];
         c.Draw(Shape.Circle(cx + r * 0.04f, cy + r * 0.08f, r * 1.08f), Rgba.Black.WithAlpha(0.45f), r * 0.12f + 1f);
         c.Draw(Shape.Circle(cx, cy, r * 1.08f), (x, y) => Rgba.Lerp(Deco.GoldLight, Deco.GoldDeep, (y - (cy - r)) / (2f * r)));
-        c.Draw(Shape.Circle(cx, cy, r), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
+        c.Draw(Shape.Circle(cx, cy, r), (x, y) =>
         {
             float a = MathF.Atan2(y - cy, x - cx) + MathF.PI + MathF.PI / 8f;
             int k = (int)(a / (MathF.PI / 4f)) & 7;

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using DiscLeague.Engine;
 
 namespace DiscLeague.Game.Art;
@@ -139,7 +138,7 @@ internal static class IconArt
     {
         const float cx = 128f, cy = 128f, r = 100f;
         var sphere = Shape.Circle(cx, cy, r);
-        Solid(c, sphere, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
+        Solid(c, sphere, (x, y) =>
         {
             float dx = (x - cx) / r + 0.35f, dy = (y - cy) / r + 0.35f;
             float light = MathF.Max(0f, 1f - MathF.Sqrt(dx * dx + dy * dy) * 0.7f);

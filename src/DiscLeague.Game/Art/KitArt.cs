@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using DiscLeague.Engine;
 
 namespace DiscLeague.Game.Art;
@@ -30,7 +29,7 @@ internal static class KitArt
         c.DrawCanvas(flagLayer, 0, 0);
 
         // A slight dome: lighter towards the light, with the rim's shadow falling across the face.
-        c.Tone([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
+        c.Tone((x, y) =>
         {
             float dx = (x - cx) / face, dy = (y - cy) / face;
             float d2 = dx * dx + dy * dy;
@@ -44,7 +43,7 @@ internal static class KitArt
         // The rim: a rounded bevel in a dark metal tinted with the team colour.
         var body = FlagArt.Primary(flag).Mix(Rgba.Hex(0x2A2E36), 0.55f);
         var ring = Shape.Circle(cx, cy, R).Cut(Shape.Circle(cx, cy, face));
-        c.Draw(ring, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
+        c.Draw(ring, (x, y) =>
         {
             float dx = x - cx, dy = y - cy;
             float d = MathF.Sqrt(dx * dx + dy * dy);
@@ -80,7 +79,7 @@ internal static class KitArt
         // A fixed tilt so the ball shows a pentagon off-centre, as a resting ball does.
         var turn = Matrix4x4.CreateRotationX(0.55f) * Matrix4x4.CreateRotationY(-0.35f) * Matrix4x4.CreateRotationZ(0.2f);
         var c = new Canvas(S, S);
-        c.Draw(Shape.Circle(cx, cy, R), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
+        c.Draw(Shape.Circle(cx, cy, R), (x, y) =>
         {
             float nx = (x - cx) / R, ny = (y - cy) / R;
             float nz = MathF.Sqrt(MathF.Max(0f, 1f - nx * nx - ny * ny));
@@ -144,7 +143,7 @@ internal static class KitArt
         const int S = 256;
         const float cx = S / 2f, cy = S / 2f, r = S * 0.4f;
         var c = new Canvas(S, S);
-        c.Draw(Shape.Circle(cx, cy, S / 2f), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
+        c.Draw(Shape.Circle(cx, cy, S / 2f), (x, y) =>
         {
             float d = MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));
             float glow = Shade.Bell((d - r) / (S * 0.06f));
@@ -196,7 +195,7 @@ internal static class KitArt
         const int S = 256;
         const float cx = S / 2f, cy = S / 2f, r = S / 2f - 4f;
         var c = new Canvas(S, S);
-        c.Draw(Shape.Circle(cx, cy, r), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
+        c.Draw(Shape.Circle(cx, cy, r), (x, y) =>
         {
             float d = MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) / r;
             return Rgba.White.WithAlpha(0.03f + 0.14f * d * d * d * d);

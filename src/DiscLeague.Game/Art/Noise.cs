@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace DiscLeague.Game.Art;
 
 /// <summary>
@@ -34,7 +32,6 @@ internal sealed class Xorshift
 /// <summary>Stateless hashed noise, so any pixel can be asked for in any order from any thread.</summary>
 internal static class Noise
 {
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static uint Hash(int x, int y, uint seed)
     {
         uint h = seed ^ 0x27D4EB2Fu;
@@ -52,7 +49,6 @@ internal static class Noise
     public static float Cell(int x, int y, uint seed) => (Hash(x, y, seed) >> 8) * (1f / 16777216f);
 
     /// <summary>Smooth value noise in [0, 1).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Value(float x, float y, uint seed)
     {
         int ix = (int)MathF.Floor(x), iy = (int)MathF.Floor(y);
@@ -64,7 +60,6 @@ internal static class Noise
     }
 
     /// <summary>Fractal value noise in roughly [0, 1): octaves of halving size and weight.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Fbm(float x, float y, uint seed, int octaves = 4)
     {
         float sum = 0f, amp = 0.5f, norm = 0f;

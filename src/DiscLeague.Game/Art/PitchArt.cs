@@ -41,7 +41,7 @@ internal static class PitchArt
         // Everything about the turf that changes slowly (clumps, patches, wear, light and the
         // boards' shadow) is worked out on a coarse grid; only the stripes and grain are per pixel.
         var broad = new Grid(W, H, 4, 3, (px, py, o) => Broad(map, g, hl, boardIn, viewWidth, viewHeight, map.WorldX(px), map.WorldY(py), o));
-        c.Set([MethodImpl(MethodImplOptions.AggressiveOptimization)] (px, py) => Grass(map, g, hl, hw, px, py, broad));
+        c.Set((px, py) => Grass(map, g, hl, hw, px, py, broad));
         PaintLines(c, map, g, hl, hw);
         if (boards)
         {
@@ -94,7 +94,6 @@ internal static class PitchArt
         o[2] = wear;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Rgba Grass(Map map, PitchGeometry g, float hl, float hw, float px, float py, Grid broad)
     {
         float x = map.WorldX(px), y = map.WorldY(py);
@@ -151,7 +150,6 @@ internal static class PitchArt
             }
         }
 
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void At(float px, float py, out float a, out float b, out float c)
         {
             float u = px / step, t = py / step;
@@ -224,7 +222,7 @@ internal static class PitchArt
             }
         }
 
-        c.Draw(mask, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (px, py) =>
+        c.Draw(mask, (px, py) =>
         {
             // Chalk is never perfectly even: let a little of the grass through.
             float n = Noise.Fbm(px * 0.15f, py * 0.15f, 71u, 2);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using DiscLeague.Engine;
 
 namespace DiscLeague.Game.Art;
@@ -29,7 +28,7 @@ internal static class ScreenArt
             Rgba.Hex(0x2F7BFF), Rgba.Hex(0xFF3B4E), Rgba.Hex(0xFFC62E), Rgba.Hex(0xE8EEF8),
             Rgba.Hex(0x1FB85A), Rgba.Hex(0x8A4DFF), Rgba.Hex(0xFF8A2B), Rgba.Hex(0x3AD1E0),
         ];
-        c.Set([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
+        c.Set((x, y) =>
         {
             if (y < standsTop) return Rgba.Lerp(sky0, sky1, y / standsTop);
             if (y < horizon)

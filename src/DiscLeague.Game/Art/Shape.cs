@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace DiscLeague.Game.Art;
 
 /// <summary>An axis-aligned box in pixels.</summary>
@@ -123,7 +121,6 @@ internal abstract class Shape
     {
         public override Bounds Bounds { get; } = new(cx - r, cy - r, cx + r, cy + r);
 
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y)
         {
             float dx = x - cx, dy = y - cy;
@@ -135,7 +132,6 @@ internal abstract class Shape
     {
         public override Bounds Bounds { get; } = new(cx - rx, cy - ry, cx + rx, cy + ry);
 
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y)
         {
             // First-order distance: the implicit value divided by its gradient, good near the edge.
@@ -152,7 +148,6 @@ internal abstract class Shape
     {
         public override Bounds Bounds { get; } = new(cx - hw, cy - hh, cx + hw, cy + hh);
 
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y)
         {
             float r = MathF.Min(radius, MathF.Min(hw, hh));
@@ -178,7 +173,6 @@ internal abstract class Shape
 
         public override Bounds Bounds => Bounds.Infinite;
 
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y) => nx * x + ny * y - c;
     }
 
@@ -223,7 +217,6 @@ internal abstract class Shape
 
         public override Bounds Bounds { get; }
 
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y)
         {
             float best = float.MaxValue;
@@ -271,7 +264,6 @@ internal abstract class Shape
 
         public override Bounds Bounds { get; }
 
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y)
         {
             int n = p.Length / 2;
@@ -297,7 +289,6 @@ internal abstract class Shape
     {
         public override Bounds Bounds { get; } = parts.Aggregate(new Bounds(1e9f, 1e9f, -1e9f, -1e9f), (b, s) => b.Union(s.Bounds));
 
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y)
         {
             float best = float.MaxValue;
@@ -316,7 +307,6 @@ internal abstract class Shape
     {
         public override Bounds Bounds { get; } = s.Bounds.Grow(MathF.Max(r, 0f));
 
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y) => s.Distance(x, y) - r;
     }
 
@@ -324,7 +314,6 @@ internal abstract class Shape
     {
         public override Bounds Bounds { get; } = s.Bounds.Grow(half);
 
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y) => MathF.Abs(s.Distance(x, y)) - half;
     }
 
@@ -332,7 +321,6 @@ internal abstract class Shape
     {
         public override Bounds Bounds => a.Bounds;
 
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y) => MathF.Max(a.Distance(x, y), -b.Distance(x, y));
     }
 
@@ -340,7 +328,6 @@ internal abstract class Shape
     {
         public override Bounds Bounds { get; } = a.Bounds.Intersect(b.Bounds);
 
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y) => MathF.Max(a.Distance(x, y), b.Distance(x, y));
     }
 
@@ -372,7 +359,6 @@ internal abstract class Shape
 
         public override Bounds Bounds { get; }
 
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y)
         {
             float u = x * scale - 0.5f - x0, v = y * scale - 0.5f - y0;
@@ -390,7 +376,6 @@ internal abstract class Shape
     {
         public override Bounds Bounds { get; } = s.Bounds.Offset(dx, dy);
 
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y) => s.Distance(x - dx, y - dy);
     }
 }

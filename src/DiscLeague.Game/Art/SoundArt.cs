@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using static DiscLeague.Game.Art.Synth;
 
 namespace DiscLeague.Game.Art;
@@ -7,7 +6,6 @@ namespace DiscLeague.Game.Art;
 internal static class SoundArt
 {
     /// <summary>One blast of a referee's pea whistle: a bright tone chopped by the spinning pea.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Blast(float seconds, float pitch, uint seed)
     {
         var rng = new Xorshift(seed);
@@ -149,7 +147,6 @@ internal static class SoundArt
     /// Many voices together: each sings a glottal tone near its own pitch, slightly out of time
     /// and tune with the rest, and the whole crowd is shaped by one vowel path.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Crowd(float seconds, int voices, Xorshift rng, Func<float, float> pitchAt, Func<float, float> loudnessAt,
         Func<float, Vowel> vowelAt, float spread = 0.035f, float timing = 0.03f)
     {
@@ -201,7 +198,6 @@ internal static class SoundArt
     }
 
     /// <summary>The stadium's murmur under everything.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Murmur(float seconds, float level, Xorshift rng)
     {
         var s = WhiteNoise(At(seconds), rng);

@@ -15,7 +15,6 @@ internal static class Synth
     /// Makes a buffer safe to play: no DC, short fades so nothing clicks at either end, and the
     /// loudest sample scaled to <paramref name="peak"/> (always under 1, so nothing clips).
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Finish(float[] s, float peak, float fadeIn = 0.002f, float fadeOut = 0.012f)
     {
         // A gentle high-pass takes out DC and rumble below hearing.
@@ -51,7 +50,6 @@ internal static class Synth
     private static float Smooth(float u) => u * u * (3f - 2f * u);
 
     /// <summary>Adds src into dst starting at sample offset, scaled.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Mix(float[] dst, float[] src, int offset, float gain = 1f)
     {
         for (int i = 0; i < src.Length; i++)
@@ -61,7 +59,6 @@ internal static class Synth
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] WhiteNoise(int n, Xorshift rng)
     {
         var s = new float[n];
@@ -70,7 +67,6 @@ internal static class Synth
     }
 
     /// <summary>A decaying sine whose pitch glides from f0 towards f1 with the given time constant.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Ping(float seconds, float f0, float f1, float glide, float decay, float phase = 0f)
     {
         var s = Buffer(seconds);
@@ -86,7 +82,6 @@ internal static class Synth
     }
 
     /// <summary>A burst of filtered noise with an exponential tail.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] NoiseBurst(float seconds, float decay, Biquad filter, Xorshift rng, float attack = 0.0005f)
     {
         var s = WhiteNoise(At(seconds) + 1, rng);
@@ -103,7 +98,6 @@ internal static class Synth
     /// A small stadium: parallel damped combs and two all-passes (the classic Schroeder room),
     /// mixed back in under the dry sound.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Room(float[] dry, float wet, float size = 1f, float damping = 0.35f, float tail = 0.6f)
     {
         int[] combs = [1557, 1617, 1491, 1422, 1277, 1356];
@@ -163,7 +157,6 @@ internal static class Synth
     /// Passes a voice source through three formant resonators whose vowel follows a path over
     /// time, updated every 64 samples so the sound can move from "oh" to "eh" smoothly.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Formants(float[] source, Func<float, Vowel> vowelAt)
     {
         var outp = new float[source.Length];
@@ -266,7 +259,6 @@ internal sealed class Biquad
         return y;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Run(float[] s)
     {
         for (int i = 0; i < s.Length; i++) s[i] = Step(s[i]);
