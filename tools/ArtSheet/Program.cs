@@ -47,7 +47,7 @@ foreach (var f in new Func<Texture2D>[]
 {
     () => MatchArt.Ball, () => MatchArt.SelectionRing, () => MatchArt.AimArrow, () => MatchArt.PowerRing,
     () => MatchArt.BarBack, () => MatchArt.BarFill, () => MatchArt.ScoreboardPanel, () => MatchArt.GoalBanner,
-    () => MatchArt.PanelBackground,
+    () => MatchArt.PanelBackground, () => MatchArt.ChatBubble(true), () => MatchArt.ChatBubble(false),
 }) Add(f);
 foreach (var r in Enum.GetValues<ResultPicture>()) Add(() => MatchArt.Result(r));
 // The screens around the matches.

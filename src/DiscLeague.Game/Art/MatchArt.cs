@@ -45,6 +45,9 @@ public static class MatchArt
 
     public static Texture2D PanelBackground => Cached("panel", PanelArt.PanelBackground);
 
+    /// <summary>A side's chat bubble online, its tail toward that side's end of the scoreboard.</summary>
+    public static Texture2D ChatBubble(bool player1) => Cached(player1 ? "bubble:1" : "bubble:2", () => PanelArt.ChatBubble(player1));
+
     public static Texture2D Result(ResultPicture which) => Cached($"result:{which}", () => PanelArt.Result(which));
 
     /// <summary>A round lamp of the shoot-out board: white, so a material colour tints it.</summary>

@@ -43,6 +43,27 @@ internal static class PanelArt
         return c.ToTexture("scoreboard");
     }
 
+    /// <summary>
+    /// A player's speech bubble online: dark glass rimmed in the side's colour, room for two lines,
+    /// and a tail at the top corner pointing up at the side's name on the scoreboard.
+    /// </summary>
+    public static Texture2D ChatBubble(bool player1)
+    {
+        const int W = 640, H = 220;
+        var c = new Canvas(W, H);
+        var rim = player1 ? Rgba.Hex(0x2F7BFF) : Rgba.Hex(0xFF3B4E);
+        float x(float v) => player1 ? v : W - v;
+        const float top = 58f, bottom = H - 18f;
+        var body = Shape.Rect(12f, top, W - 12f, bottom, 44f);
+        var tail = Shape.Polygon([x(92f), top + 14f, x(176f), top + 14f, x(58f), 6f]);
+        var bubble = Shape.Union(body, tail);
+        c.Draw(bubble.Move(0, 7), Rgba.Black.WithAlpha(0.45f), 14f);
+        c.Draw(bubble, (_, y) => Rgba.Lerp(Rgba.Hex(0x24345A), Rgba.Hex(0x0C1426), (y - top) / (bottom - top)).WithAlpha(0.96f));
+        c.Draw(body.Within(Shape.Rect(0, top, W, top + 50f)), Rgba.White.WithAlpha(0.07f));
+        c.Draw(bubble.Grow(-3f).Outline(6f), rim);
+        return c.ToTexture(player1 ? "bubble-p1" : "bubble-p2");
+    }
+
     /// <summary>The panel behind the end-of-match summary: dark glass with a header band and faint pitch markings.</summary>
     public static Texture2D PanelBackground()
     {

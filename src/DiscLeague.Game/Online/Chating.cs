@@ -85,7 +85,7 @@ public sealed class Chating : NetBehaviour
         // Off and on again, so a bubble still showing starts over.
         bubble.GameObject.SetActive(false);
         bubble.GameObject.SetActive(true);
-        // The text may come from the other phone: cleaned, and cut to what the bubble holds.
-        bubble.ShowMessage(OnlineText.Clean(x, MaxMessageLength));
+        // The text may come from the other phone: cleaned, cut to what the bubble holds, and laid out on its lines.
+        bubble.ShowMessage(ChatBubble.Lines(OnlineText.Clean(x, MaxMessageLength)));
     }
 }

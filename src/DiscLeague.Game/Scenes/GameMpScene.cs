@@ -19,6 +19,9 @@ public static class GameMpScene
 {
     public const string Name = "Game-MP";
 
+    // In front of the end panel: a word after the final whistle is the most natural one.
+    private const float ChatZ = PanelZ - 0.5f;
+
     public static void Build(Runtime rt)
     {
         PrepareArt();
@@ -145,19 +148,24 @@ public static class GameMpScene
     {
         int n = Chating.Messages.Length;
         float rowHeight = 1.35f, top = -9.6f + rowHeight * n;
-        var panel = rt.CreateObject(name, position: new Vector3(x, top - rowHeight * n / 2f - 0.2f, HudZ + 0.2f));
-        Quad(panel, MatchArt.PanelBackground, new Vector2(8.4f, rowHeight * n + 0.8f));
+        var panel = rt.CreateObject(name, position: new Vector3(x, top - rowHeight * n / 2f - 0.2f, ChatZ));
+        var size = new Vector2(8.4f, rowHeight * n + 0.8f);
+        Quad(panel, MatchArt.PanelBackground, size);
         for (int i = 0; i < n; i++)
-            Backed(rt, "ChatMessage-" + i, panel, new Vector2(x, top - rowHeight * (i + 0.5f)), new Vector2(7.6f, 1.15f), Chating.Messages[i], 19f, HudZ);
+            Backed(rt, "ChatMessage-" + i, panel, new Vector2(x, top - rowHeight * (i + 0.5f)), new Vector2(7.6f, 1.15f), Chating.Messages[i], 19f, ChatZ - 0.2f);
         return panel;
     }
 
+    /// <summary>A side's speech bubble, under its end of the scoreboard with its tail pointing up at the name.</summary>
     private static MessagePanel Bubble(Runtime rt, string name, float x)
     {
-        var bubble = rt.CreateObject(name, position: new Vector3(x, 8.9f, HudZ - 0.5f));
-        Quad(bubble, MatchArt.ScoreboardPanel, new Vector2(10f, 1.7f));
+        // The picture's tail takes its top quarter: the words go in the body below it.
+        var size = new Vector2(9f, 3.1f);
+        float y = 8.55f, bodyY = y - size.Y * 0.09f;
+        var bubble = rt.CreateObject(name, position: new Vector3(x, y, ChatZ - 0.1f));
+        Quad(bubble, MatchArt.ChatBubble(player1: x < 0), size);
         var b = bubble.AddComponent<MessagePanel>();
-        b.MessageText = Label(rt, name + "Text", bubble, new Vector2(x, 8.9f), 22f, TextAnchor.MiddleCenter);
+        b.MessageText = Label(rt, name + "Text", bubble, new Vector2(x, bodyY), 22f, TextAnchor.MiddleCenter);
         bubble.AddComponent<ChatBubble>();
         return b;
     }

@@ -56,14 +56,41 @@ public class ChatAndPauseTests
         m.Send(m.ChatView, "Player_2_Message_RPC", RpcArg.Of(longText));
         var p2 = Bubble(m, 2);
         m.Net.Until(() => p2.GameObject.ActiveInHierarchy, what: "player 2's bubble");
-        Assert.Equal(OnlineText.Clean(longText, Chating.MaxMessageLength), Said(p2));
-        Assert.True(Said(p2).Length <= Chating.MaxMessageLength);
-        Assert.DoesNotContain(Said(p2), c => char.IsControl(c));
+        // The label has no wrapping of its own: the bubble lays the cleaned text out on its two lines.
+        string cleaned = OnlineText.Clean(longText, Chating.MaxMessageLength);
+        Assert.Equal(Chating.MaxMessageLength, cleaned.Length);
+        Assert.Equal(ChatBubble.Lines(cleaned), Said(p2));
+        string[] lines = Said(p2).Split('\n');
+        Assert.Equal(2, lines.Length);
+        Assert.All(lines, line => Assert.InRange(line.Length, 1, ChatBubble.LineLength));
+        Assert.All(lines, line => Assert.DoesNotContain(line, c => char.IsControl(c)));
         // The other phone is player 2: it cannot speak in player 1's bubble.
         m.Send(m.ChatView, "Player_1_Message_RPC", RpcArg.Of("I am player 1"));
         m.Net.For(1f);
         Assert.False(Bubble(m, 1).GameObject.ActiveInHierarchy);
         Assert.Equal("Game-MP", m.Phone.Runtime.Scenes.ActiveSceneName);
+    }
+
+    [Theory]
+    [InlineData("GG", "GG")]
+    [InlineData("Well played", "Well played")]
+    [InlineData("exactly sixteen!", "exactly sixteen!")]
+    // The space that balances the lines best, not the first that fits.
+    [InlineData("Nice shot, well played!", "Nice shot,\nwell played!")]
+    [InlineData("one two three four five six", "one two three\nfour five six")]
+    [InlineData("Hurry up, it is your turn", "Hurry up, it\nis your turn")]
+    // No space leaves both lines short enough: the text breaks in the middle.
+    [InlineData("I xxxxxxxxxxxxxxxxxxxxxxxxx", "I xxxxxxxxxxxx\nxxxxxxxxxxxxx")]
+    [InlineData("abcdefghijklmnopqrstuvwxyz012345", "abcdefghijklmnop\nqrstuvwxyz012345")]
+    [InlineData("abcdefghijklmno pqrstuvwxyz", "abcdefghijklmno\npqrstuvwxyz")]
+    // A character outside the basic plane is one letter and is never cut in two.
+    [InlineData("\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600", "\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600")]
+    [InlineData("\U0001F600bcdefghijklmnopq", "\U0001F600bcdefghi\njklmnopq")]
+    public void A_bubble_text_goes_on_one_line_when_it_fits_and_on_two_balanced_lines_when_not(string text, string expected)
+    {
+        string laid = ChatBubble.Lines(text);
+        Assert.Equal(expected, laid);
+        Assert.All(laid.Split('\n'), line => Assert.InRange(new System.Globalization.StringInfo(line).LengthInTextElements, 1, ChatBubble.LineLength));
     }
 
     [Fact]
