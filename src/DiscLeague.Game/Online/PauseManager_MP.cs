@@ -23,12 +23,19 @@ public sealed class PauseManager_MP : Component
     public GameObject? formationPlane;
     public Page currentPage;
 
+    /// <summary>
+    /// What carries screen labels (the end panel's figures), which are drawn over everything: the
+    /// pause hides them itself, and also those shown while it is up, since the match ends under it.
+    /// </summary>
+    public GameObject[] hiddenWhilePaused = [];
+
     protected override void Start()
     {
         isPaused = false;
         Time.TimeScale = 1f;
         pausePlane?.SetActive(false);
         formationPlane?.SetActive(false);
+        ShowLabels(true);
         currentPage = Page.PLAY;
     }
 
@@ -81,6 +88,7 @@ public sealed class PauseManager_MP : Component
         Log("Game is Paused...");
         isPaused = true;
         pausePlane?.SetActive(true);
+        ShowLabels(false);
         currentPage = Page.PAUSE;
     }
 
@@ -92,6 +100,18 @@ public sealed class PauseManager_MP : Component
         Audio.GlobalVolume = 1f;
         pausePlane?.SetActive(false);
         formationPlane?.SetActive(false);
+        ShowLabels(true);
         currentPage = Page.PLAY;
+    }
+
+    private void ShowLabels(bool on)
+    {
+        foreach (var go in hiddenWhilePaused) ShowLabels(go.Transform, on);
+    }
+
+    private static void ShowLabels(Transform t, bool on)
+    {
+        foreach (var label in t.GameObject.GetComponents<UiLabel>()) label.Enabled = on;
+        foreach (var child in t.Children) ShowLabels(child, on);
     }
 }

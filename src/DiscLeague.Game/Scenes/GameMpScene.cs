@@ -70,17 +70,14 @@ public static class GameMpScene
         var pause = rt.CreateObject("PauseManager").AddComponent<PauseManager_MP>();
         pause.formationPlane = formationPlane;
         (referee.p1FormationButton, referee.p2FormationButton) = MatchPanels.FormationButtons(rt);
-        Backed(rt, "PauseBtn", null, new Vector2(0, -10.85f), new Vector2(4.2f, 1.1f), "PAUSE", 20f);
-        var pausePanel = Panel(rt, "PausePlane", new Vector2(12f, 8f));
-        Label(rt, "PausedTitle", pausePanel, new Vector2(0, CameraY + 2.2f), 40f, TextAnchor.MiddleCenter).GetComponent<UiLabel>()!.Text = "PAUSED";
-        Label(rt, "PausedNote", pausePanel, new Vector2(0, CameraY + 0.8f), 18f, TextAnchor.MiddleCenter).GetComponent<UiLabel>()!.Text = "The match goes on";
-        Backed(rt, "ResumeBtn", pausePanel, new Vector2(-2.8f, CameraY - 1.6f), new Vector2(5f, 1.5f), "RESUME", 24f, PanelZ - 0.1f);
-        Backed(rt, "MenuBtn", pausePanel, new Vector2(2.8f, CameraY - 1.6f), new Vector2(5f, 1.5f), "LEAVE", 24f, PanelZ - 0.1f);
-        pause.pausePlane = pausePanel;
+        // In front of the pause panel's dimming, so the same button resumes.
+        Backed(rt, "PauseBtn", null, new Vector2(0, -10.85f), new Vector2(4.2f, 1.1f), "PAUSE", 20f, MatchPanels.OverPauseZ);
+        pause.pausePlane = MatchPanels.OnlinePausePlane(rt);
 
         Chat(rt, referee);
         LeftPanel(rt, referee);
         EndPanel(rt, referee);
+        pause.hiddenWhilePaused = [referee.gameStatusPlane, referee.PlayerLeftPanel];
 #if DEBUG
         // The unit counts are for developers only.
         Label(rt, "DebugLogsPlayers", rt.CreateObject("Debug"), new Vector2(0, -9.5f), 16f, TextAnchor.MiddleCenter).AddComponent<debugLogsPlayers>();
@@ -151,6 +148,8 @@ public static class GameMpScene
         var panel = rt.CreateObject(name, position: new Vector3(x, top - rowHeight * n / 2f - 0.2f, ChatZ));
         var size = new Vector2(8.4f, rowHeight * n + 0.8f);
         Quad(panel, MatchArt.PanelBackground, size);
+        // A press between its rows is not one on a disc under the panel.
+        panel.AddComponent<BoxCollider>().Size = size;
         for (int i = 0; i < n; i++)
             Backed(rt, "ChatMessage-" + i, panel, new Vector2(x, top - rowHeight * (i + 0.5f)), new Vector2(7.6f, 1.15f), Chating.Messages[i], 19f, ChatZ - 0.2f);
         return panel;

@@ -19,11 +19,15 @@ public static class MatchPanels
     // pause panel before everything but the notice.
     private const float FormationZ = -7f;
     private const float PauseZ = -9f;
+
+    /// <summary>In front of the pause panel, for a button that also resumes.</summary>
+    public const float OverPauseZ = PauseZ - 0.6f;
     private const float NoticeZ = -9.8f;
 
     private static readonly Vector2 TopButton = new(4.4f, 0.95f);
     private static readonly Vector2 PauseSize = new(1.35f, 1.35f);
     private static readonly Vector2 PausePanel = new(14f, 15.5f);
+    private static readonly Vector2 OnlinePausePanel = new(14f, 13f);
     private static readonly Vector2 PauseButton = new(9.5f, 2.2f);
     private static readonly Vector2 FormationPanel = new(34f, 12.6f);
     private static readonly Vector2 Card = new(5.6f, 5.8f);
@@ -49,7 +53,7 @@ public static class MatchPanels
         pause.pausePlane = PausePlane(rt);
 
         // In front of the pause panel: the same button resumes.
-        var pauseBtn = ScreenKit.Button(rt, "PauseBtn", null, new Vector3(ViewWidth / 2f - 0.85f, BarY + 0.55f, PauseZ - 0.6f), PauseSize, ButtonStyle.Slate, "", density: Density);
+        var pauseBtn = ScreenKit.Button(rt, "PauseBtn", null, new Vector3(ViewWidth / 2f - 0.85f, BarY + 0.55f, OverPauseZ), PauseSize, ButtonStyle.Slate, "", density: Density);
         ScreenKit.Picture(rt, "PauseBtn-Icon", pauseBtn, pauseBtn.Transform.Position + new Vector3(0, 0.03f, -0.05f), FrontendArt.Icon(IconKind.Pause), PauseSize * 0.62f);
         if (formations)
             (referee.p1FormationButton, referee.p2FormationButton) = FormationButtons(rt);
@@ -67,12 +71,7 @@ public static class MatchPanels
     /// <summary>A dimmed pitch under a panel of three buttons; the dimming catches every press, so nothing under it can be aimed.</summary>
     private static GameObject PausePlane(Runtime rt)
     {
-        var plane = rt.CreateObject("PausePlane", position: new Vector3(0, CameraY, PauseZ));
-        var dim = plane.AddComponent<Renderer>();
-        dim.Material = new Material(null, new Color(0.02f, 0.04f, 0.1f, 0.62f));
-        dim.Size = new Vector2(ViewWidth + 1f, ViewHeight + 1f);
-        plane.AddComponent<BoxCollider>().Size = new Vector2(ViewWidth + 1f, ViewHeight + 1f);
-
+        var plane = DimmedPitch(rt);
         float z = PauseZ - 0.1f;
         ScreenKit.Panel(rt, "PausePanel", plane, new Vector3(0, CameraY, z), PausePanel, Density);
         ScreenKit.PictureByHeight(rt, "PauseTitle", plane, new Vector3(0, CameraY + 6.9f, z - 0.1f), FrontendArt.Title("PAUSED", ButtonStyle.Blue), 3.2f);
@@ -85,6 +84,35 @@ public static class MatchPanels
         foreach (var (name, style, icon, label, y) in buttons)
             ScreenKit.Button(rt, name, plane, new Vector3(0, CameraY + y, z - 0.2f), PauseButton, style, label, 0.95f, icon, Density);
         ScreenKit.Text(rt, "PauseHint", plane, new Vector3(0, CameraY - 5.3f, z - 0.2f), "P or Esc: resume     R: restart", 0.62f, ScreenKit.SoftText);
+        return plane;
+    }
+
+    /// <summary>
+    /// The online pause, dressed as the one on one device: the match goes on under it, so it says so,
+    /// offers no restart, and its way out leaves the match. The dimming still catches every press: a
+    /// paused player aims nothing.
+    /// </summary>
+    public static GameObject OnlinePausePlane(Runtime rt)
+    {
+        var plane = DimmedPitch(rt);
+        float z = PauseZ - 0.1f, top = OnlinePausePanel.Y / 2f;
+        ScreenKit.Panel(rt, "PausePanel", plane, new Vector3(0, CameraY, z), OnlinePausePanel, Density);
+        ScreenKit.PictureByHeight(rt, "PauseTitle", plane, new Vector3(0, CameraY + top - 0.85f, z - 0.1f), FrontendArt.Title("PAUSED", ButtonStyle.Blue), 3.2f);
+        ScreenKit.Text(rt, "PausedNote", plane, new Vector3(0, CameraY + 2.75f, z - 0.2f), "The match goes on", 0.8f, ScreenKit.GoldText);
+        ScreenKit.Button(rt, "ResumeBtn", plane, new Vector3(0, CameraY + 0.35f, z - 0.2f), PauseButton, ButtonStyle.Green, "Resume", 0.95f, IconKind.Play, Density);
+        ScreenKit.Button(rt, "MenuBtn", plane, new Vector3(0, CameraY - 2.45f, z - 0.2f), PauseButton, ButtonStyle.Slate, "Leave", 0.95f, IconKind.Menu, Density);
+        ScreenKit.Text(rt, "PauseHint", plane, new Vector3(0, CameraY - top + 1.25f, z - 0.2f), "P or Esc: resume", 0.62f, ScreenKit.SoftText);
+        return plane;
+    }
+
+    /// <summary>The pitch dimmed under a pause panel; it catches every press.</summary>
+    private static GameObject DimmedPitch(Runtime rt)
+    {
+        var plane = rt.CreateObject("PausePlane", position: new Vector3(0, CameraY, PauseZ));
+        var dim = plane.AddComponent<Renderer>();
+        dim.Material = new Material(null, new Color(0.02f, 0.04f, 0.1f, 0.62f));
+        dim.Size = new Vector2(ViewWidth + 1f, ViewHeight + 1f);
+        plane.AddComponent<BoxCollider>().Size = new Vector2(ViewWidth + 1f, ViewHeight + 1f);
         return plane;
     }
 

@@ -1,7 +1,9 @@
+using System.Numerics;
 using DiscLeague.Engine;
 using DiscLeague.Game.Frontend;
 using DiscLeague.Game.Online;
 using DiscLeague.Game.Platform;
+using DiscLeague.Game.Tests.Match;
 using DiscLeague.Net.Protocol;
 
 namespace DiscLeague.Game.Tests.Online;
@@ -113,6 +115,44 @@ public class ChatAndPauseTests
     }
 
     [Fact]
+    public void A_press_on_the_pause_panel_or_between_the_rows_of_an_open_chat_panel_does_not_reach_the_disc_under_it()
+    {
+        using var m = OnlineMatch.Start();
+        m.Net.Until(() => m.OtherCopies.Count == 6 && m.Count("Player_1Turn") == 1, what: "start");
+        m.CreateOtherSide();
+        m.Phone.Step(2);
+
+        // The dimmed pitch round the panel catches the press too.
+        m.Phone.Tap("PauseBtn");
+        m.Phone.Flick("PlayerUnit-2", new Vector2(-3, 0));
+        m.Net.For(0.5f);
+        Assert.Equal(0, m.Count("TestAddForceOther"));
+        Assert.True(Shown(m, "PausePlane"));
+        m.Phone.Tap("PauseBtn");
+        Assert.False(Shown(m, "PausePlane"));
+
+        // The keeper stands under the chat panel, partly in the gap between its first two rows.
+        m.Phone.Tap("P1-ChatBtn");
+        var rows = m.Phone.Runtime.Objects.FindIncludingInactive("P1-ChatPanel")!.Transform.Children.Select(t => t.GameObject).Where(g => g.Name.StartsWith("ChatMessage-", StringComparison.Ordinal)).ToArray();
+        var keeper = m.Phone.Pos("PlayerUnit-1");
+        var gap = new Vector3(keeper.X, (rows[0].Transform.Position.Y + rows[1].Transform.Position.Y) / 2f, keeper.Z);
+        Assert.InRange(Vector3.Distance(gap, keeper), 0f, DiscLeague.Game.Scenes.MatchSceneKit.UnitDiameter / 2f - 0.1f);
+        m.Phone.PressAt(gap);
+        m.Phone.DragTo(gap + new Vector3(-2, 0, 0));
+        m.Phone.Step();
+        m.Phone.Release();
+        m.Net.For(0.5f);
+        Assert.Equal(0, m.Count("TestAddForceOther"));
+        Assert.Equal(0, m.Count("Player_1_Message_RPC"));
+        m.Phone.Tap("P1-ChatBtn");
+        Assert.False(Shown(m, "P1-ChatPanel"));
+
+        // With both closed the same flick shoots: the turn was this side's all along.
+        m.Phone.Flick("PlayerUnit-5", new Vector2(-3, 0));
+        m.Net.Until(() => m.Count("TestAddForceOther") == 1, what: "the shot once nothing covers the disc");
+    }
+
+    [Fact]
     public void The_online_pause_stops_nothing_and_leaving_from_it_disconnects_and_goes_to_the_menu()
     {
         using var m = OnlineMatch.Start();
@@ -137,6 +177,38 @@ public class ChatAndPauseTests
         Assert.Equal("Menu", m.Phone.Runtime.Scenes.ActiveSceneName);
         Assert.False(Multiplayer.Of(m.Phone.Runtime).IsConnected);
         m.Net.Until(() => m.Other.OtherPeers.Count == 0, what: "the other phone sees it leave");
+    }
+
+    [Fact]
+    public void The_pause_hides_the_end_panels_figures_also_when_the_match_ends_under_it_and_resuming_shows_them_as_the_end_left_them()
+    {
+        using var m = OnlineMatch.Start();
+        m.Net.Until(() => m.OtherCopies.Count == 6 && m.Count("Player_1Turn") == 1, what: "start");
+        m.RollBallIntoGoal(byPlayer1: true);
+        m.Net.Until(() => GlobalGameManager_MP.playerGoals == 1, what: "goal");
+        m.Net.Until(() => !GlobalGameManager_MP.goalHappened, what: "celebration over");
+        bool Visible(string name) => m.Phone.Runtime.Objects.FindIncludingInactive(name)!.GetComponent<DiscLeague.Engine.UiLabel>()!.IsVisible;
+        string[] figures = ["P1Goals", "P2Goals", "GoalsCaption", "GameRewarsText"];
+
+        // Screen labels are drawn over everything, the pause panel included: they must go while it is up.
+        m.Phone.Tap("PauseBtn");
+        GlobalGameManager_MP.gameTimer = (float)m.Phone.Runtime.Time.SceneSeconds + 1f;
+        m.Net.Until(() => GlobalGameManager_MP.gameIsFinished, what: "final whistle under the pause");
+        Assert.True(m.Referee_.gameStatusPlane.ActiveInHierarchy);
+        Assert.True(Shown(m, "PausePlane"));
+        Assert.All(figures, f => Assert.False(Visible(f), f));
+
+        m.Phone.Tap("ResumeBtn");
+        Assert.All(figures, f => Assert.True(Visible(f), f));
+        Assert.Equal("1", m.Label("P1Goals"));
+        Assert.Equal("+1000", m.Label("GameRewarsText"));
+
+        // Over the finished match the same again; a label the end did not show stays hidden after.
+        m.Phone.Tap("PauseBtn");
+        Assert.All(figures, f => Assert.False(Visible(f), f));
+        m.Phone.Tap("PauseBtn");
+        Assert.All(figures, f => Assert.True(Visible(f), f));
+        Assert.False(m.Referee_.PlayerLeftPanel.ActiveInHierarchy);
     }
 
     [Fact]
