@@ -80,7 +80,7 @@ public static class ConfigFlagMpScene
         config.p1FormationLabel = ScreenKit.Text(rt, "p1FormationLabel", formation, new Vector3(FormationX, PanelY - 1.35f, -0.1f), "", 0.52f).GameObject;
         ScreenKit.Arrow(rt, "p1-FBL", formation, new Vector3(FormationX - 3.35f, PanelY + 0.75f, ScreenKit.ButtonZ), ArrowSize, left: true);
         ScreenKit.Arrow(rt, "p1-FBR", formation, new Vector3(FormationX + 3.35f, PanelY + 0.75f, ScreenKit.ButtonZ), ArrowSize, left: false);
-        ScreenKit.Text(rt, "FormationHint", formation, new Vector3(FormationX, PanelY - 2.2f, -0.1f), "You can change it in the pause menu.", 0.28f, ScreenKit.SoftText);
+        ScreenKit.Text(rt, "FormationHint", formation, new Vector3(FormationX, PanelY - 2.2f, -0.1f), "You can change it during the match.", 0.28f, ScreenKit.SoftText);
 
         ScreenKit.Button(rt, "BackButton", null, new Vector3(-8.1f, -4.95f, ScreenKit.ButtonZ), BackSize, ButtonStyle.Slate, "Back", 0.48f, IconKind.Back);
         ScreenKit.Button(rt, "NextButton", null, new Vector3(7.3f, -4.9f, ScreenKit.ButtonZ), NextSize, ButtonStyle.Green, "Find Opponent", 0.5f, IconKind.Online);

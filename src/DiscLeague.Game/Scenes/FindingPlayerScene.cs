@@ -24,6 +24,7 @@ public static class FindingPlayerScene
     private static readonly Vector2 CardSize = new(7.2f, 6.2f);
     private static readonly Vector2 FlagSize = new(3.6f, 2.4f);
     private static readonly Vector2 BackSize = new(3.4f, 1.2f);
+    private static readonly Vector2 LengthPlate = new(2.9f, 0.72f);
     private static readonly Vector3 BalanceAt = new(7.4f, 4.95f, ScreenKit.PanelZ);
 
     public static void Build(Runtime rt)
@@ -56,11 +57,14 @@ public static class FindingPlayerScene
         flags.Formationtxt = ScreenKit.Text(rt, "OwnFormation", own, new Vector3(-CardX, CardY - 1.75f, -0.1f), "", 0.44f, ScreenKit.SoftText).GameObject;
 
         ScreenKit.Text(rt, "Versus", null, new Vector3(0, CardY + 0.3f, ScreenKit.ButtonZ), "VS", 1.1f, ScreenKit.GoldText);
-        flags.matchLength = ScreenKit.Text(rt, "MatchLength", null, new Vector3(0, CardY - 0.75f, ScreenKit.ButtonZ), "", 0.34f, ScreenKit.SoftText).GameObject;
+        flags.matchLength = ScreenKit.Text(rt, "MatchLength", null, new Vector3(0, CardY - 0.75f, ScreenKit.ButtonZ - 0.05f), "", 0.34f, ScreenKit.SoftText).GameObject;
 
         // The opponent's place: the search, then the opponent.
         var other = Card(rt, "Opponent", CardX, "OPPONENT");
         var waiting = rt.CreateObject("WaitingCard", parent: other);
+        // The match's length comes with the opponent, on a plate of its own: the crowd behind would swallow it.
+        var found = rt.CreateObject("OpponentCard", parent: other);
+        ScreenKit.Picture(rt, "MatchLengthPlate", found, new Vector3(0, CardY - 0.75f, ScreenKit.ButtonZ), FrontendArt.Pill(LengthPlate.X, LengthPlate.Y), LengthPlate);
         flags.waitingCard = waiting;
         var spinner = ScreenKit.Picture(rt, "ConnectingImage", waiting, new Vector3(CardX, CardY + 0.15f, -0.1f), FrontendArt.Spinner, new Vector2(2.6f, 2.6f));
         var turn = spinner.AddComponent<Rotator>();
@@ -68,7 +72,6 @@ public static class FindingPlayerScene
         turn.dir = 1;
         find.ConnectingImage = spinner;
         ScreenKit.Text(rt, "Unknown", waiting, new Vector3(CardX, CardY + 0.15f, -0.15f), "?", 1.2f, ScreenKit.GoldText);
-        var found = rt.CreateObject("OpponentCard", parent: other);
         flags.opponentCard = found;
         flags.opponentName = ScreenKit.Text(rt, "OpponentName", found, new Vector3(CardX, CardY + 1.95f, -0.1f), "", 0.52f).GameObject;
         var theirFlag = ScreenKit.Picture(rt, "OpponentFlag", found, new Vector3(CardX, CardY + 0.15f, -0.05f), MatchArt.Flag(0), FlagSize);
@@ -111,7 +114,7 @@ public static class FindingPlayerScene
         {
             () => FrontendArt.Backdrop, () => FrontendArt.Title("MATCHMAKING", ButtonStyle.Purple), () => FrontendArt.Spinner,
             () => FrontendArt.Panel(CardSize.X, CardSize.Y), () => FrontendArt.Icon(IconKind.Coin), () => FrontendArt.Icon(IconKind.Back),
-            () => FrontendArt.Pill(3.9f, 1.05f), () => FrontendArt.Strip,
+            () => FrontendArt.Pill(3.9f, 1.05f), () => FrontendArt.Pill(LengthPlate.X, LengthPlate.Y), () => FrontendArt.Strip,
         };
         foreach (var state in Enum.GetValues<ButtonState>())
             jobs.Add(() => FrontendArt.Button(ButtonStyle.Slate, BackSize.X, BackSize.Y, state));
