@@ -137,10 +137,13 @@ public static class MenuGifts
         return disc;
     }
 
-    /// <summary>The way to the wheel's own screen, at the top between the logo and the counters.</summary>
+    /// <summary>
+    /// The way to the wheel's own screen, between the logo and the counters and on their line, clear
+    /// of the banner above.
+    /// </summary>
     private static void WheelEntry(Runtime rt, MenuController menu)
     {
-        var at = new Vector3(-1.1f, 4.95f, ScreenKit.ButtonZ);
+        var at = new Vector3(-1.1f, MenuScene.CountersY, ScreenKit.ButtonZ);
         var button = ScreenKit.Button(rt, "PrizeWheelButton", null, at, new Vector2(3.8f, 1.05f), ButtonStyle.Purple, "Prize Wheel", 0.4f);
         var loader = button.AddComponent<WheelLoader>();
         loader.gift = menu.WheelTimer as GiftsTimer;

@@ -44,7 +44,7 @@ public static class MenuScene
     private static readonly Vector2 WinPill = new(3.1f, 1.05f);
     private const float TopY = 4.95f;
     // The counters stand clear of the advert banner, which takes the top sixth of the view's middle.
-    private const float CountersY = 4.3f;
+    internal const float CountersY = 4.3f;
 
     public static void Build(Runtime rt)
     {

@@ -1,3 +1,4 @@
+using DiscLeague.Engine;
 using DiscLeague.Engine.Testing;
 using DiscLeague.Game.Ads;
 using DiscLeague.Game.Platform;
@@ -121,6 +122,40 @@ public sealed class PlacementTests : IDisposable
         host.ToMenu();
         Assert.True(host.RunUntilReady(() => first.bannerView is HouseBanner { IsShowing: true }));
         Assert.Single(host.Runtime.Objects.All, o => o.Name == "HouseAdBanner" && !o.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_menus_banner_covers_none_of_its_buttons()
+    {
+        var host = Menu();
+        var manager = host.Manager()!;
+        Assert.True(host.RunUntilReady(() => manager.bannerView is HouseBanner { IsShowing: true }));
+        host.Step();
+        var banner = host.Runtime.Objects.Find("HouseAdBanner")!;
+        var view = host.Runtime.Objects.All.Select(o => o.GetComponent<Camera>()).First(c => c is not null)!;
+        var centre = view.Transform.Position;
+
+        // Every point of the view under the banner: whatever can be tapped there must be the advert.
+        int under = 0;
+        var covered = new SortedSet<string>(StringComparer.Ordinal);
+        for (float x = -view.ViewWidth / 2f; x <= view.ViewWidth / 2f; x += 0.1f)
+            for (float y = -view.ViewHeight / 2f; y <= view.ViewHeight / 2f; y += 0.1f)
+            {
+                var hits = host.Runtime.Physics.OverlapPoint(new(centre.X + x, centre.Y + y));
+                if (!hits.Any(c => InBanner(c.GameObject, banner))) continue;
+                under++;
+                foreach (var c in hits)
+                    if (!InBanner(c.GameObject, banner)) covered.Add(c.GameObject.Name);
+            }
+        Assert.True(under > 0, "the banner was not found on the view");
+        Assert.Empty(covered);
+    }
+
+    private static bool InBanner(GameObject go, GameObject banner)
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent)
+            if (t.GameObject == banner) return true;
+        return false;
     }
 
     [Fact]
