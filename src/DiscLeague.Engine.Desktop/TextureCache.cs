@@ -62,8 +62,10 @@ internal sealed class TextureCache : IDisposable
     public void Prepare(IEnumerable<EngineTexture> textures, int cores)
     {
         var wanted = textures.Distinct(ReferenceEqualityComparer.Instance).Cast<EngineTexture>().ToArray();
-        // Largest first: the pitch takes longest, and the small ones fill in round it.
-        Array.Sort(wanted, (a, b) => (b.Width * b.Height).CompareTo(a.Width * a.Height));
+        // Largest first: the pitch takes longest, and the small ones fill in round it. A picture not
+        // yet painted has no size until it is: it goes first rather than being painted here, one at
+        // a time on this thread, just to be sorted.
+        Array.Sort(wanted, (a, b) => Area(b).CompareTo(Area(a)));
         wanted = Array.FindAll(wanted, t => !entries.TryGetValue(t, out var e) || e.Version != t.Version);
         var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, cores) };
         Parallel.ForEach(wanted, options, t =>
@@ -81,6 +83,8 @@ internal sealed class TextureCache : IDisposable
             t.ReleasePixels();
         });
     }
+
+    private static long Area(EngineTexture t) => t.SizeKnown ? (long)t.Width * t.Height : long.MaxValue;
 
     /// <summary>
     /// On the main thread: uploads the chains <see cref="Prepare"/> has made of the pictures shown

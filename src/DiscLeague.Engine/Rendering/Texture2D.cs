@@ -84,6 +84,9 @@ public sealed class Texture2D
         }
     }
 
+    /// <summary>True once the size is known without painting: made with a size, or painted at least once.</summary>
+    public bool SizeKnown => sized;
+
     /// <summary>True while the pixels are in memory (a painted picture not yet needed, or dropped, has none).</summary>
     public bool HasPixels => pixels is not null;
 

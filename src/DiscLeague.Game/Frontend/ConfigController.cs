@@ -56,6 +56,12 @@ public sealed class ConfigController : ScreenController
     public GameObject? tournamentTitle;
     public GameObject? startLabel;
 
+    /// <summary>Starts painting the match ahead, once its choices are saved; set by the scene.</summary>
+    public Func<Task>? paintAhead;
+
+    /// <summary>The painting ahead under way, if any.</summary>
+    public Task? painting;
+
     public static readonly Vector3 tournamentTeamPosition = new(0, 4.5f, -1);
     public static readonly Vector3 tournamentFormationPosition = new(0, -4.3f, -1);
 
@@ -81,7 +87,12 @@ public sealed class ConfigController : ScreenController
         addButton(new("p2-FBL", Now: () => { p2FormationCounter--; refresh(); }));
         addButton(new("durationBtnRight", Now: () => { timeCounter++; refresh(); }));
         addButton(new("durationBtnLeft", Now: () => { timeCounter--; refresh(); }));
-        addButton(new("Btn-Start", Now: saveChoices, Delay: 0.5f, Then: () => loadScene(isTournamentMode == 1 ? "Tournament" : "Game")));
+        addButton(new("Btn-Start", Now: () =>
+        {
+            saveChoices();
+            // The press plays for half a second: time enough to paint the match it opens.
+            if (isTournamentMode != 1) painting = paintAhead?.Invoke();
+        }, Delay: 0.5f, Then: () => loadScene(isTournamentMode == 1 ? "Tournament" : "Game")));
         addButton(new("Btn-Back", Delay: 0.5f, Then: () => loadScene("Menu")));
     }
 

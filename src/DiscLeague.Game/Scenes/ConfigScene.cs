@@ -51,6 +51,7 @@ public static class ConfigScene
         config.tapSfx = MatchSounds.Tap;
         config.buttonAnimationSpeed = 11f;
         config.barScaleDivider = 10;
+        config.paintAhead = () => MatchSceneKit.PaintAheadInBackground(rt);
         for (int i = 0; i < MatchArt.FlagCount; i++)
         {
             // The first eleven teams are free; the rest come with the three packs, in pack order.

@@ -212,37 +212,13 @@ public static class MatchPanels
         return pictures;
     }
 
-    /// <summary>Every picture the match's buttons and panels show, painted with the rest of the match's art.</summary>
-    public static void PrepareArt()
-    {
-        var jobs = new List<Func<Texture2D>>
-        {
-            () => FrontendArt.Panel(PausePanel.X, PausePanel.Y, Density), () => FrontendArt.Panel(FormationPanel.X, FormationPanel.Y, Density),
-            () => FrontendArt.Title("PAUSED", ButtonStyle.Blue), () => FrontendArt.TickFrame(Card.X + 0.5f, Card.Y + 0.5f, Density),
-            () => FrontendArt.Strip,
-        };
-        foreach (var icon in new[] { IconKind.Pause, IconKind.Formation, IconKind.Play, IconKind.Restart, IconKind.Menu })
-            jobs.Add(() => FrontendArt.Icon(icon));
-        foreach (var state in Enum.GetValues<ButtonState>())
-        {
-            jobs.Add(() => FrontendArt.Button(ButtonStyle.Slate, PauseSize.X, PauseSize.Y, state, Density));
-            jobs.Add(() => FrontendArt.Button(ButtonStyle.Blue, TopButton.X, TopButton.Y, state, Density));
-            jobs.Add(() => FrontendArt.Button(ButtonStyle.Red, TopButton.X, TopButton.Y, state, Density));
-            foreach (var style in new[] { ButtonStyle.Green, ButtonStyle.Blue, ButtonStyle.Slate })
-            {
-                jobs.Add(() => FrontendArt.Button(style, PauseButton.X, PauseButton.Y, state, Density));
-                jobs.Add(() => FrontendArt.Button(style, EndButton.X, EndButton.Y, state, Density));
-            }
-            jobs.Add(() => FrontendArt.Button(ButtonStyle.Slate, Card.X, Card.Y, state, Density));
-            jobs.Add(() => FrontendArt.Button(ButtonStyle.Green, DoneSize.X, DoneSize.Y, state, Density));
-        }
-        jobs.Add(() => FrontendArt.Button(ButtonStyle.Red, TurnPlate.X, TurnPlate.Y, ButtonState.Idle, Density));
-        for (int f = 0; f < FormationManager.formations; f++)
-        {
-            int k = f;
-            jobs.Add(() => ConfigScene.Diagram(k, false));
-            jobs.Add(() => ConfigScene.Diagram(k, true));
-        }
-        FrontendArt.Prepare(jobs);
-    }
+    /// <summary>The looks of the buttons and plates a match's first frame shows, for painting them ahead.</summary>
+    public static IEnumerable<Func<Texture2D>> FirstLooks() =>
+    [
+        () => FrontendArt.Button(ButtonStyle.Slate, PauseSize.X, PauseSize.Y, ButtonState.Idle, Density), () => FrontendArt.Icon(IconKind.Pause),
+        () => FrontendArt.Button(ButtonStyle.Blue, TopButton.X, TopButton.Y, ButtonState.Idle, Density),
+        () => FrontendArt.Button(ButtonStyle.Red, TopButton.X, TopButton.Y, ButtonState.Idle, Density), () => FrontendArt.Icon(IconKind.Formation),
+        () => FrontendArt.Button(ButtonStyle.Blue, TurnPlate.X, TurnPlate.Y, ButtonState.Idle, Density),
+        () => FrontendArt.Button(ButtonStyle.Red, TurnPlate.X, TurnPlate.Y, ButtonState.Idle, Density), () => FrontendArt.Strip,
+    ];
 }

@@ -72,10 +72,47 @@ public static class MatchSceneKit
     public static void PrepareArt() => MatchSounds.Prepare();
 
     /// <summary>
-    /// For a screen before the match: its sounds, the pictures every match shows and its buttons and
-    /// panels, made at once, so the match opens without a wait; the teams' own pictures are painted when first drawn.
+    /// For the screen that starts a match, while its start button's press plays: the match's sounds
+    /// and every picture its first frame shows, the saved teams' discs among them, each handed to
+    /// <paramref name="painted"/> as it is done (the host sends it to the GPU), so the match opens
+    /// without a wait. What a match shows later is painted when first shown.
     /// </summary>
-    public static void PaintAhead() => Parallel.Invoke(MatchSounds.Prepare, () => MatchArt.PrepareCommon(Pitch, PitchPicture.X, PitchPicture.Y), MatchPanels.PrepareArt);
+    public static void PaintAhead(ISettingsStore prefs, Action<Texture2D>? painted = null)
+    {
+        var jobs = new List<Func<Texture2D>>
+        {
+            () => MatchArt.Pitch(Pitch, PitchPicture.X, PitchPicture.Y), () => MatchArt.GoalNet, () => MatchArt.Ball,
+            () => MatchArt.SelectionRing, () => MatchArt.ScoreboardPanel, () => MatchArt.BarBack, () => MatchArt.BarFill,
+        };
+        // The discs the sides will wear, picked from the lists the sides build, as they pick them.
+        var discs = new List<Texture2D>();
+        var packs = new List<Texture2D>();
+        FillFlags(discs, packs, MatchArt.UnitDisc);
+        FlagList.AppendPurchased(discs, packs, prefs);
+        foreach (var (key, unset) in new[] { ("PlayerFlag", 0), ("Player2Flag", 1), ("OpponentFlag", 1) })
+            if (FlagList.Pick(discs, prefs.HasKey(key) ? prefs.GetInt(key) : unset) is { } disc)
+                jobs.Add(() => disc);
+        jobs.AddRange(MatchPanels.FirstLooks());
+        Parallel.Invoke(MatchSounds.Prepare, () => FrontendArt.Prepare(jobs, painted));
+    }
+
+    /// <summary><see cref="PaintAhead"/> on other threads; should it fail, the match paints its own as it opens.</summary>
+    public static Task PaintAheadInBackground(Runtime rt)
+    {
+        var prefs = rt.Settings;
+        var log = rt.Log;
+        return Task.Run(() =>
+        {
+            try
+            {
+                PaintAhead(prefs, rt.Render.UploadAhead);
+            }
+            catch (Exception e)
+            {
+                log.Write($"Painting the match ahead failed ({e.GetType().Name}: {e.Message}); it paints as it opens", LogLevel.Warning);
+            }
+        });
+    }
 
     /// <summary>The object tagged "GameController" with the match manager and its audio source.</summary>
     public static GlobalGameManager Referee(Runtime rt)

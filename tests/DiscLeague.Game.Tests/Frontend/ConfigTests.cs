@@ -1,3 +1,4 @@
+using DiscLeague.Engine;
 using System.Numerics;
 using DiscLeague.Engine.Testing;
 using DiscLeague.Game.Art;
@@ -112,6 +113,34 @@ public class ConfigTests
         Assert.Equal("Config", host.Scene());
         host.Run(0.1f);
         Assert.Equal("Game", host.Scene());
+    }
+
+    [Theory]
+    [InlineData(0, new string[0])]
+    [InlineData(1, new string[0])]
+    [InlineData(0, new[] { "Team1", "Team2" })]
+    public async Task Start_paints_ahead_every_picture_the_match_opens_with_and_hands_each_to_the_gpu(int mode, string[] packs)
+    {
+        var settings = packs.ToDictionary(p => p, _ => (object)1);
+        settings["GameMode"] = mode;
+        var host = ScreenHost.Open("Config", settings);
+        // Teams past the free ones when packs are bought: the discs painted must be the ones worn.
+        Press(host, "p1-TBL", 2);
+        Press(host, "p2-TBR", 3);
+        host.Tap("Btn-Start");
+        var painting = Config(host).painting;
+        Assert.NotNull(painting);
+        await painting.WaitAsync(TimeSpan.FromSeconds(60));
+        var handed = new HashSet<Texture2D>(ReferenceEqualityComparer.Instance);
+        while (host.Runtime.Render.TryTakeAhead(out var t)) handed.Add(t);
+
+        host.Run(0.6f);
+        Assert.Equal("Game", host.Scene());
+        var shown = host.Runtime.Render.All.OfType<Renderer>()
+            .Where(r => r.IsVisible && r.Material.MainTexture is not null)
+            .Select(r => (r.GameObject.Name, Picture: r.Material.MainTexture!)).ToList();
+        Assert.Empty(shown.Where(s => !handed.Contains(s.Picture)).Select(s => $"{s.Name}: {s.Picture.Name}"));
+        Assert.All(handed, t => Assert.True(t.HasPixels));
     }
 
     [Fact]
