@@ -129,8 +129,9 @@ public sealed class DesktopHost(DesktopOptions options)
                     runtime.Frame(dt);
                     audio.Update(runtime.Audio);
                 }
-                // The screen before gives back its pictures before the new one paints its own.
-                if (opened is not null) textures.DropUnheld(TextureCache.HeldBy(runtime));
+                // The screen before gives back its pictures before the new one paints its own, and
+                // the driver's memory they held goes back to the system before the painting takes more.
+                if (opened is not null && textures.DropUnheld(TextureCache.HeldBy(runtime))) ProcessMemory.Settle();
                 // Whatever went up leaves the driver's upload buffers: they go back after the frame.
                 settle |= textures.UploadReady(runtime);
                 settle |= textures.UploadAhead(runtime, drawn);

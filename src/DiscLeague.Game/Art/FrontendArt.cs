@@ -106,11 +106,11 @@ public static class FrontendArt
             farHalf ? Rgba.Hex(0xFF3B4E) : Rgba.Hex(0x2F7BFF), $"{formation}-{(farHalf ? "far" : "near")}")));
 
     /// <summary>
-    /// Paints the given pictures at once over the cores, handing each to <paramref name="painted"/>
-    /// when given; anything not asked for here is painted on first use.
+    /// Paints the given pictures at once over the cores (or over <paramref name="threads"/> of them),
+    /// handing each to <paramref name="painted"/> when given; anything not asked for here is painted on first use.
     /// </summary>
-    public static void Prepare(IEnumerable<Func<Texture2D>> pictures, Action<Texture2D>? painted = null) =>
-        Parallel.ForEach(pictures, make =>
+    public static void Prepare(IEnumerable<Func<Texture2D>> pictures, Action<Texture2D>? painted = null, int threads = -1) =>
+        Parallel.ForEach(pictures, new ParallelOptions { MaxDegreeOfParallelism = threads }, make =>
         {
             var t = make();
             _ = t.Pixels;

@@ -79,6 +79,7 @@ public static class MatchSceneKit
     /// </summary>
     public static void PaintAhead(ISettingsStore prefs, Action<Texture2D>? painted = null)
     {
+        const int AheadPainters = 2;
         var jobs = new List<Func<Texture2D>>
         {
             () => MatchArt.Pitch(Pitch, PitchPicture.X, PitchPicture.Y), () => MatchArt.GoalNet, () => MatchArt.Ball,
@@ -93,7 +94,9 @@ public static class MatchSceneKit
             if (FlagList.Pick(discs, prefs.HasKey(key) ? prefs.GetInt(key) : unset) is { } disc)
                 jobs.Add(() => disc);
         jobs.AddRange(MatchPanels.FirstLooks());
-        Parallel.Invoke(MatchSounds.Prepare, () => FrontendArt.Prepare(jobs, painted));
+        // A few painters at a time: each holds its scratch until done, and the press leaves time enough.
+        MatchSounds.Prepare();
+        FrontendArt.Prepare(jobs, painted, AheadPainters);
     }
 
     /// <summary><see cref="PaintAhead"/> on other threads; should it fail, the match paints its own as it opens.</summary>
