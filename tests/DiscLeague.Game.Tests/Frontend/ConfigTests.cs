@@ -1,5 +1,5 @@
-using DiscLeague.Engine;
 using System.Numerics;
+using DiscLeague.Engine;
 using DiscLeague.Engine.Testing;
 using DiscLeague.Game.Art;
 using DiscLeague.Game.Frontend;
