@@ -93,7 +93,8 @@ namespace HeadlessPhone
             var referee = host.Runtime.Objects.FindObjectOfType<GlobalGameManager_MP>()!;
             int clockStart = referee.ClockMessagesSent;
             long roundTripsSeen = Network.RoundTripsMeasured;
-            while (!GlobalGameManager_MP.gameIsFinished && !referee.PlayerLeftPanel.ActiveSelf)
+            // Player 2's phone may hold its result after its own clock, until the master's whistle comes.
+            while (referee.matchResult < 0 && !referee.PlayerLeftPanel.ActiveSelf)
             {
                 CheckTimeout("the final whistle");
                 if (!shooter.TryShoot()) host.Step();

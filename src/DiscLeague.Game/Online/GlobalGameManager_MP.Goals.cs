@@ -12,6 +12,8 @@ namespace DiscLeague.Game.Online;
 public sealed partial class GlobalGameManager_MP
 {
     private bool finishEntered;
+    // Player 2's clock is out but the master's whistle has not come: play has stopped, the result waits.
+    private bool awaitingMasterWhistle;
     // The reward of one match, paid at most once whichever way the match ends here.
     private bool rewardPaid;
 
@@ -31,9 +33,15 @@ public sealed partial class GlobalGameManager_MP
 
     private IEnumerator GoalSequence(bool byPlayer1)
     {
-        // A repeat during the celebration; or the master's goal after this phone's final whistle,
-        // when the result here is already told and paid.
-        if (goalHappened || gameIsFinished) yield break;
+        // A repeat during the celebration.
+        if (goalHappened) yield break;
+        if (gameIsFinished)
+        {
+            // Scored before the master's whistle, heard after this phone's: the master counted it.
+            if (awaitingMasterWhistle) CountLateGoal(byPlayer1);
+            // Otherwise after this phone's result, already told and paid.
+            yield break;
+        }
         goalHappened = true;
         shootHappened = false;
         if (byPlayer1)
@@ -85,6 +93,48 @@ public sealed partial class GlobalGameManager_MP
         goalHappened = false;
         roundTurnManager(round);
         playSfx(startWistle);
+    }
+
+    private void CountLateGoal(bool byPlayer1)
+    {
+        if (byPlayer1) playerGoals++;
+        else opponentGoals++;
+        Log((byPlayer1 ? "Player 1" : "Player 2") + " scored before the master's whistle: " + playerGoals.ToString(CultureInfo.InvariantCulture) + " - " + opponentGoals.ToString(CultureInfo.InvariantCulture));
+        if (goalSfx.Length > 0) playSfx(goalSfx[Random.Range(0, goalSfx.Length)]);
+        ShowScore();
+    }
+
+    /// <summary>
+    /// Goals are the master's word, so player 2's phone ends on the master's score: a goal scored
+    /// just before the master's whistle may reach it after its own clock is out.
+    /// </summary>
+    private bool MustAwaitMasterWhistle() => Network.InRoom && !IsPlayer1 && !Network.IsMasterClient && !MasterWhistleHeard;
+
+    private void HoldResult()
+    {
+        awaitingMasterWhistle = true;
+        playersTurn = opponentsTurn = false;
+        Log("Time up: waiting for the master's whistle");
+        StartCoroutine(awaitMasterWhistle());
+    }
+
+    private IEnumerator awaitMasterWhistle()
+    {
+        float waited = 0f;
+        while (awaitingMasterWhistle && waited < masterWhistleWait)
+        {
+            waited += Time.DeltaTime;
+            yield return null;
+        }
+        if (awaitingMasterWhistle) EndHeldMatch("no whistle from the master within " + masterWhistleWait.ToString(CultureInfo.InvariantCulture) + " s");
+    }
+
+    private void EndHeldMatch(string why)
+    {
+        awaitingMasterWhistle = false;
+        Log("The result stands: " + why);
+        gameIsFinished = true;
+        manageGameFinishState();
     }
 
     public IEnumerator resetPlayer()
@@ -142,6 +192,12 @@ public sealed partial class GlobalGameManager_MP
 
     public void OnPeerLeft(OnlinePeer peer)
     {
+        // The master gone once its own match was over: no win by its leaving, the score stands.
+        if (awaitingMasterWhistle || (!gameIsFinished && !IsPlayer1 && MasterWhistleHeard))
+        {
+            EndHeldMatch(awaitingMasterWhistle ? "the master left" : "the master left after its whistle");
+            return;
+        }
         if (gameIsFinished || PlayerLeftPanel.ActiveSelf) return;
         PlayerLeftPanel.SetActive(true);
         bool wasUnpaid = !rewardPaid;

@@ -100,12 +100,18 @@ public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft
     public GameObject PlayerLeftPanel = null!;
     public GameObject? PlayerLeftText;
 
+    /// <summary>How long player 2's phone, its own clock out, waits at most for the master's whistle.</summary>
+    public float masterWhistleWait = 2f;
+
     private AudioSource? source;
     // The clock second this phone last told the other phone about.
     private int sentClock = int.MinValue;
     private int shownClock = int.MinValue;
     private int shownPlayerGoals = int.MinValue;
     private int shownOpponentGoals = int.MinValue;
+    // Clock messages heard from the master: one per second of its clock, the last (for 0) its whistle.
+    // Counted from the first one, which may come before this phone's start steps.
+    private int masterClockMessages;
 
     /// <summary>How many clock messages this phone has sent in this scene.</summary>
     public int ClockMessagesSent { get; private set; }
@@ -186,7 +192,7 @@ public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft
                 ClockMessagesSent++;
                 View.Rpc("manageGameStatus");
             }
-            else manageGameStatus();
+            else ClockTick();
         }
         if (canPlayCrowdChants) StartCoroutine(playCrowdChants());
         updateTimeBars();
@@ -194,8 +200,28 @@ public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft
 
     private int ClockValue() => Math.Max(0, (int)Math.Ceiling(gameTimer - Time.SceneSeconds));
 
+    /// <summary>
+    /// The clock message carries nothing: each phone shows its own time. From the master it also
+    /// counts toward the master's whistle.
+    /// </summary>
     [NetCall]
-    public void manageGameStatus()
+    public void manageGameStatus(NetCallInfo info)
+    {
+        if (!info.IsLocal && info.Sender is { IsMaster: true })
+        {
+            masterClockMessages++;
+            if (awaitingMasterWhistle && MasterWhistleHeard) EndHeldMatch("the master's whistle");
+        }
+        ClockTick();
+    }
+
+    /// <summary>
+    /// The master sends its clock once for every second from the match length down to 0 (a frame is
+    /// never longer than a third of a second, so none is skipped), all on the ordered channel of calls.
+    /// </summary>
+    private bool MasterWhistleHeard => masterClockMessages >= (int)Math.Ceiling(gameTimer) + 1;
+
+    private void ClockTick()
     {
         if (gameIsFinished) return;
         int r = ClockValue();
@@ -204,7 +230,8 @@ public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft
         if (r == 0)
         {
             gameIsFinished = true;
-            manageGameFinishState();
+            if (MustAwaitMasterWhistle()) HoldResult();
+            else manageGameFinishState();
         }
         if (r != shownClock)
         {
@@ -212,6 +239,11 @@ public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft
             remainingTime = string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:00}", minutes, seconds);
             TextDisplay.Show(timeText, remainingTime);
         }
+        ShowScore();
+    }
+
+    private void ShowScore()
+    {
         if (playerGoals != shownPlayerGoals)
         {
             shownPlayerGoals = playerGoals;

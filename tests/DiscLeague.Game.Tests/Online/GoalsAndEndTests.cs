@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using DiscLeague.Game.Online;
+using DiscLeague.Game.Platform;
 
 namespace DiscLeague.Game.Tests.Online;
 
@@ -95,6 +96,101 @@ public class GoalsAndEndTests
         Assert.False(m.Referee_.PlayerLeftPanel.ActiveSelf);
         Assert.Equal("Game-MP", m.Phone.Runtime.Scenes.ActiveSceneName);
         Assert.Equal(clockMessages, m.Count("manageGameStatus"));
+    }
+
+    /// <summary>
+    /// Player 2's phone, whose clock runs out apart from the master's, played step by step: "clock"
+    /// is the master's clock messages down to 1, "whistle" its last one (0), "goal1"/"goal2" its
+    /// goal reports, "leave" its leaving; "zero" runs this phone's clock out, "wait" a second;
+    /// "held" and "shown" check that the result is waiting or on the end panel. "patient" puts the
+    /// wait for the master's whistle out of reach, so that only the master's word can end it.
+    /// </summary>
+    [Theory]
+    // A goal the master scored before its whistle counts here too, though it comes after this phone's own.
+    [InlineData("patient clock zero held goal2 held whistle shown", 0, 1, 2000)]
+    [InlineData("patient clock zero goal1 held whistle shown", 1, 0, 1000)]
+    // After the master's whistle a goal changes nothing.
+    [InlineData("patient clock zero held whistle shown goal2", 0, 0, 1000)]
+    // The master's whistle came first: this phone ends with its own clock.
+    [InlineData("patient clock goal2 whistle zero shown", 0, 1, 2000)]
+    // No whistle comes: a couple of seconds, then the score as it stands.
+    [InlineData("clock zero goal2 wait held wait wait shown", 0, 1, 2000)]
+    // The master leaves while this phone waits: the end at once on the score, not a win by its leaving.
+    [InlineData("patient clock zero goal2 leave shown", 0, 1, 2000)]
+    [InlineData("patient clock zero goal1 leave shown", 1, 0, 1000)]
+    // It leaves after its own whistle, before this phone's: its match was over, and so is this one.
+    [InlineData("patient clock goal1 whistle leave shown", 1, 0, 1000)]
+    public void Player_2s_phone_ends_on_the_score_of_the_masters_whistle(string steps, int player1Goals, int player2Goals, int money)
+    {
+        using var m = OnlineMatch.Start(phoneIsMaster: false);
+        m.Net.For(0.5f);
+        var referee = m.Referee_;
+        int length = (int)Math.Ceiling(m.Phone.Runtime.Time.SceneSeconds) + 2;
+        GlobalGameManager_MP.gameTimer = length;
+        int player1 = 0, player2 = 0;
+        var traffic = Multiplayer.Of(m.Phone.Runtime).Traffic;
+        long received = traffic.CallsReceived;
+        // A leaving client drops what it has not sent yet: the master's calls are in before it goes.
+        void Arrived(int calls)
+        {
+            received += calls;
+            m.Net.Until(() => traffic.CallsReceived >= received, what: "the master's calls here");
+        }
+
+        foreach (string step in steps.Split(' '))
+        {
+            switch (step)
+            {
+                case "patient":
+                    referee.masterWhistleWait = 600f;
+                    break;
+                case "clock":
+                    for (int s = length; s >= 1; s--) m.Send(m.Referee, "manageGameStatus");
+                    Arrived(length);
+                    break;
+                case "whistle":
+                    m.Send(m.Referee, "manageGameStatus");
+                    Arrived(1);
+                    break;
+                case "goal1" or "goal2":
+                    m.Send(m.Referee, step == "goal1" ? "Player_1_Scored_goal" : "Player_2_Scored_goal");
+                    Arrived(1);
+                    if (!GlobalGameManager_MP.gameIsFinished || referee.matchResult < 0)
+                    {
+                        if (step == "goal1") player1++;
+                        else player2++;
+                        m.Net.Until(() => GlobalGameManager_MP.playerGoals + GlobalGameManager_MP.opponentGoals == player1 + player2, what: step);
+                    }
+                    break;
+                case "leave":
+                    m.Other.Disconnect();
+                    m.Net.Until(() => Multiplayer.Of(m.Phone.Runtime).OtherPeers.Count == 0, what: "the master gone");
+                    break;
+                case "zero":
+                    m.Net.Until(() => GlobalGameManager_MP.gameIsFinished, what: "this phone's clock at zero");
+                    Assert.Equal("00 : 00", m.Label("TimeText"));
+                    break;
+                case "wait":
+                    m.Net.For(1f);
+                    break;
+                case "held":
+                    Assert.Equal((true, false, -1, 1000), (GlobalGameManager_MP.gameIsFinished, referee.gameStatusPlane.ActiveSelf, referee.matchResult, m.Phone.Store.GetInt("PlayerMoney")));
+                    Assert.Equal((player1, player2), (GlobalGameManager_MP.playerGoals, GlobalGameManager_MP.opponentGoals));
+                    break;
+                case "shown":
+                    m.Net.Until(() => referee.gameStatusPlane.ActiveSelf, what: "the end panel");
+                    Assert.Equal(player1Goals > player2Goals ? 1 : player1Goals == player2Goals ? 0 : 2, referee.matchResult);
+                    break;
+                default:
+                    throw new ArgumentException("no step " + step);
+            }
+        }
+        m.Net.For(1f);
+        Assert.Equal((player1Goals, player2Goals), (GlobalGameManager_MP.playerGoals, GlobalGameManager_MP.opponentGoals));
+        Assert.Equal((player1Goals.ToString(CultureInfo.InvariantCulture), player2Goals.ToString(CultureInfo.InvariantCulture)), (m.Label("P1Goals"), m.Label("P2Goals")));
+        Assert.Equal(money, m.Phone.Store.GetInt("PlayerMoney"));
+        Assert.False(referee.PlayerLeftPanel.ActiveSelf);
+        Assert.Equal("Game-MP", m.Phone.Runtime.Scenes.ActiveSceneName);
     }
 
     [Fact]

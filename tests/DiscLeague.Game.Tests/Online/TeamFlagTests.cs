@@ -102,7 +102,8 @@ public class TeamFlagTests
             m.Net.Until(() => !GlobalGameManager_MP.goalHappened, seconds: 15, what: "celebration over");
         }
         GlobalGameManager_MP.gameTimer = (float)m.Phone.Runtime.Time.SceneSeconds + 1f;
-        m.Net.Until(() => GlobalGameManager_MP.gameIsFinished, what: "final whistle");
+        // Player 2's phone, which hears no whistle from this master, ends a couple of seconds after its own clock.
+        m.Net.Until(() => m.Referee_.gameStatusPlane.ActiveSelf, what: "final whistle");
         m.Phone.Step();
 
         var panel = m.Referee_.gameStatusPlane;
