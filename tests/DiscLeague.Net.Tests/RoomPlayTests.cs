@@ -161,6 +161,32 @@ public class RoomPlayTests
         net.PumpUntil(() => a.Client.RoundTripsMeasured > 0 && b.Client.RoundTripsMeasured > 0, 5, "a round trip measured on each side");
     }
 
+    [Fact]
+    public void The_stream_writes_of_one_poll_go_out_in_one_datagram()
+    {
+        using var net = new Net();
+        // Only the writer goes through the relay, which counts its datagrams.
+        using var relay = new DelayRelay(new IPEndPoint(IPAddress.Loopback, net.Port), 0, 0, seed: 5);
+        var a = net.Matched(port: relay.Port, options: new RoomClientOptions { TransportThreads = false, StreamSendRate = 20 });
+        var b = net.Matched();
+        net.PumpUntil(() => a.Client.OtherPeers.Count == 1 && b.Client.OtherPeers.Count == 1, 10, "paired");
+        var read = new Counter[6];
+        for (int i = 0; i < read.Length; i++)
+        {
+            a.Client.Register(new NetView(30 + i).Observe(new Counter()));
+            b.Client.Register(new NetView(30 + i).Observe(read[i] = new Counter()));
+        }
+        var before = relay.FromClients;
+
+        net.PumpFor(1.0);
+
+        long updates = read.Sum(r => r.Read.Count);
+        long datagrams = relay.FromClients.Datagrams - before.Datagrams;
+        Assert.True(updates >= 60, $"only {updates} stream updates arrived");
+        // Six objects a write: one datagram each write, with room for the transport's own pings and acknowledgements.
+        Assert.True(datagrams < updates / 3, $"{datagrams} datagrams carried {updates} stream updates");
+    }
+
     private sealed class Counter : INetObserved
     {
         public int Next;

@@ -727,13 +727,14 @@ public sealed class RoomClient : IDisposable
                 continue;
             }
             view.OutSequence++;
-            Send(new StreamUpdate(0, view.Id, view.OutSequence, [.. _streamScratch]), NetDefaults.StreamChannel, DeliveryMethod.Sequenced);
+            // Poll flushes once after the last: one datagram carries every object's write.
+            Send(new StreamUpdate(0, view.Id, view.OutSequence, [.. _streamScratch]), NetDefaults.StreamChannel, DeliveryMethod.Sequenced, flush: false);
         }
     }
 
     // ---- sending ----
 
-    private void Send(NetMessage message, byte channel = NetDefaults.ReliableChannel, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
+    private void Send(NetMessage message, byte channel = NetDefaults.ReliableChannel, DeliveryMethod method = DeliveryMethod.ReliableOrdered, bool flush = true)
     {
         var peer = _connection?.Peer;
         if (peer is null || _connection!.Closed)
@@ -743,7 +744,8 @@ public sealed class RoomClient : IDisposable
         if (_out.Length > _options.Limits.MaxMessageBytes)
             throw new ArgumentException($"{message.Kind} of {_out.Length} bytes is over the {_options.Limits.MaxMessageBytes}-byte limit");
         peer.Send(_out.Written, channel, method);
-        Flush();
+        if (flush)
+            Flush();
     }
 
     /// <summary>Sends now rather than at the transport's next tick, which alone would add up to 15 ms.</summary>
