@@ -74,10 +74,11 @@ public sealed record RoomServiceOptions
 
     /// <summary>
     /// Transports sharing the port, each with its own receive and send threads; the kernel spreads
-    /// clients over them by address. One transport tops out at a few hundred rooms, its two threads
-    /// contending for every peer, so a server uses about one per four cores.
+    /// clients over them by address. One transport's send thread walks all its peers each time it
+    /// wakes, so a transport tops out at a few thousand peers: a server uses one per two cores (its
+    /// two threads), at most four.
     /// </summary>
-    public int Transports { get; init; } = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+    public int Transports { get; init; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
 
     /// <summary>The transport's direct socket calls (Linux and Windows); off falls back to .NET sockets.</summary>
     public bool NativeSockets { get; init; } = OperatingSystem.IsLinux() || OperatingSystem.IsWindows();
