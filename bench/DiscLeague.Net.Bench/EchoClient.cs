@@ -10,20 +10,24 @@ internal sealed class EchoClient : ClockAccounting, ILoadClient, INetEventListen
 {
     private readonly NetManager _manager;
     private readonly NetPeer _peer;
-    private readonly byte[] _stream = new byte[26];
+    private readonly byte[][] _streams;
     private readonly byte[] _shot = new byte[40];
+    private readonly byte[] _turn = new byte[26];
     private long _lastUpdate = Timing.Now;
     private long _nextStream;
     private bool _connected;
 
-    public EchoClient(int index, int port)
+    public EchoClient(int index, int port, TrafficProfile traffic)
     {
+        IsHost = index % 2 == 0;
+        _streams = [.. Enumerable.Range(0, traffic.Objects(IsHost)).Select(i => new byte[traffic.StreamBytes(IsHost, i)])];
         _manager = new NetManager(this) { IPv6Enabled = false, ChannelsCount = NetDefaults.ChannelCount, AutoRecycle = true };
         _manager.StartInManualMode(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
         _peer = _manager.Connect(new IPEndPoint(IPAddress.Loopback, port), "");
-        PartnerSent = () => ClockSent;
         _nextStream = Timing.Now + Timing.Ticks(0.1 * (index % 10) / 10);
     }
+
+    public bool IsHost { get; }
 
     public bool Ready => _connected;
 
@@ -47,14 +51,21 @@ internal sealed class EchoClient : ClockAccounting, ILoadClient, INetEventListen
         Update();
     }
 
+    public void SendTurn()
+    {
+        _turn[0] = 2;
+        _peer.Send(_turn, NetDefaults.ReliableChannel, DeliveryMethod.ReliableOrdered);
+        Update();
+    }
+
     public void Step()
     {
         _manager.PollEvents();
         if (_connected && Timing.Now >= _nextStream)
         {
             _nextStream += Timing.Ticks(0.1);
-            for (int i = 0; i < 3; i++)
-                _peer.Send(_stream, NetDefaults.StreamChannel, DeliveryMethod.Sequenced);
+            foreach (byte[] stream in _streams)
+                _peer.Send(stream, NetDefaults.StreamChannel, DeliveryMethod.Sequenced);
         }
         Update();
     }

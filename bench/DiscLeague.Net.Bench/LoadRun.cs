@@ -7,131 +7,87 @@ using DiscLeague.Net.Protocol;
 namespace DiscLeague.Net.Bench;
 
 /// <summary>
-/// N rooms of two. Each client sends the clock call 60 times a second (carrying its sequence number
-/// and send time), a shot (impulse and post-shot call) every 3 s, and three streams at 10 a second.
+/// N rooms of two, each client sending what its <see cref="TrafficProfile"/> says: the clock call
+/// (carrying its sequence number and send time, so the partner measures latency, loss and order),
+/// shots (impulse and post-shot call), the host's turn calls, and its objects' streams at 10 a second.
+/// Each worker is a process of its own with its share of the clients, so that one worker's
+/// collections stop only its own clients, as one phone's would, and not the whole load.
 /// </summary>
 internal sealed class LoadRun(BenchOptions options)
 {
-    private const double ClockRate = 60;
-    private const double ShotPeriod = 3;
-
     public int Run()
     {
         using var server = StartServer();
+        var traffic = options.Traffic;
         Console.WriteLine($"{options.Mode}: {options.Rooms} rooms, {options.Rooms * 2} clients, {options.Seconds} s, {options.Workers} workers, port {options.Port}, server send tick {options.SendTickMs} ms, server cores {options.ServerCpus ?? "any"}");
-        var clients = new List<ILoadClient>();
-        for (int i = 0; i < options.Rooms * 2; i++)
-            clients.Add(options.Mode == "relay" ? new RelayClient(i, options.Port) : new EchoClient(i, options.Port));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"traffic {traffic.Name}: clock call {traffic.ClockRate}/s, a shot every {traffic.ShotPeriod} s from each client{(traffic.HostTurnPeriod > 0 ? $", a turn call every {traffic.HostTurnPeriod} s from the host" : "")}, streams of {traffic.HostObjects} (host) and {traffic.GuestObjects} (guest) objects at 10/s"));
 
-        var setup = Stopwatch.StartNew();
-        if (!Settle(clients, c => c.Ready, 120, c => c.Step()))
+        int clients = options.Rooms * 2;
+        string samplesDir = Directory.CreateTempSubdirectory("netbench-").FullName;
+        var workers = new List<WorkerProcess>();
+        try
         {
-            Console.WriteLine($"setup failed: {clients.Count(c => c.Ready)} of {clients.Count} ready after {setup.Elapsed.TotalSeconds:F0} s");
-            return 1;
-        }
-        Console.WriteLine($"ready in {setup.Elapsed.TotalSeconds:F1} s");
-
-        // Warm up for 5 s, then measure.
-        var slices = Enumerable.Range(0, options.Workers).Select(w => clients.Where((_, i) => i % options.Workers == w).ToArray()).ToArray();
-        long warmEnd = Timing.Now + Timing.Ticks(5);
-        long end = warmEnd + Timing.Ticks(options.Seconds);
-        foreach (var c in clients)
-        {
-            c.MeasureFrom = warmEnd;
-            c.MeasureTo = end;
-        }
-        double cpuStart = 0, cpuEnd = 0;
-        long rssEnd = 0;
-        var threads = slices.Select(slice => new Thread(() => Drive(slice, end)) { IsBackground = true }).ToList();
-        threads.ForEach(t => t.Start());
-        var self = Process.GetCurrentProcess();
-        TimeSpan benchCpuStart, benchCpuEnd;
-        using (var wait = new ManualResetEventSlim())
-        {
-            wait.Wait(TimeSpan.FromSeconds(5));
-            cpuStart = server.CpuSeconds;
-            self.Refresh();
-            benchCpuStart = self.TotalProcessorTime;
-            wait.Wait(TimeSpan.FromSeconds(options.Seconds));
-            cpuEnd = server.CpuSeconds;
-            rssEnd = server.RssBytes;
-            self.Refresh();
-            benchCpuEnd = self.TotalProcessorTime;
-        }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"load generator: CPU {(benchCpuEnd - benchCpuStart).TotalSeconds / options.Seconds * 100:F0}% of one core"));
-        threads.ForEach(t => t.Join());
-
-        // Let what is in flight arrive, then count.
-        Settle(clients, _ => false, 2, c => c.Step());
-        Report(clients, cpuEnd - cpuStart, rssEnd);
-        foreach (var c in clients)
-            c.Dispose();
-        return 0;
-    }
-
-    private static bool Settle(List<ILoadClient> clients, Func<ILoadClient, bool> done, double seconds, Action<ILoadClient> step)
-    {
-        var clock = Stopwatch.StartNew();
-        using var wait = new ManualResetEventSlim();
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            bool all = true;
-            foreach (var c in clients)
+            for (int w = 0; w < options.Workers; w++)
             {
-                step(c);
-                all &= done(c);
+                // Even shares of even size, so each worker holds hosts and guests alike.
+                int first = clients * w / options.Workers / 2 * 2, next = clients * (w + 1) / options.Workers / 2 * 2;
+                if (w == options.Workers - 1)
+                    next = clients;
+                workers.Add(new WorkerProcess(options, first, next - first, Path.Combine(samplesDir, $"w{w}.bin")));
             }
-            if (all)
-                return true;
-            wait.Wait(1);
-        }
-        return false;
-    }
-
-    private static void Drive(ILoadClient[] slice, long end)
-    {
-        long clockPeriod = Timing.Ticks(1 / ClockRate);
-        long shotPeriod = Timing.Ticks(ShotPeriod);
-        long start = Timing.Now;
-        for (int i = 0; i < slice.Length; i++)
-        {
-            // Spread the clients over the frame so they do not all fire at once.
-            slice[i].NextClock = start + clockPeriod * i / slice.Length;
-            slice[i].NextShot = start + shotPeriod * i / slice.Length;
-        }
-        using var wait = new ManualResetEventSlim();
-        while (Timing.Now < end)
-        {
-            foreach (var c in slice)
+            var setup = Stopwatch.StartNew();
+            foreach (var w in workers)
             {
-                long now = Timing.Now;
-                if (now >= c.NextClock)
+                string line = w.WaitForLine(150 - setup.Elapsed.TotalSeconds);
+                if (!line.StartsWith("ready", StringComparison.Ordinal))
                 {
-                    c.SendClock(now);
-                    c.NextClock += clockPeriod;
+                    Console.WriteLine($"setup failed: {line}");
+                    return 1;
                 }
-                if (now >= c.NextShot)
-                {
-                    c.SendShot();
-                    c.NextShot += shotPeriod;
-                }
-                c.Step();
             }
-            wait.Wait(1);
+            Console.WriteLine($"ready in {setup.Elapsed.TotalSeconds:F1} s");
+
+            // Warm up for 5 s, then measure.
+            workers.ForEach(w => w.Go());
+            double cpuStart, cpuEnd, genStart, genEnd;
+            long rssEnd;
+            using (var wait = new ManualResetEventSlim())
+            {
+                wait.Wait(TimeSpan.FromSeconds(5));
+                cpuStart = server.CpuSeconds;
+                genStart = workers.Sum(w => w.CpuSeconds);
+                wait.Wait(TimeSpan.FromSeconds(options.Seconds));
+                cpuEnd = server.CpuSeconds;
+                genEnd = workers.Sum(w => w.CpuSeconds);
+                rssEnd = server.RssBytes;
+            }
+            var results = workers.Select(w => WorkerResult.Parse(w.WaitForLine(60))).ToList();
+            var latencies = workers.SelectMany(w => w.ReadSamples()).ToArray();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"load generator: CPU {(genEnd - genStart) / options.Seconds * 100:F0}% of one core; collections paused its workers {results.Sum(r => r.PauseMs):F0} ms in all (at most {results.Max(r => r.PauseMs):F0} ms one worker)"));
+            Report(results, latencies, cpuEnd - cpuStart, rssEnd);
+            return 0;
+        }
+        finally
+        {
+            foreach (var w in workers)
+                w.Dispose();
+            Directory.Delete(samplesDir, recursive: true);
         }
     }
 
-    private void Report(List<ILoadClient> clients, double serverCpu, long serverRss)
+    private void Report(List<WorkerResult> results, int[] latencies, double serverCpu, long serverRss)
     {
-        var latencies = clients.SelectMany(c => c.LatencyMicros).ToArray();
         Array.Sort(latencies);
         double P(double q) => latencies.Length == 0 ? double.NaN : latencies[Math.Min(latencies.Length - 1, (int)(q * latencies.Length))] / 1000.0;
-        long sent = clients.Sum(c => c.ClockSent);
-        long received = clients.Sum(c => c.ClockReceived);
-        long gaps = clients.Sum(c => c.Gaps);
-        long reordered = clients.Sum(c => c.Reordered);
-        long missing = clients.Sum(c => c.Missing);
-        long streams = clients.Sum(c => c.StreamsReceived);
+        long sent = results.Sum(r => r.Sent);
+        long received = results.Sum(r => r.Received);
+        long gaps = results.Sum(r => r.Gaps);
+        long reordered = results.Sum(r => r.Reordered);
+        // Every clock call has one receiver (the partner, or the sender itself through the echo).
+        long missing = Math.Max(0, sent - received);
+        long streams = results.Sum(r => r.Streams);
         double seconds = options.Seconds;
         var ci = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(ci, $"clock calls: sent {sent}, received {received}, missing {missing}, gaps {gaps}, reordered {reordered}"));
@@ -226,15 +182,17 @@ internal interface ILoadClient : IDisposable
     long MeasureTo { get; set; }
     long NextClock { get; set; }
     long NextShot { get; set; }
+    long NextTurn { get; set; }
+    bool IsHost { get; }
     long ClockSent { get; }
     long ClockReceived { get; }
     long Gaps { get; }
     long Reordered { get; }
-    long Missing { get; }
     long StreamsReceived { get; }
     List<int> LatencyMicros { get; }
     void SendClock(long now);
     void SendShot();
+    void SendTurn();
     void Step();
 }
 
@@ -246,17 +204,13 @@ internal abstract class ClockAccounting
     public long MeasureFrom { get; set; }
     public long NextClock { get; set; }
     public long NextShot { get; set; }
+    public long NextTurn { get; set; }
     public long ClockSent { get; protected set; }
     public long ClockReceived { get; private set; }
     public long Gaps { get; private set; }
     public long Reordered { get; private set; }
     public long StreamsReceived { get; private set; }
     public List<int> LatencyMicros { get; } = new(8192);
-
-    /// <summary>Calls the partner sent that never reached us.</summary>
-    public long Missing => Math.Max(0, (PartnerSent?.Invoke() ?? 0) - ClockReceived);
-
-    public Func<long>? PartnerSent { get; set; }
 
     public long MeasureTo { get; set; } = long.MaxValue;
 
@@ -293,39 +247,46 @@ internal abstract class ClockAccounting
 /// <summary>A game client: our client library, driven without threads of its own.</summary>
 internal sealed class RelayClient : ClockAccounting, ILoadClient
 {
-    private static readonly List<RelayClient> All = [];
     private readonly RoomClient _client = new(new RoomClientOptions { TransportThreads = false, StreamSendRate = 10 });
     private readonly NetView _controller;
     private readonly bool _host;
+    private readonly TrafficProfile _traffic;
     private NetView[] _units = [];
     private bool _asked;
     private bool _spawned;
+    private int _turns;
+    private int _creatingValues;
 
-    public RelayClient(int index, int port)
+    public RelayClient(int index, int port, TrafficProfile traffic)
     {
         _host = index % 2 == 0;
+        _traffic = traffic;
         _controller = new NetView(20)
             .On("manageGameStatus", call =>
             {
                 if (call.SenderActor != _client.LocalPeer.ActorNumber && TryParse(call.Arg.Text, out long seq, out long sentAt))
                     OnClock(seq, sentAt);
             })
-            .On("PostShoot", _ => { });
+            .On("PostShoot", _ => { })
+            .On("Player_1Turn", _ => { })
+            .On("Player_2Turn", _ => { });
         _client.ObjectFactory = c =>
         {
             var view = new NetView(c).On("TestAddForceOther", _ => { });
-            view.Observe(new StreamCounter(this));
+            // Our own objects are built inside Instantiate, with the values the next one writes; copies only read.
+            view.Observe(new StreamCounter(this, c.OwnerActor == _client.LocalPeer.ActorNumber ? _creatingValues : 0));
             return view;
         };
         // A guest can be answered before any host's room exists (hosts and guests reach the server
         // side by side): it asks again at its next step.
         _client.JoinRandomFailed += () => _asked = false;
         _client.Connect("127.0.0.1", port, "bench");
-        lock (All)
-            All.Add(this);
     }
 
-    public bool Ready => _spawned && _client.OtherPeers.Count == 1 && _client.FindView(NetDefaults.CreatedId(_client.OtherPeers[0].ActorNumber, 3)) is not null;
+    public bool IsHost => _host;
+
+    // The partner's last object has come (the host creates its own and the partner's count is the other side's).
+    public bool Ready => _spawned && _client.OtherPeers.Count == 1 && _client.FindView(NetDefaults.CreatedId(_client.OtherPeers[0].ActorNumber, _traffic.Objects(!_host))) is not null;
 
     public void Step()
     {
@@ -343,16 +304,12 @@ internal sealed class RelayClient : ClockAccounting, ILoadClient
         if (!_spawned && _client.InRoom && _client.OtherPeers.Count == 1)
         {
             _spawned = true;
-            _units = [.. Enumerable.Range(0, 3).Select(i => _client.Instantiate("PlayerTemplate", new Vector3(i, 0, -0.5f), Vector3.Zero))];
-            var partner = FindPartner();
-            PartnerSent = () => partner?.ClockSent ?? 0;
+            _units = [.. Enumerable.Range(0, _traffic.Objects(_host)).Select(i =>
+            {
+                _creatingValues = _traffic.StreamValues(_host, i);
+                return _client.Instantiate("PlayerTemplate", new Vector3(i, 0, -0.5f), Vector3.Zero);
+            })];
         }
-    }
-
-    private RelayClient? FindPartner()
-    {
-        lock (All)
-            return All.Find(c => c != this && c._client.RoomName == _client.RoomName);
     }
 
     public void SendClock(long now)
@@ -369,16 +326,25 @@ internal sealed class RelayClient : ClockAccounting, ILoadClient
         _client.Rpc(_controller, "PostShoot", RpcArg.Of(_host ? "Player" : "Player_2"));
     }
 
+    public void SendTurn() => _client.Rpc(_controller, ++_turns % 2 == 0 ? "Player_1Turn" : "Player_2Turn");
+
     public void Dispose() => _client.Dispose();
 
-    private sealed class StreamCounter(RelayClient owner) : INetObserved
+    /// <summary>Writes a unit's position, then (with more values) its formation spot and its team, as the game's units do; counts what it reads.</summary>
+    private sealed class StreamCounter(RelayClient owner, int values) : INetObserved
     {
         private float _x;
 
         public void OnStream(NetStream stream)
         {
             if (stream.IsWriting)
+            {
                 stream.SendNext(new Vector3(_x += 0.01f, 0, -0.5f));
+                if (values >= 2)
+                    stream.SendNext(new Vector3(_x, 0.5f, -0.5f));
+                if (values >= 3)
+                    stream.SendNext(7);
+            }
             else
             {
                 stream.ReceiveNext();

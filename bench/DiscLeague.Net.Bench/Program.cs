@@ -7,7 +7,9 @@ using LiteNetLib;
 // Load generator for the room service, and the bare-transport echo it is compared with.
 //   relay --rooms N [--seconds 60] [--workers 8] [--port 5077]      rooms of two through our server (spawned)
 //   echo  --rooms N [--seconds 60] [--workers 8] [--port 5078]      same clients against a bare LiteNetLib echo
+//   --traffic game|frame-clock                                      what each client sends (default game)
 //   echo-server --port P                                            (spawned by echo)
+//   clients --client-mode relay|echo --first I --count C --samples FILE ...   one worker's clients (spawned by both)
 var options = BenchOptions.Parse(args);
 switch (options.Mode)
 {
@@ -17,22 +19,49 @@ switch (options.Mode)
     case "relay":
     case "echo":
         return new LoadRun(options).Run();
+    case "clients":
+        return new ClientWorker(options).Run();
     default:
-        Console.Error.WriteLine("usage: relay|echo --rooms N [--seconds 60] [--workers 8] [--port P] [--send-tick-ms T] [--transports K] [--server-cpus LIST] [--server-dll PATH]");
+        Console.Error.WriteLine("usage: relay|echo --rooms N [--seconds 60] [--workers 8] [--port P] [--traffic game|frame-clock] [--send-tick-ms T] [--transports K] [--server-cpus LIST] [--server-dll PATH]");
         return 2;
 }
 
 namespace DiscLeague.Net.Bench
 {
-    internal sealed record BenchOptions(string Mode, int Rooms, int Seconds, int Workers, int Port, string? ServerDll, int SendTickMs, int Transports, string? ServerCpus)
+    internal sealed record BenchOptions(string Mode, int Rooms, int Seconds, int Workers, int Port, string? ServerDll, int SendTickMs, int Transports, string? ServerCpus, TrafficProfile Traffic)
     {
+        /// <summary>A worker's part: relay or echo clients, numbered from First, and where its latency samples go.</summary>
+        public string ClientMode { get; init; } = "relay";
+        public int First { get; init; }
+        public int Count { get; init; }
+        public string Samples { get; init; } = "";
+
         public static BenchOptions Parse(string[] args)
+        {
+            var o = ParseCommon(args);
+            for (int i = 1; i + 1 < args.Length; i += 2)
+            {
+                string v = args[i + 1];
+                o = args[i] switch
+                {
+                    "--client-mode" => o with { ClientMode = v },
+                    "--first" => o with { First = int.Parse(v, CultureInfo.InvariantCulture) },
+                    "--count" => o with { Count = int.Parse(v, CultureInfo.InvariantCulture) },
+                    "--samples" => o with { Samples = v },
+                    _ => o,
+                };
+            }
+            return o;
+        }
+
+        private static BenchOptions ParseCommon(string[] args)
         {
             string mode = args.Length > 0 ? args[0] : "";
             int rooms = 100, seconds = 60, workers = 8, port = 0;
             string? dll = null;
             int tick = 0, transports = 0;
             string? cpus = null;
+            var traffic = TrafficProfile.Game;
             for (int i = 1; i + 1 < args.Length; i += 2)
             {
                 string v = args[i + 1];
@@ -46,12 +75,14 @@ namespace DiscLeague.Net.Bench
                     case "--send-tick-ms": tick = int.Parse(v, CultureInfo.InvariantCulture); break;
                     case "--transports": transports = int.Parse(v, CultureInfo.InvariantCulture); break;
                     case "--server-cpus": cpus = v; break;
+                    case "--traffic": traffic = TrafficProfile.Parse(v); break;
+                    case "--client-mode" or "--first" or "--count" or "--samples": break;
                     default: throw new ArgumentException($"unknown option {args[i]}");
                 }
             }
             if (port == 0)
                 port = mode == "echo" ? 5078 : 5077;
-            return new BenchOptions(mode, rooms, seconds, workers, port, dll, tick, transports, cpus);
+            return new BenchOptions(mode, rooms, seconds, workers, port, dll, tick, transports, cpus, traffic);
         }
     }
 
