@@ -30,6 +30,24 @@ public class ProtocolTests
         new LoadScene(2, "Game-MP"),
     ];
 
+    /// <summary>
+    /// Decodes, and checks that the server's relay reading (which builds nothing) takes exactly the
+    /// calls and stream writes the full decoding takes, with the same object.
+    /// </summary>
+    private static bool Decodes(ReadOnlySpan<byte> bytes, WireLimits limits, out NetMessage? message)
+    {
+        bool decoded = Codec.TryDecode(bytes, limits, out message);
+        bool relayed = Codec.TryReadRelayed(bytes, limits, out var kind, out int viewId);
+        int? expected = decoded ? message switch { Rpc m => m.ViewId, StreamUpdate m => m.ViewId, _ => null } : null;
+        Assert.Equal(expected is not null, relayed);
+        if (relayed)
+        {
+            Assert.Equal(expected, viewId);
+            Assert.Equal(message!.Kind, kind);
+        }
+        return decoded;
+    }
+
     [Theory]
     [MemberData(nameof(EveryKind))]
     public void Every_kind_reads_back_as_written(NetMessage message)
@@ -37,7 +55,7 @@ public class ProtocolTests
         byte[] bytes = Codec.Encode(message);
 
         Assert.Equal(WireVersion.Current, bytes[0]);
-        Assert.True(Codec.TryDecode(bytes, WireLimits.Default, out var decoded));
+        Assert.True(Decodes(bytes, WireLimits.Default, out var decoded));
         Assert.Equivalent(message, decoded, strict: true);
         Assert.Equal(message.GetType(), decoded!.GetType());
         Assert.Equal(bytes, Codec.Encode(decoded));
@@ -49,10 +67,10 @@ public class ProtocolTests
     {
         byte[] bytes = Codec.Encode(message);
         for (int length = 0; length < bytes.Length; length++)
-            Assert.False(Codec.TryDecode(bytes.AsSpan(0, length), WireLimits.Default, out _), $"accepted {length} of {bytes.Length} bytes");
-        Assert.False(Codec.TryDecode([.. bytes, 0], WireLimits.Default, out _));
+            Assert.False(Decodes(bytes.AsSpan(0, length), WireLimits.Default, out _), $"accepted {length} of {bytes.Length} bytes");
+        Assert.False(Decodes([.. bytes, 0], WireLimits.Default, out _));
         bytes[0] = WireVersion.Current + 1;
-        Assert.False(Codec.TryDecode(bytes, WireLimits.Default, out _));
+        Assert.False(Decodes(bytes, WireLimits.Default, out _));
     }
 
     [Theory]
@@ -65,19 +83,21 @@ public class ProtocolTests
     [InlineData("room snapshot of three peers", new byte[] { 1, 8, 1, 0, (byte)'r', 1, 0, 0, 0, 1, 0, 0, 0, 3 })]
     public void Malformed_messages_are_refused(string what, byte[] bytes)
     {
-        Assert.False(Codec.TryDecode(bytes, WireLimits.Default, out _), what);
+        Assert.False(Decodes(bytes, WireLimits.Default, out _), what);
     }
 
     [Fact]
     public void Names_and_whole_messages_are_bounded()
     {
         var limits = WireLimits.Default;
-        Assert.True(Codec.TryDecode(Codec.Encode(new Rpc(0, 1, new string('m', limits.MaxMethodNameBytes), RpcArg.None)), limits, out _));
-        Assert.False(Codec.TryDecode(Codec.Encode(new Rpc(0, 1, new string('m', limits.MaxMethodNameBytes + 1), RpcArg.None)), limits, out _));
-        Assert.False(Codec.TryDecode(Codec.Encode(new SetProperty(0, new string('k', limits.MaxNameBytes + 1), 1, 0)), limits, out _));
+        Assert.True(Decodes(Codec.Encode(new Rpc(0, 1, new string('m', limits.MaxMethodNameBytes), RpcArg.None)), limits, out _));
+        Assert.False(Decodes(Codec.Encode(new Rpc(0, 1, new string('m', limits.MaxMethodNameBytes + 1), RpcArg.None)), limits, out _));
+        Assert.False(Decodes(Codec.Encode(new SetProperty(0, new string('k', limits.MaxNameBytes + 1), 1, 0)), limits, out _));
+        Assert.True(Decodes(Codec.Encode(new StreamUpdate(0, 1, 1, [.. Enumerable.Repeat<object>(1, limits.MaxStreamValues)])), limits, out _));
+        Assert.False(Decodes(Codec.Encode(new StreamUpdate(0, 1, 1, [.. Enumerable.Repeat<object>(1, limits.MaxStreamValues + 1)])), limits, out _));
 
         int overhead = Codec.Encode(new Rpc(0, 1, "Chat", RpcArg.Of(""))).Length;
-        Assert.True(Codec.TryDecode(Codec.Encode(new Rpc(0, 1, "Chat", RpcArg.Of(new string('c', limits.MaxMessageBytes - overhead)))), limits, out _));
-        Assert.False(Codec.TryDecode(Codec.Encode(new Rpc(0, 1, "Chat", RpcArg.Of(new string('c', limits.MaxMessageBytes - overhead + 1)))), limits, out _));
+        Assert.True(Decodes(Codec.Encode(new Rpc(0, 1, "Chat", RpcArg.Of(new string('c', limits.MaxMessageBytes - overhead)))), limits, out _));
+        Assert.False(Decodes(Codec.Encode(new Rpc(0, 1, "Chat", RpcArg.Of(new string('c', limits.MaxMessageBytes - overhead + 1)))), limits, out _));
     }
 }

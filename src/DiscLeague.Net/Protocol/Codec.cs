@@ -192,6 +192,60 @@ public static class Codec
         return true;
     }
 
+    /// <summary>
+    /// A call or a stream write as the server relays it: its kind and object, checked field by
+    /// field as <see cref="TryDecode"/> checks it, but with nothing built, since the bytes go on as
+    /// they came. False for any other kind, and for anything <see cref="TryDecode"/> refuses.
+    /// </summary>
+    public static bool TryReadRelayed(ReadOnlySpan<byte> data, WireLimits limits, out MessageKind kind, out int viewId)
+    {
+        kind = 0;
+        viewId = 0;
+        if (data.Length > limits.MaxMessageBytes || !TryPeekKind(data, out kind))
+            return false;
+        var r = new WireReader(data.Slice(2));
+        bool ok = kind switch
+        {
+            MessageKind.Rpc => r.Int(out _) && r.Int(out viewId) && r.Utf8(limits.MaxMethodNameBytes, out _) && SkipArg(ref r, limits),
+            MessageKind.Stream => r.Int(out _) && r.Int(out viewId) && r.UInt(out _) && r.Byte(out byte count) && count <= limits.MaxStreamValues && SkipValues(ref r, count),
+            _ => false,
+        };
+        return ok && r.AtEnd;
+    }
+
+    private static bool SkipArg(ref WireReader r, WireLimits limits)
+    {
+        if (!r.Byte(out byte kind))
+            return false;
+        return (RpcArgKind)kind switch
+        {
+            RpcArgKind.None => true,
+            RpcArgKind.Text => r.Utf8(limits.MaxMessageBytes, out _),
+            RpcArgKind.Vector => r.Vector(out _),
+            _ => false,
+        };
+    }
+
+    private static bool SkipValues(ref WireReader r, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            if (!r.Byte(out byte kind))
+                return false;
+            bool ok = (StreamValueKind)kind switch
+            {
+                StreamValueKind.Int => r.Int(out _),
+                StreamValueKind.Float => r.Float(out _),
+                StreamValueKind.Vector => r.Vector(out _),
+                StreamValueKind.Bool => r.Byte(out byte b) && b <= 1,
+                _ => false,
+            };
+            if (!ok)
+                return false;
+        }
+        return true;
+    }
+
     private static Hello? ReadHello(ref WireReader r, WireLimits limits) =>
         r.String(limits.MaxNameBytes, out string app) && r.String(limits.MaxNameBytes, out string version)
             ? new Hello(app, version) : null;

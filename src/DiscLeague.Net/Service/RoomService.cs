@@ -311,10 +311,11 @@ public sealed class RoomService : IDisposable
             CutOff(session, $"more than {_options.MessagesPerSecond} messages a second");
         else if (data.Length > _limits.MaxMessageBytes)
             CutOff(session, $"message of {data.Length} bytes, limit {_limits.MaxMessageBytes}");
+        // Nearly everything is a call or a stream write, relayed as it came: read without building it.
+        else if (Codec.TryReadRelayed(data, _limits, out var kind, out int viewId))
+            RelayInRoom(session, kind, viewId, data);
         else if (!Codec.TryDecode(data, _limits, out var message))
             CutOff(session, $"malformed message of {data.Length} bytes (kind {(data.Length > 1 ? data[1] : 0)})", "malformed");
-        else if (message is Rpc or StreamUpdate)
-            HandleInRoom(session, message, data);
         else
         {
             lock (_gate)
@@ -329,7 +330,7 @@ public sealed class RoomService : IDisposable
     // ---- messages ----
 
     /// <summary>Calls and stream writes: only the sender's room is locked, so rooms relay side by side.</summary>
-    private void HandleInRoom(Session s, NetMessage message, ReadOnlySpan<byte> raw)
+    private void RelayInRoom(Session s, MessageKind kind, int viewId, ReadOnlySpan<byte> raw)
     {
         var room = s.Room;
         if (room is null)
@@ -339,8 +340,38 @@ public sealed class RoomService : IDisposable
             // Left (or moved) between the read above and the lock: the message is for no room now.
             if (s.Room != room || s.CutOff)
                 return;
-            Handle(s, message, raw);
+            if (kind == MessageKind.Rpc)
+                RelayCall(s, room, viewId, raw);
+            else
+                RelayStream(s, room, viewId, raw);
         }
+    }
+
+    private void RelayCall(Session s, Room room, int viewId, ReadOnlySpan<byte> raw)
+    {
+        if (!NetDefaults.IsSceneId(viewId) && !room.Objects.ContainsKey(viewId))
+        {
+            // Decoded only to name the call in the line.
+            string method = Codec.TryDecode(raw, _limits, out var message) && message is Rpc call ? call.Method : "";
+            CutOff(s, $"call {Shown(method)} to object {viewId}, which is not in its room");
+            return;
+        }
+        RelayStamped(s, raw, NetDefaults.ReliableChannel, DeliveryMethod.ReliableOrdered);
+    }
+
+    private void RelayStream(Session s, Room room, int viewId, ReadOnlySpan<byte> raw)
+    {
+        int owner = OwnerOf(room, viewId);
+        // Streams are unreliable: one may overtake the reliable creation of the sender's own
+        // object, lost or late on a bad line. That creation is on its way; only this update goes.
+        if (owner == -1 && NetDefaults.ActorOfId(viewId) == s.Actor)
+            return;
+        if (owner != s.Actor)
+        {
+            CutOff(s, $"stream for object {viewId}, which it does not own");
+            return;
+        }
+        RelayStamped(s, raw, NetDefaults.StreamChannel, DeliveryMethod.Sequenced);
     }
 
     private void Handle(Session s, NetMessage message, ReadOnlySpan<byte> raw)
@@ -389,31 +420,6 @@ public sealed class RoomService : IDisposable
                     LeaveRoom(s);
                     Send(s, new RoomLeft());
                 }
-                break;
-            case Rpc m:
-                if (s.Room is null)
-                    return;
-                if (!NetDefaults.IsSceneId(m.ViewId) && !s.Room.Objects.ContainsKey(m.ViewId))
-                {
-                    CutOff(s, $"call {Shown(m.Method)} to object {m.ViewId}, which is not in its room");
-                    return;
-                }
-                RelayStamped(s, raw, NetDefaults.ReliableChannel, DeliveryMethod.ReliableOrdered);
-                break;
-            case StreamUpdate m:
-                if (s.Room is null)
-                    return;
-                int owner = OwnerOf(s.Room, m.ViewId);
-                // Streams are unreliable: one may overtake the reliable creation of the sender's own
-                // object, lost or late on a bad line. That creation is on its way; only this update goes.
-                if (owner == -1 && NetDefaults.ActorOfId(m.ViewId) == s.Actor)
-                    return;
-                if (owner != s.Actor)
-                {
-                    CutOff(s, $"stream for object {m.ViewId}, which it does not own");
-                    return;
-                }
-                RelayStamped(s, raw, NetDefaults.StreamChannel, DeliveryMethod.Sequenced);
                 break;
             case Instantiate m:
                 if (s.Room is null)
