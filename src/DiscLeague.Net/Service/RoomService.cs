@@ -115,6 +115,14 @@ public sealed class RoomService : IDisposable
     {
         _sweeper?.Dispose();
         _sweeper = null;
+        // Every client hears the goodbye while every socket still listens: once one transport's
+        // socket closes, the kernel hands its share of the port to the others, and a client's next
+        // datagram would reach a transport that does not know it and be answered as a stranger.
+        foreach (var shard in _shards)
+        {
+            if (shard.Manager.IsRunning)
+                shard.Manager.DisconnectAll();
+        }
         foreach (var shard in _shards)
             shard.Manager.Stop(true);
         _log.FlushSummaries();
