@@ -25,7 +25,8 @@ internal sealed class ClientWorker(BenchOptions options)
             Volatile.Write(ref go, true);
             if (line is null)
                 Environment.Exit(1);
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         listen.Start();
         if (!Settle(clients, c => c.Ready, 140))
         {

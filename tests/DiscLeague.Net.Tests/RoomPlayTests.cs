@@ -143,18 +143,20 @@ public class RoomPlayTests
         net.PumpUntil(() => seenByB.Count == 1, 10, "the call delivered");
 
         // Both clients talk only through the relay: between the transport's pings, what they counted
-        // is what it carried, each way.
-        void CountsMatchTheRelay(string when) => net.PumpUntil(
-            () => a.Client.BytesSent + b.Client.BytesSent == relay.FromClients.Bytes && a.Client.BytesReceived + b.Client.BytesReceived == relay.ToClients.Bytes,
+        // is what it carried, each way. Once a connection has ended, the server's last answer can
+        // reach its closed socket, which counts nothing: a few bytes may go unheard.
+        void CountsMatchTheRelay(string when, int unheard) => net.PumpUntil(
+            () => a.Client.BytesSent + b.Client.BytesSent == relay.FromClients.Bytes
+                && relay.ToClients.Bytes - (a.Client.BytesReceived + b.Client.BytesReceived) is var gap && gap >= 0 && gap <= unheard,
             10, $"the clients' counts equal to the relay's {when} (sent {a.Client.BytesSent} + {b.Client.BytesSent} vs {relay.FromClients.Bytes}, received {a.Client.BytesReceived} + {b.Client.BytesReceived} vs {relay.ToClients.Bytes})");
-        CountsMatchTheRelay("in the room");
+        CountsMatchTheRelay("in the room", unheard: 0);
         Assert.True(a.Client.BytesSent > 600 && b.Client.BytesReceived > 600, $"{a.Client.BytesSent} sent, {b.Client.BytesReceived} received");
 
         long sentBefore = a.Client.BytesSent, receivedBefore = a.Client.BytesReceived;
         a.Client.Disconnect();
         a.Client.Connect("127.0.0.1", relay.Port, Net.Stake1);
         net.PumpUntil(() => a.Client.IsConnected, 10, "connected again");
-        CountsMatchTheRelay("after a second connection");
+        CountsMatchTheRelay("after a second connection", unheard: 32);
         Assert.True(a.Client.BytesSent > sentBefore && a.Client.BytesReceived > receivedBefore);
 
         // The pings' round trips are counted as they come, about one a second.
