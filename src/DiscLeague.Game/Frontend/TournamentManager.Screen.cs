@@ -23,7 +23,7 @@ public sealed partial class TournamentManager : ScreenController
     {
         base.Awake();
         buttonAnimationSpeed = 11f;
-        addButton(new("BtnStart", Delay: 0.5f, Then: processStart));
+        addButton(new("BtnStart", Now: prepareNextMatch, Delay: 0.5f, Then: processStart));
         addButton(new("BtnExit", Now: resetTournamentSettings, Delay: 0.5f, Then: () => loadScene("Menu")));
         // Escape as a button, for a player who has not found the key; the cup stays as it is.
         addButton(new("Btn-Back", Delay: 0.5f, Then: () => loadScene("Menu")));

@@ -27,6 +27,12 @@ public sealed partial class TournamentManager
     public GameObject? btnStartText;
     public GameObject? btnExit;
 
+    /// <summary>Starts painting the next match ahead, once its sides are saved; set by the scene.</summary>
+    public Func<Task>? paintAhead;
+
+    /// <summary>The painting ahead under way, if any.</summary>
+    public Task? painting;
+
     // One start per visit: the deferred action of a second tap must not pay or load twice.
     private bool started;
 
@@ -145,17 +151,13 @@ public sealed partial class TournamentManager
     {
         if (started) return;
         int result = Prefs.GetInt("TorunamentMatchResult");
+        if (nextMatch() is var (player, opponent))
+        {
+            playMatch(player, opponent);
+            return;
+        }
         switch (torunamentLevel)
         {
-            case 0:
-                playMatch("TournamentTeams0", "TournamentTeams1");
-                break;
-            case 1 when result == 1:
-                playMatch("WinnersLevelA0", "WinnersLevelA1");
-                break;
-            case 2 when result == 1:
-                playMatch("WinnersLevelB0", "WinnersLevelB1");
-                break;
             case 3 when result == 1:
                 started = true;
                 Coins.Add(Prefs, prize);
@@ -178,12 +180,37 @@ public sealed partial class TournamentManager
         for (int i = 0; i < 2; i++) Log("Winners B " + i + " Flag Index = " + Prefs.GetInt("WinnersLevelB" + i));
     }
 
-    private void playMatch(string playerKey, string opponentKey)
+    /// <summary>The keys of the two teams of the match the start button plays next, if it plays one.</summary>
+    private (string Player, string Opponent)? nextMatch() => (torunamentLevel, Prefs.GetInt("TorunamentMatchResult")) switch
     {
-        started = true;
+        (0, _) => ("TournamentTeams0", "TournamentTeams1"),
+        (1, 1) => ("WinnersLevelA0", "WinnersLevelA1"),
+        (2, 1) => ("WinnersLevelB0", "WinnersLevelB1"),
+        _ => null,
+    };
+
+    /// <summary>
+    /// As the start button's press plays: the next match's sides are saved, so its pictures are
+    /// painted ahead while the press plays, as the setup screen's start does.
+    /// </summary>
+    public void prepareNextMatch()
+    {
+        if (started || nextMatch() is not var (player, opponent)) return;
+        saveSides(player, opponent);
+        painting = paintAhead?.Invoke();
+    }
+
+    private void saveSides(string playerKey, string opponentKey)
+    {
         Prefs.SetInt("PlayerFlag", Prefs.GetInt(playerKey));
         Prefs.SetInt("OpponentFlag", Prefs.GetInt(opponentKey));
         Prefs.SetInt("GameMode", 0);
+    }
+
+    private void playMatch(string playerKey, string opponentKey)
+    {
+        started = true;
+        saveSides(playerKey, opponentKey);
         Scenes.LoadScene("Game");
     }
 

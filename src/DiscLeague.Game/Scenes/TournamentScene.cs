@@ -36,6 +36,7 @@ public static class TournamentScene
         var controller = rt.CreateObject("TournamentManager");
         controller.AddComponent<AudioSource>();
         var cup = controller.AddComponent<TournamentManager>();
+        cup.paintAhead = () => MatchSceneKit.PaintAheadInBackground(rt);
         cup.tapSfx = MatchSounds.Tap;
         cup.availableFlags = Enumerable.Range(0, MatchArt.FlagCount).Select(MatchArt.Flag).ToArray();
         cup.teamNames = Enumerable.Range(0, MatchArt.FlagCount).Select(MatchArt.TeamName).ToArray();

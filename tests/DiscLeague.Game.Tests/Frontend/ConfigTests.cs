@@ -1,5 +1,4 @@
 using System.Numerics;
-using DiscLeague.Engine;
 using DiscLeague.Engine.Testing;
 using DiscLeague.Game.Art;
 using DiscLeague.Game.Frontend;
@@ -131,15 +130,11 @@ public class ConfigTests
         var painting = Config(host).painting;
         Assert.NotNull(painting);
         await painting.WaitAsync(TimeSpan.FromSeconds(60));
-        var handed = new HashSet<Texture2D>(ReferenceEqualityComparer.Instance);
-        while (host.Runtime.Render.TryTakeAhead(out var t)) handed.Add(t);
+        var handed = host.TakeAhead();
 
         host.Run(0.6f);
         Assert.Equal("Game", host.Scene());
-        var shown = host.Runtime.Render.All.OfType<Renderer>()
-            .Where(r => r.IsVisible && r.Material.MainTexture is not null)
-            .Select(r => (r.GameObject.Name, Picture: r.Material.MainTexture!)).ToList();
-        Assert.Empty(shown.Where(s => !handed.Contains(s.Picture)).Select(s => $"{s.Name}: {s.Picture.Name}"));
+        Assert.Empty(host.ShownBut(handed));
         Assert.All(handed, t => Assert.True(t.HasPixels));
     }
 

@@ -54,5 +54,19 @@ internal static class ScreenHost
         return loads;
     }
 
+    /// <summary>The pictures handed to the GPU ahead of their screen since the last call.</summary>
+    public static HashSet<Texture2D> TakeAhead(this HeadlessHost host)
+    {
+        var handed = new HashSet<Texture2D>(ReferenceEqualityComparer.Instance);
+        while (host.Runtime.Render.TryTakeAhead(out var t)) handed.Add(t);
+        return handed;
+    }
+
+    /// <summary>Each picture on screen now that is not among <paramref name="ready"/>, with the object showing it.</summary>
+    public static List<string> ShownBut(this HeadlessHost host, IReadOnlySet<Texture2D> ready) =>
+        host.Runtime.Render.All.OfType<Renderer>()
+            .Where(r => r.IsVisible && r.Material.MainTexture is { } t && !ready.Contains(t))
+            .Select(r => $"{r.GameObject.Name}: {r.Material.MainTexture!.Name}").ToList();
+
     public static bool PlayedTap(this HeadlessHost host) => host.Runtime.Audio.History.Any(e => e.Clip?.Name == "tap");
 }

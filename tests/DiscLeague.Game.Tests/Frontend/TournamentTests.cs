@@ -83,6 +83,28 @@ public class TournamentTests
         return length;
     }
 
+    // Level and the last result: a quarter-final, a semi-final after a win, the final after a win.
+    [Theory]
+    [InlineData(0, 0, 5, 2)]
+    [InlineData(1, 1, 5, 0)]
+    [InlineData(2, 1, 5, 3)]
+    public async Task Start_saves_the_next_matchs_sides_as_it_is_pressed_and_paints_that_match_ahead(int level, int result, int player, int opponent)
+    {
+        var host = Bracket(Cup(level, result));
+        if (level == 0) (player, opponent) = (Saved(host, "TournamentTeams0"), Saved(host, "TournamentTeams1"));
+        host.TakeAhead();
+        host.Tap("BtnStart");
+        Assert.Equal([player, opponent, 0], new[] { "PlayerFlag", "OpponentFlag", "GameMode" }.Select(k => Saved(host, k)));
+        var painting = host.Runtime.Objects.FindObjectOfType<TournamentManager>()!.painting;
+        Assert.NotNull(painting);
+        await painting.WaitAsync(TimeSpan.FromSeconds(60));
+        var handed = host.TakeAhead();
+
+        host.Run(0.6f);
+        Assert.Equal("Game", host.Scene());
+        Assert.Empty(host.ShownBut(handed));
+    }
+
     [Fact]
     public void A_lost_quarter_final_shows_the_opponent_through_and_only_the_way_out()
     {
