@@ -43,17 +43,17 @@ internal enum NetArgKind
 }
 
 /// <summary>One handler method of a component type, found once per type.</summary>
-internal sealed record NetCallSpec(MethodInfo Method, NetArgKind Arg, bool WithInfo, NetCaller From)
+internal sealed record NetCallShape(MethodInfo Method, NetArgKind Arg, bool WithInfo, NetCaller From)
 {
-    private static readonly ConcurrentDictionary<Type, NetCallSpec[]> ByType = new();
+    private static readonly ConcurrentDictionary<Type, NetCallShape[]> ByType = new();
 
     public string Name => Method.Name;
 
-    public static NetCallSpec[] Of(Type type) => ByType.GetOrAdd(type, Scan);
+    public static NetCallShape[] Of(Type type) => ByType.GetOrAdd(type, Scan);
 
-    private static NetCallSpec[] Scan(Type type)
+    private static NetCallShape[] Scan(Type type)
     {
-        var found = new List<NetCallSpec>();
+        var found = new List<NetCallShape>();
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
         {
@@ -68,7 +68,7 @@ internal sealed record NetCallSpec(MethodInfo Method, NetArgKind Arg, bool WithI
         return [.. found];
     }
 
-    private static NetCallSpec Describe(Type type, MethodInfo method, NetCallAttribute attribute)
+    private static NetCallShape Describe(Type type, MethodInfo method, NetCallAttribute attribute)
     {
         var p = method.GetParameters();
         bool withInfo = p.Length > 0 && p[^1].ParameterType == typeof(NetCallInfo);
@@ -83,7 +83,7 @@ internal sealed record NetCallSpec(MethodInfo Method, NetArgKind Arg, bool WithI
         if (kind is null || method.ReturnType != typeof(void) || method.IsGenericMethodDefinition)
             throw new InvalidOperationException(
                 $"{type.Name}.{method.Name}: a remote call handler returns void and takes nothing, a string or a Vector3, optionally then a NetCallInfo");
-        return new NetCallSpec(method, kind.Value, withInfo, attribute.From);
+        return new NetCallShape(method, kind.Value, withInfo, attribute.From);
     }
 
     /// <summary>A delegate bound to one component that runs the handler with the call's argument.</summary>

@@ -109,10 +109,10 @@ public sealed class NetIdentity : Component
         if (handlers.Count > 0) return;
         foreach (var component in GameObject.Components)
         {
-            foreach (var spec in NetCallSpec.Of(component.GetType()))
+            foreach (var shape in NetCallShape.Of(component.GetType()))
             {
-                if (!handlers.TryGetValue(spec.Name, out var list)) handlers[spec.Name] = list = [];
-                list.Add(new Handler(spec, spec.Bind(component), component));
+                if (!handlers.TryGetValue(shape.Name, out var list)) handlers[shape.Name] = list = [];
+                list.Add(new Handler(shape, shape.Bind(component), component));
             }
         }
     }
@@ -134,10 +134,10 @@ public sealed class NetIdentity : Component
         bool ran = false;
         foreach (var handler in list)
         {
-            if (handler.Spec.Arg != kind) continue;
-            if (!local && !Allowed(handler.Spec.From, call.SenderActor))
+            if (handler.Shape.Arg != kind) continue;
+            if (!local && !Allowed(handler.Shape.From, call.SenderActor))
             {
-                Refused($"\"{call.Method}\" from actor {call.SenderActor}, who may not send it ({handler.Spec.From} only)");
+                Refused($"\"{call.Method}\" from actor {call.SenderActor}, who may not send it ({handler.Shape.From} only)");
                 ran = true;
                 continue;
             }
@@ -197,7 +197,7 @@ public sealed class NetIdentity : Component
         }
     }
 
-    private sealed record Handler(NetCallSpec Spec, Action<string?, Vector3, NetCallInfo> Run, Component Target);
+    private sealed record Handler(NetCallShape Shape, Action<string?, Vector3, NetCallInfo> Run, Component Target);
 
     private sealed class Streamer(NetIdentity identity) : INetObserved
     {
