@@ -129,9 +129,8 @@ public sealed class DesktopHost(DesktopOptions options)
                     runtime.Frame(dt);
                     audio.Update(runtime.Audio);
                 }
-                // The screen before gives back its pictures before the new one paints its own, and
-                // the driver's memory they held goes back to the system before the painting takes more.
-                if (opened is not null && textures.DropUnheld(TextureCache.HeldBy(runtime))) ProcessMemory.Settle();
+                // The screen before gives back its pictures before the new one paints its own.
+                if (opened is not null) textures.DropUnheld(TextureCache.HeldBy(runtime));
                 // Whatever went up leaves the driver's upload buffers: they go back after the frame.
                 settle |= textures.UploadReady(runtime);
                 settle |= textures.UploadAhead(runtime, drawn);

@@ -154,21 +154,19 @@ internal sealed class TextureCache : IDisposable
 
     /// <summary>
     /// As a new scene opens: frees the copies of the pictures it does not hold, before it paints and
-    /// uploads its own, so that the screen before does not weigh on the one after. True if any went.
+    /// uploads its own, so that the screen before does not weigh on the one after.
     /// </summary>
-    public bool DropUnheld(IEnumerable<EngineTexture> held)
+    public void DropUnheld(IEnumerable<EngineTexture> held)
     {
         var keep = held.ToHashSet(ReferenceEqualityComparer.Instance);
         foreach (var tex in entries.Keys)
             if (!keep.Contains(tex)) stale.Add(tex);
-        bool any = stale.Count > 0;
         foreach (var tex in stale)
         {
             Raylib.UnloadTexture(entries[tex].Gpu);
             entries.Remove(tex);
         }
         stale.Clear();
-        return any;
     }
 
     /// <summary>Frees the copies that no draw has asked for lately, except those of pictures the scene still holds that would have to be painted again.</summary>

@@ -127,14 +127,7 @@ public class ConfigTests
         Press(host, "p1-TBL", 2);
         Press(host, "p2-TBR", 3);
         host.Tap("Btn-Start");
-        var painting = Config(host).painting;
-        Assert.NotNull(painting);
-        await painting.WaitAsync(TimeSpan.FromSeconds(60));
-        var handed = host.TakeAhead();
-
-        host.Run(0.6f);
-        Assert.Equal("Game", host.Scene());
-        Assert.Empty(host.ShownBut(handed));
+        var handed = await host.OpensMatchOnPicturesPaintedAhead(Config(host).painting);
         Assert.All(handed, t => Assert.True(t.HasPixels));
     }
 

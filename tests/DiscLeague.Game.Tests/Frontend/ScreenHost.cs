@@ -54,6 +54,22 @@ internal static class ScreenHost
         return loads;
     }
 
+    /// <summary>
+    /// Waits out the painting ahead a start button began, lets its press play out, and checks that
+    /// the match opened on pictures all painted and handed to the GPU ahead of it.
+    /// </summary>
+    public static async Task<HashSet<Texture2D>> OpensMatchOnPicturesPaintedAhead(this HeadlessHost host, Task? painting)
+    {
+        Assert.NotNull(painting);
+        await painting.WaitAsync(TimeSpan.FromSeconds(60));
+        var handed = host.TakeAhead();
+
+        host.Run(0.6f);
+        Assert.Equal("Game", host.Scene());
+        Assert.Empty(host.ShownBut(handed));
+        return handed;
+    }
+
     /// <summary>The pictures handed to the GPU ahead of their screen since the last call.</summary>
     public static HashSet<Texture2D> TakeAhead(this HeadlessHost host)
     {

@@ -95,14 +95,7 @@ public class TournamentTests
         host.TakeAhead();
         host.Tap("BtnStart");
         Assert.Equal([player, opponent, 0], new[] { "PlayerFlag", "OpponentFlag", "GameMode" }.Select(k => Saved(host, k)));
-        var painting = host.Runtime.Objects.FindObjectOfType<TournamentManager>()!.painting;
-        Assert.NotNull(painting);
-        await painting.WaitAsync(TimeSpan.FromSeconds(60));
-        var handed = host.TakeAhead();
-
-        host.Run(0.6f);
-        Assert.Equal("Game", host.Scene());
-        Assert.Empty(host.ShownBut(handed));
+        await host.OpensMatchOnPicturesPaintedAhead(host.Runtime.Objects.FindObjectOfType<TournamentManager>()!.painting);
     }
 
     [Fact]
