@@ -8,8 +8,9 @@ namespace DiscLeague.Net.Service;
 
 /// <summary>
 /// The room server: pools by game version, rooms of at most two, relaying of calls, streams and
-/// creations with the sender stamped by us. Runs on LiteNetLib's own threads, with several
-/// transports sharing the port so the kernel spreads clients over their receive threads.
+/// creations with the sender stamped by us. Runs on each transport's receive thread and its send
+/// thread (<see cref="TransportLoop"/>), with several transports sharing the port so the kernel
+/// spreads clients over their receive threads.
 /// Locking: the gate guards pools, matchmaking and everything but the hot relay; each room's own
 /// lock guards its members, master and objects, and is all a call or stream write takes. The gate
 /// is always taken before a room's lock, and no peer is disconnected and no line logged while
@@ -28,7 +29,6 @@ public sealed class RoomService : IDisposable
     // Control messages are written under the gate; relayed bytes on each thread's own buffer.
     private readonly WireWriter _out = new(512);
     [ThreadStatic] private static byte[]? t_stamp;
-    [ThreadStatic] private static List<LiteNetManager>? t_toFlush;
     [ThreadStatic] private static List<Session>? t_toCut;
     [ThreadStatic] private static List<(string Kind, string Line)>? t_toLog;
     private readonly ServiceLog _log;
@@ -50,7 +50,7 @@ public sealed class RoomService : IDisposable
         for (int i = 0; i < count; i++)
         {
             var shard = new Shard(this);
-            shard.Manager = new NetManager(shard, _options.PacketLayer)
+            var manager = new TransportLoop.Manager(shard, _options.PacketLayer)
             {
                 ChannelsCount = NetDefaults.ChannelCount,
                 UnsyncedEvents = true,
@@ -66,7 +66,8 @@ public sealed class RoomService : IDisposable
                 ReuseAddress = count > 1,
             };
             if (_options.SendTickMs > 0)
-                shard.Manager.UpdateTime = _options.SendTickMs;
+                manager.UpdateTime = _options.SendTickMs;
+            shard.Loop = new TransportLoop(manager, LogTransport);
             _shards[i] = shard;
         }
     }
@@ -87,7 +88,7 @@ public sealed class RoomService : IDisposable
             throw new InvalidOperationException($"cannot listen on {_options.BindAddress}:{port}: in use");
         for (int i = 0; i < _shards.Length; i++)
         {
-            if (!_shards[i].Manager.Start(_options.BindAddress, IPAddress.IPv6Loopback, port))
+            if (!_shards[i].Loop.Start(_options.BindAddress, IPAddress.IPv6Loopback, port))
             {
                 Stop();
                 throw new InvalidOperationException($"cannot listen on {_options.BindAddress}:{port}: in use, or not an address of this machine");
@@ -124,7 +125,10 @@ public sealed class RoomService : IDisposable
                 shard.Manager.DisconnectAll();
         }
         foreach (var shard in _shards)
+        {
+            shard.Loop.StopSending();
             shard.Manager.Stop(true);
+        }
         _log.FlushSummaries();
     }
 
@@ -608,8 +612,7 @@ public sealed class RoomService : IDisposable
     }
 
     /// <summary>
-    /// After an event, with no lock held: cut off whoever earned it, then wake the transports that
-    /// have something to send (unless they send on a tick of their own).
+    /// After an event, with no lock held: write the lines it kept and cut off whoever earned it.
     /// </summary>
     private void Finish()
     {
@@ -630,12 +633,6 @@ public sealed class RoomService : IDisposable
             foreach (var s in list)
                 s.Shard.Manager.DisconnectPeer(s.Peer);
         }
-        var flush = t_toFlush;
-        if (flush is null || flush.Count == 0)
-            return;
-        foreach (var manager in flush)
-            manager.TriggerUpdate();
-        flush.Clear();
     }
 
     private static void CloseForMatching(Room room)
@@ -711,11 +708,7 @@ public sealed class RoomService : IDisposable
         Interlocked.Increment(ref to.Shard.MessagesOut);
         Interlocked.Add(ref to.Shard.BytesOut, bytes.Length);
         if (_options.SendTickMs <= 0)
-        {
-            var flush = t_toFlush ??= new List<LiteNetManager>(_shards.Length);
-            if (!flush.Contains(to.Shard.Manager))
-                flush.Add(to.Shard.Manager);
-        }
+            to.Shard.Loop.Due(to);
     }
 
     /// <summary>Nothing more goes to or comes from the peer; the transport drops it once no lock is held.</summary>
@@ -733,7 +726,9 @@ public sealed class RoomService : IDisposable
     /// <summary>One transport of the several sharing the port, and the traffic counted on it.</summary>
     private sealed class Shard(RoomService service) : INetEventListener
     {
-        public NetManager Manager = null!;
+        public TransportLoop Loop = null!;
+
+        public NetManager Manager => Loop.Transport;
         public long MessagesIn, MessagesOut, BytesIn, BytesOut;
 
         public void OnConnectionRequest(ConnectionRequest request) => service.OnConnectionRequest(request);
@@ -742,8 +737,13 @@ public sealed class RoomService : IDisposable
 
         public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo) => service.OnPeerDisconnected(peer);
 
-        public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod deliveryMethod) =>
+        public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod deliveryMethod)
+        {
+            // Its ack goes out with the next flush, as soon as with the library's own loop.
+            if (deliveryMethod is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered && peer.Tag is Session s)
+                Loop.Due(s);
             service.OnNetworkReceive(this, peer, reader);
+        }
 
         public void OnNetworkError(IPEndPoint endPoint, SocketError socketError)
         {
@@ -786,7 +786,7 @@ public sealed class RoomService : IDisposable
         public Dictionary<int, int> Objects { get; } = [];
     }
 
-    private sealed class Session(NetPeer peer, Shard shard, string version, double burst, double relayMessageBurst, double relayByteBurst)
+    private sealed class Session(NetPeer peer, Shard shard, string version, double burst, double relayMessageBurst, double relayByteBurst) : LoopPeer(peer)
     {
         private double _tokens = burst;
         private long _lastRefill = Stopwatch.GetTimestamp();
@@ -801,7 +801,6 @@ public sealed class RoomService : IDisposable
         private volatile bool _gone;
         private volatile bool _cutOff;
 
-        public NetPeer Peer { get; } = peer;
         public Shard Shard { get; } = shard;
         public string Version { get; } = version;
         public string Nickname { get; set; } = "";

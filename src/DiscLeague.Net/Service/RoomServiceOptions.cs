@@ -74,9 +74,7 @@ public sealed record RoomServiceOptions
 
     /// <summary>
     /// Transports sharing the port, each with its own receive and send threads; the kernel spreads
-    /// clients over them by address. One transport's send thread walks all its peers each time it
-    /// wakes, so a transport tops out at a few thousand peers: a server uses one per two cores (its
-    /// two threads), at most four.
+    /// clients over them by address. A server uses one per two cores (its two threads), at most four.
     /// </summary>
     public int Transports { get; init; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
 

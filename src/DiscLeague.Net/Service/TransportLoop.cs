@@ -1,0 +1,164 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using LiteNetLib;
+
+namespace DiscLeague.Net.Service;
+
+/// <summary>A peer a <see cref="TransportLoop"/> can be asked to flush, queued at most once at a time.</summary>
+internal abstract class LoopPeer(NetPeer peer)
+{
+    public NetPeer Peer { get; } = peer;
+
+    internal int Queued;
+}
+
+/// <summary>
+/// Drives one transport by hand. The library's own send thread walks every peer each time it is
+/// woken, and a relay wakes it for every message, so with thousands of peers the walking cost more
+/// than the relaying. Here the library's receive loop runs on a thread of ours as it would on its
+/// own, and our send thread flushes only the peers something was queued for, walking them all on a
+/// slow tick for pings, resends, time-outs and acks.
+/// The pieces of the library this needs are not public; they are reached by name below, so a
+/// change of its version that moves them fails every server test at once.
+/// </summary>
+internal sealed class TransportLoop(TransportLoop.Manager manager, Action<string> logError)
+{
+    /// <summary>The transport, opened up for the lock that guards its peer set.</summary>
+    internal sealed class Manager(INetEventListener listener, LiteNetLib.Layers.PacketLayerBase? layer) : NetManager(listener, layer)
+    {
+        public ReaderWriterLockSlim PeersLock => _peersLock;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "NativeReceiveLogic")]
+    private static extern void NativeReceiveLogic(LiteNetManager manager);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "ReceiveLogic")]
+    private static extern void ManagedReceiveLogic(LiteNetManager manager);
+
+    // Stopping the transport joins this thread before it closes the socket.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_receiveThread")]
+    private static extern ref Thread? ReceiveThread(LiteNetManager manager);
+
+    // What the library's send thread does to each peer: timers by the time given, then every queue
+    // out. With no time passed it is a flush of that one peer.
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Update")]
+    private static extern void UpdatePeer(LiteNetPeer peer, float elapsedMs);
+
+    private readonly ConcurrentQueue<LoopPeer> _due = new();
+    private readonly AutoResetEvent _wake = new(false);
+    private Thread? _sender;
+    private volatile bool _running;
+    private int _sleeping;
+
+    public Manager Transport { get; } = manager;
+
+    public bool Start(System.Net.IPAddress v4, System.Net.IPAddress v6, int port)
+    {
+        if (!Transport.StartInManualMode(v4, v6, port))
+            return false;
+        bool native = Transport.UseNativeSockets;
+        var receiver = new Thread(() =>
+        {
+            if (native)
+                NativeReceiveLogic(Transport);
+            else
+                ManagedReceiveLogic(Transport);
+        })
+        {
+            Name = $"ReceiveThread({Transport.LocalPort})",
+            IsBackground = true,
+        };
+        ReceiveThread(Transport) = receiver;
+        receiver.Start();
+        _running = true;
+        _sender = new Thread(SendLoop) { Name = $"SendThread({Transport.LocalPort})", IsBackground = true };
+        _sender.Start();
+        return true;
+    }
+
+    /// <summary>Ends our send thread; the transport's own stop ends the receive thread after it.</summary>
+    public void StopSending()
+    {
+        _running = false;
+        _wake.Set();
+        if (_sender is not null && _sender != Thread.CurrentThread)
+            _sender.Join();
+        _sender = null;
+    }
+
+    /// <summary>From any thread, after queueing something for the peer: it goes out on the next pass.</summary>
+    public void Due(LoopPeer peer)
+    {
+        if (Interlocked.Exchange(ref peer.Queued, 1) != 0)
+            return;
+        _due.Enqueue(peer);
+        if (Volatile.Read(ref _sleeping) != 0)
+            _wake.Set();
+    }
+
+    private void SendLoop()
+    {
+        long lastWalk = Stopwatch.GetTimestamp();
+        while (_running)
+        {
+            try
+            {
+                FlushDue();
+                double sinceWalk = Stopwatch.GetElapsedTime(lastWalk).TotalMilliseconds;
+                if (sinceWalk >= Transport.UpdateTime)
+                {
+                    lastWalk = Stopwatch.GetTimestamp();
+                    Walk((float)sinceWalk);
+                    sinceWalk = 0;
+                }
+                // Whoever queues after the flag is up sees it and wakes us; whoever queued before is
+                // in the queue we look at once more.
+                Interlocked.Exchange(ref _sleeping, 1);
+                if (_due.IsEmpty && _running)
+                    _wake.WaitOne(Math.Max(1, Transport.UpdateTime - (int)sinceWalk));
+                Interlocked.Exchange(ref _sleeping, 0);
+            }
+            catch (Exception e)
+            {
+                // As the library's own loop does: one bad pass must not end the server's sending.
+                logError("send loop: " + e);
+            }
+        }
+    }
+
+    private void FlushDue()
+    {
+        while (_due.TryDequeue(out var peer))
+        {
+            // Cleared first: anything queued during the flush queues the peer again.
+            Volatile.Write(ref peer.Queued, 0);
+            UpdatePeer(peer.Peer, 0f);
+        }
+    }
+
+    private void Walk(float elapsedMs)
+    {
+        bool removable = false;
+        foreach (var peer in Transport)
+        {
+            if (peer.ConnectionState == ConnectionState.Disconnected && peer.TimeSinceLastPacket > Transport.DisconnectTimeout)
+                removable = true;
+            else
+                UpdatePeer(peer, elapsedMs);
+        }
+        if (!removable)
+            return;
+        // The library's manual update drops long-gone peers without the lock its receive thread
+        // reads the set under, since it expects a single thread: hold it for them.
+        Transport.PeersLock.EnterWriteLock();
+        try
+        {
+            Transport.ManualUpdate(0f);
+        }
+        finally
+        {
+            Transport.PeersLock.ExitWriteLock();
+        }
+    }
+}
