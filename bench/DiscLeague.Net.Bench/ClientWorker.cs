@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Net.Sockets;
 
 namespace DiscLeague.Net.Bench;
 
@@ -85,13 +86,24 @@ internal sealed class ClientWorker(BenchOptions options)
         return false;
     }
 
-    /// <summary>Sends on each client's schedule until the end; returns how long collections paused it in the measured window.</summary>
+    /// <summary>
+    /// Sends on each client's schedule until the end; returns how long collections paused it in the
+    /// measured window. A pass waits on every client's socket at once and steps the clients that
+    /// received something or had something to send, and the rest every few milliseconds for their
+    /// streams and their transport's timers. Stepping every client every pass made a pass of 1,100
+    /// clients take 3.5 ms of one slow core, and a message waited that long in its receiver's socket:
+    /// the latency measured was mostly the generator's.
+    /// </summary>
     private static TimeSpan Drive(List<ILoadClient> clients, long measureFrom, long end, TrafficProfile traffic)
     {
         long clockPeriod = Timing.Ticks(1 / traffic.ClockRate);
         long shotPeriod = Timing.Ticks(traffic.ShotPeriod);
         long turnPeriod = traffic.HostTurnPeriod > 0 ? Timing.Ticks(traffic.HostTurnPeriod) : 0;
+        long idleStep = Timing.Ticks(IdleStepSeconds);
         long start = Timing.Now;
+        var sockets = new List<(Socket, int)>(clients.Count);
+        var lastStep = new long[clients.Count];
+        var arrived = new bool[clients.Count];
         for (int i = 0; i < clients.Count; i++)
         {
             // Spread the clients over the period so they do not all fire at once.
@@ -99,37 +111,55 @@ internal sealed class ClientWorker(BenchOptions options)
             c.NextClock = start + clockPeriod * i / clients.Count;
             c.NextShot = start + shotPeriod * i / clients.Count;
             c.NextTurn = turnPeriod > 0 && c.IsHost ? start + turnPeriod * i / clients.Count : long.MaxValue;
+            if (c.Socket is { } socket)
+                sockets.Add((socket, i));
+            // Idle steps spread too, rather than every client's in the same pass.
+            lastStep[i] = start - idleStep * i / clients.Count;
         }
+        using var waiter = new SocketWaiter(sockets);
         TimeSpan? pausedBefore = null;
-        using var wait = new ManualResetEventSlim();
         while (Timing.Now < end)
         {
-            foreach (var c in clients)
+            // Returns at the first arrival, or after a millisecond, the schedule's resolution.
+            waiter.Wait(arrived);
+            for (int i = 0; i < clients.Count; i++)
             {
+                var c = clients[i];
                 long now = Timing.Now;
+                bool step = arrived[i] || now - lastStep[i] >= idleStep || c.Socket is null;
+                arrived[i] = false;
                 if (now >= c.NextClock)
                 {
                     c.SendClock(now);
                     c.NextClock += clockPeriod;
+                    step = true;
                 }
                 if (now >= c.NextShot)
                 {
                     c.SendShot();
                     c.NextShot += shotPeriod;
+                    step = true;
                 }
                 if (now >= c.NextTurn)
                 {
                     c.SendTurn();
                     c.NextTurn += turnPeriod;
+                    step = true;
                 }
-                c.Step();
+                if (step)
+                {
+                    c.Step();
+                    lastStep[i] = now;
+                }
             }
             if (pausedBefore is null && Timing.Now >= measureFrom)
                 pausedBefore = GC.GetTotalPauseDuration();
-            wait.Wait(1);
         }
         return GC.GetTotalPauseDuration() - (pausedBefore ?? GC.GetTotalPauseDuration());
     }
+
+    /// <summary>How often a client with nothing arriving and nothing to send is stepped anyway.</summary>
+    private const double IdleStepSeconds = 0.010;
 }
 
 /// <summary>A worker process as the parent sees it: its lines, its CPU, its samples.</summary>
@@ -144,6 +174,10 @@ internal sealed class WorkerProcess : IDisposable
     {
         _samples = samples;
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
+        // A large first generation: a collection stops every client of the worker, and a thousand
+        // clients' garbage brought one every few hundred milliseconds, a few in each hundred
+        // messages waiting out a pause that was the generator's, not the server's.
+        psi.Environment["DOTNET_GCgen0size"] = "0x10000000";
         psi.ArgumentList.Add(typeof(WorkerProcess).Assembly.Location);
         foreach (string a in new[]
         {

@@ -31,6 +31,8 @@ internal sealed class EchoClient : ClockAccounting, ILoadClient, INetEventListen
 
     public bool Ready => _connected;
 
+    public Socket? Socket => Readiness.SocketOf(_manager);
+
     public void SendClock(long now)
     {
         ClockSent++;

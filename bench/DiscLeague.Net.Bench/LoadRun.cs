@@ -1,8 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Net.Sockets;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using DiscLeague.Net.Client;
 using DiscLeague.Net.Protocol;
+using LiteNetLib;
 
 namespace DiscLeague.Net.Bench;
 
@@ -178,6 +181,9 @@ internal sealed class ServerProcess : IDisposable
 internal interface ILoadClient : IDisposable
 {
     bool Ready { get; }
+
+    /// <summary>The client's socket, once it has one: a worker steps it when something arrived there.</summary>
+    Socket? Socket { get; }
     long MeasureFrom { get; set; }
     long MeasureTo { get; set; }
     long NextClock { get; set; }
@@ -285,6 +291,8 @@ internal sealed class RelayClient : ClockAccounting, ILoadClient
 
     public bool IsHost => _host;
 
+    public Socket? Socket => _client.Transport is { } t ? Readiness.SocketOf(t) : null;
+
     // The partner's last object has come (the host creates its own and the partner's count is the other side's).
     public bool Ready => _spawned && _client.OtherPeers.Count == 1 && _client.FindView(NetDefaults.CreatedId(_client.OtherPeers[0].ActorNumber, _traffic.Objects(!_host))) is not null;
 
@@ -352,4 +360,13 @@ internal sealed class RelayClient : ClockAccounting, ILoadClient
             }
         }
     }
+}
+
+internal static class Readiness
+{
+    // The transport keeps its socket to itself; the benchmark only waits on it, never reads it.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_udpSocketv4")]
+    private static extern ref Socket? Field(LiteNetManager manager);
+
+    public static Socket? SocketOf(LiteNetManager manager) => Field(manager);
 }

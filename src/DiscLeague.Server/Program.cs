@@ -19,7 +19,7 @@ var bind = new Option<IPAddress>("--bind")
     CustomParser = ParseAddress,
 };
 var sendTick = Whole("--send-tick-ms", "Send on a tick of this many ms instead of at once", "MS", 0, 1000, 0);
-var transports = Whole("--transports", "Transports sharing the port (default: one per two cores, at most four)", "N", 1, 32, null);
+var transports = Whole("--transports", "Transports sharing the port (default: three per two cores, at most twelve)", "N", 1, 32, null);
 var defaults = new RoomServiceOptions();
 var perAddress = Whole("--max-per-address", "Connections allowed from one address", "N", 1, 1_000_000, defaults.MaxConnectionsPerAddress);
 var maxConnections = Whole("--max-connections", "Connections allowed in all", "N", 1, 1_000_000, defaults.MaxConnections);

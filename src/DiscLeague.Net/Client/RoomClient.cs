@@ -93,6 +93,9 @@ public sealed class RoomClient : IDisposable
     /// </summary>
     public long BytesSent => _retiredBytesSent + (_connection?.Manager?.Statistics.BytesSent ?? 0);
 
+    /// <summary>The transport under the current connection.</summary>
+    internal NetManager? Transport => _connection?.Manager;
+
     /// <summary>Datagram bytes the transport received, counted as <see cref="BytesSent"/> is.</summary>
     public long BytesReceived => _retiredBytesReceived + (_connection?.Manager?.Statistics.BytesReceived ?? 0);
 

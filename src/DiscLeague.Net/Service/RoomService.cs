@@ -124,11 +124,18 @@ public sealed class RoomService : IDisposable
             if (shard.Manager.IsRunning)
                 shard.Manager.DisconnectAll();
         }
-        foreach (var shard in _shards)
+        // Side by side: a transport's stop waits out its receive thread's socket time-out, half a
+        // second when nothing comes in, and one after another that grew with the transports.
+        var stopping = _shards.Select(shard => new Thread(() =>
         {
             shard.Loop.StopSending();
             shard.Manager.Stop(true);
-        }
+        })
+        { IsBackground = true }).ToArray();
+        foreach (var thread in stopping)
+            thread.Start();
+        foreach (var thread in stopping)
+            thread.Join();
         _log.FlushSummaries();
     }
 

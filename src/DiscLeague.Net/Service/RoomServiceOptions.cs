@@ -74,9 +74,11 @@ public sealed record RoomServiceOptions
 
     /// <summary>
     /// Transports sharing the port, each with its own receive and send threads; the kernel spreads
-    /// clients over them by address. A server uses one per two cores (its two threads), at most four.
+    /// clients over them by address. A server uses three per two cores, at most twelve: each thread
+    /// waits for its socket or its queue much of the time, and on six cores at 5,000 rooms nine kept
+    /// the slowest relays under half of what three (one per two cores) let them reach.
     /// </summary>
-    public int Transports { get; init; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+    public int Transports { get; init; } = Math.Clamp(Environment.ProcessorCount * 3 / 2, 1, 12);
 
     /// <summary>The transport's direct socket calls (Linux and Windows); off falls back to .NET sockets.</summary>
     public bool NativeSockets { get; init; } = OperatingSystem.IsLinux() || OperatingSystem.IsWindows();

@@ -140,12 +140,17 @@ internal sealed class TransportLoop(TransportLoop.Manager manager, Action<string
     private void Walk(float elapsedMs)
     {
         bool removable = false;
+        int walked = 0;
         foreach (var peer in Transport)
         {
             if (peer.ConnectionState == ConnectionState.Disconnected && peer.TimeSinceLastPacket > Transport.DisconnectTimeout)
                 removable = true;
             else
                 UpdatePeer(peer, elapsedMs);
+            // A walk of thousands of peers takes milliseconds: what is relayed meanwhile goes out
+            // as it comes, not after it.
+            if (++walked % 64 == 0 && !_due.IsEmpty)
+                FlushDue();
         }
         if (!removable)
             return;
