@@ -26,6 +26,12 @@ public sealed class MenuController : ScreenController
     /// <summary>The prize wheel; switching it on starts the spin.</summary>
     public Component? wheel;
     public IGiftsTimer? WheelTimer;
+
+    /// <summary>Starts painting the shoot-out ahead, which opens straight from here; set by the scene.</summary>
+    public Func<Task>? paintShootOutAhead;
+
+    /// <summary>The painting ahead under way, if any.</summary>
+    public Task? painting;
     public WheelLoader? WheelLoader;
 
     protected override bool tapsAllowed
@@ -40,7 +46,11 @@ public sealed class MenuController : ScreenController
         addButton(new("gameMode_1", Now: () => setMode(0, 0, 0), Delay: 1f, Then: () => loadScene("Config")));
         addButton(new("gameMode_2", Now: () => setMode(1, 0, 0), Delay: 1f, Then: () => loadScene("Config")));
         addButton(new("gameMode_3", Now: () => setMode(0, 1, 0), Delay: 1f, Then: () => loadScene("Config")));
-        addButton(new("gameMode_4", Now: () => setMode(0, 0, 1), Delay: 1f, Then: () => loadScene("Penalty")));
+        addButton(new("gameMode_4", Now: () =>
+        {
+            setMode(0, 0, 1);
+            painting = paintShootOutAhead?.Invoke();
+        }, Delay: 1f, Then: () => loadScene("Penalty")));
         addButton(new("gameModeOnline", Sound: false, Press: false, Then: () => loadScene("Config-room-MP")));
         addButton(new("Btn-01", Delay: 1f, Then: () => loadScene("Shop")));
         addButton(new("Btn-03", Delay: 1f, Then: Runtime.Quit));

@@ -75,9 +75,10 @@ public static class MatchSceneKit
     /// For the screen that starts a match, while its start button's press plays: the match's sounds
     /// and every picture its first frame shows, the saved teams' discs among them, each handed to
     /// <paramref name="painted"/> as it is done (the host sends it to the GPU), so the match opens
-    /// without a wait. What a match shows later is painted when first shown.
+    /// without a wait. What a match shows later is painted when first shown. The shoot-out's first
+    /// frame adds its result lamps.
     /// </summary>
-    public static void PaintAhead(ISettingsStore prefs, Action<Texture2D>? painted = null)
+    public static void PaintAhead(ISettingsStore prefs, Action<Texture2D>? painted = null, bool shootOut = false)
     {
         const int AheadPainters = 2;
         var jobs = new List<Func<Texture2D>>
@@ -94,13 +95,15 @@ public static class MatchSceneKit
             if (FlagList.Pick(discs, prefs.HasKey(key) ? prefs.GetInt(key) : unset) is { } disc)
                 jobs.Add(() => disc);
         jobs.AddRange(MatchPanels.FirstLooks());
+        if (shootOut)
+            jobs.Add(() => MatchArt.ResultLight);
         // A few painters at a time: each holds its scratch until done, and the press leaves time enough.
         MatchSounds.Prepare();
         FrontendArt.Prepare(jobs, painted, AheadPainters);
     }
 
     /// <summary><see cref="PaintAhead"/> on other threads; should it fail, the match paints its own as it opens.</summary>
-    public static Task PaintAheadInBackground(Runtime rt)
+    public static Task PaintAheadInBackground(Runtime rt, bool shootOut = false)
     {
         var prefs = rt.Settings;
         var log = rt.Log;
@@ -108,7 +111,7 @@ public static class MatchSceneKit
         {
             try
             {
-                PaintAhead(prefs, rt.Render.UploadAhead);
+                PaintAhead(prefs, rt.Render.UploadAhead, shootOut);
             }
             catch (Exception e)
             {

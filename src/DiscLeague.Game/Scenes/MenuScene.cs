@@ -56,6 +56,7 @@ public static class MenuScene
         var menu = controller.AddComponent<MenuController>();
         menu.tapSfx = MatchSounds.Tap;
         menu.buttonAnimationSpeed = 9f;
+        menu.paintShootOutAhead = () => MatchSceneKit.PaintAheadInBackground(rt, shootOut: true);
 
         ScreenKit.PictureByHeight(rt, "Logo", null, new Vector3(-6.75f, TopY - 0.15f, ScreenKit.PanelZ), FrontendArt.Logo, 2.45f);
         menu.playerMoney = Counter(rt, "PlayerMoney", new Vector3(3.95f, CountersY, ScreenKit.PanelZ), CoinPill, IconKind.Coin);

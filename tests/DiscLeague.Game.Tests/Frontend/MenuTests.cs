@@ -64,6 +64,22 @@ public class MenuTests
         Assert.Equal(scene, host.Scene());
     }
 
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData(4, 7)]
+    public async Task Penalties_paints_ahead_every_picture_the_shoot_out_opens_with(int? playerFlag, int? opponentFlag)
+    {
+        var settings = new Dictionary<string, object>();
+        if (playerFlag is { } p) settings["PlayerFlag"] = p;
+        if (opponentFlag is { } o) settings["OpponentFlag"] = o;
+        var host = ScreenHost.Open("Menu", settings);
+        host.Run(1f);
+        host.TakeAhead();
+        host.Tap("gameMode_4");
+        var menu = host.Runtime.Objects.FindObjectOfType<MenuController>()!;
+        await host.OpensMatchOnPicturesPaintedAhead(menu.painting, "Penalty", press: 1.1f);
+    }
+
     [Fact]
     public void Online_opens_at_once_without_sound_or_press_and_the_later_screens_open_from_their_buttons()
     {

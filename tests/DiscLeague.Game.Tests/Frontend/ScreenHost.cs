@@ -58,14 +58,14 @@ internal static class ScreenHost
     /// Waits out the painting ahead a start button began, lets its press play out, and checks that
     /// the match opened on pictures all painted and handed to the GPU ahead of it.
     /// </summary>
-    public static async Task<HashSet<Texture2D>> OpensMatchOnPicturesPaintedAhead(this HeadlessHost host, Task? painting)
+    public static async Task<HashSet<Texture2D>> OpensMatchOnPicturesPaintedAhead(this HeadlessHost host, Task? painting, string scene = "Game", float press = 0.6f)
     {
         Assert.NotNull(painting);
         await painting.WaitAsync(TimeSpan.FromSeconds(60));
         var handed = host.TakeAhead();
 
-        host.Run(0.6f);
-        Assert.Equal("Game", host.Scene());
+        host.Run(press);
+        Assert.Equal(scene, host.Scene());
         Assert.Empty(host.ShownBut(handed));
         return handed;
     }
