@@ -28,7 +28,6 @@ internal static class PitchArt
         int W = Math.Max(1, (int)MathF.Ceiling(viewWidth * ppu));
         int H = Math.Max(1, (int)MathF.Ceiling(viewHeight * ppu));
         var map = new Map(ppu, viewWidth, viewHeight);
-        var c = new Canvas(W, H);
 
         float hl = MathF.Max(g.HalfLength, 0.5f), hw = MathF.Max(g.HalfWidth, 0.5f);
         float margin = viewHeight / 2f - hw;
@@ -41,17 +40,21 @@ internal static class PitchArt
         // Everything about the turf that changes slowly (clumps, patches, wear, light and the
         // boards' shadow) is worked out on a coarse grid; only the stripes and grain are per pixel.
         var broad = new Grid(W, H, 4, 3, (px, py, o) => Broad(map, g, hl, boardIn, viewWidth, viewHeight, map.WorldX(px), map.WorldY(py), o));
-        c.Set((px, py) => Grass(map, g, hl, hw, px, py, broad));
-        PaintLines(c, map, g, hl, hw);
-        if (boards)
+        // The largest picture of a match, painted while the setup screen's are still up: in bands,
+        // its scratch is a quarter of the whole picture's 11 MB at the reference size.
+        var pitch = Canvas.PaintInBands(W, H, 1f, 4, "pitch", c =>
         {
-            for (int side = -1; side <= 1; side += 2)
+            c.Set((px, py) => Grass(map, g, hl, hw, px, py, broad));
+            PaintLines(c, map, g, hl, hw);
+            if (boards)
             {
-                Stands(c, map, side, boardOut, viewWidth, viewHeight);
-                Boards(c, map, side, boardIn, boardOut, viewWidth);
+                for (int side = -1; side <= 1; side += 2)
+                {
+                    Stands(c, map, side, boardOut, viewWidth, viewHeight);
+                    Boards(c, map, side, boardIn, boardOut, viewWidth);
+                }
             }
-        }
-        var pitch = c.ToTexture("pitch");
+        });
         pitch.Mipmapped = false;
         return pitch;
     }
@@ -178,7 +181,7 @@ internal static class PitchArt
         float lw = LineWidth * map.Ppu;
         float X(float wx) => map.X(wx);
         float Y(float wy) => map.Y(wy);
-        var mask = new float[c.Width * c.Height];
+        var mask = new float[c.PixelWidth * c.PixelHeight];
         var pitch = Shape.Rect(X(-hl), Y(hw), X(hl), Y(-hw));
 
         // Lines are centred on the geometry, so the painted touch and goal lines sit on the walls.
