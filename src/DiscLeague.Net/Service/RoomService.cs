@@ -82,9 +82,14 @@ public sealed class RoomService : IDisposable
     public void Start()
     {
         int port = _options.Port;
+        // Asked for any port, transports that share one would let the kernel hand them a port another
+        // server's transports already share (sharing is no conflict to it), and the two would split
+        // each other's clients: take one nobody holds first.
+        if (_shards.Length > 1 && port == 0)
+            port = UnsharedPort(_options.BindAddress);
         // Sharing the port must not let a second server, started by mistake on the same port,
         // quietly take half of the first one's clients: refuse a port someone already holds.
-        if (_shards.Length > 1 && port != 0 && !PortIsFree(_options.BindAddress, port))
+        if (_shards.Length > 1 && !PortIsFree(_options.BindAddress, port))
             throw new InvalidOperationException($"cannot listen on {_options.BindAddress}:{port}: in use");
         for (int i = 0; i < _shards.Length; i++)
         {
@@ -96,6 +101,14 @@ public sealed class RoomService : IDisposable
             port = _shards[0].Manager.LocalPort;
         }
         _sweeper = new Timer(_ => Sweep(), null, 250, 250);
+    }
+
+    /// <summary>A port no socket holds at this moment, by binding one that does not share.</summary>
+    private static int UnsharedPort(IPAddress address)
+    {
+        using var probe = new Socket(address.AddressFamily, SocketType.Dgram, ProtocolType.Udp);
+        probe.Bind(new IPEndPoint(address, 0));
+        return ((IPEndPoint)probe.LocalEndPoint!).Port;
     }
 
     private static bool PortIsFree(IPAddress address, int port)
