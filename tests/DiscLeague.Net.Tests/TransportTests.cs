@@ -18,6 +18,22 @@ public class TransportTests
         Assert.False(second.IsRunning);
     }
 
+    [Fact]
+    public void Whatever_is_relayed_goes_out_as_it_comes_rather_than_on_the_transports_timer_tick()
+    {
+        // A tick longer than the test: everything the clients hear must have been sent on its own.
+        using var net = new Net(new RoomServiceOptions { Transports = 2, TimersTickMs = 60_000 });
+        var a = net.Matched(nick: "Ann");
+        var b = net.Matched(nick: "Bob");
+        net.PumpUntil(() => a.Client.OtherPeers.Count == 1 && b.Client.OtherPeers.Count == 1, 3, "paired");
+        var heard = new List<string>();
+        var view = a.SceneView(5, [], "Seq");
+        b.SceneView(5, heard, "Seq");
+        for (int n = 0; n < 5; n++)
+            a.Client.Rpc(view, "Seq", RpcArg.Of($"{n}"));
+        net.PumpUntil(() => heard.Count == 5, 3, "calls relayed");
+    }
+
     [Theory]
     [InlineData(1, 0)]
     [InlineData(4, 0)]

@@ -65,8 +65,7 @@ public sealed class RoomService : IDisposable
                 // On Linux this also sets SO_REUSEPORT, which is what lets the transports share the port.
                 ReuseAddress = count > 1,
             };
-            if (_options.SendTickMs > 0)
-                manager.UpdateTime = _options.SendTickMs;
+            manager.UpdateTime = Math.Max(1, _options.SendTickMs > 0 ? _options.SendTickMs : _options.TimersTickMs);
             shard.Loop = new TransportLoop(manager, LogTransport);
             _shards[i] = shard;
         }

@@ -66,11 +66,16 @@ public sealed record RoomServiceOptions
     public int DisconnectTimeoutMs { get; init; } = 5000;
 
     /// <summary>
-    /// 0 sends every relayed message at once (lowest latency while lightly loaded). A positive value
-    /// instead sends on a tick of that many milliseconds, which keeps a server with thousands of
-    /// peers from waking its send loop for every single message.
+    /// 0 sends every relayed message at once. A positive value instead sends on a tick of that many
+    /// milliseconds, everything queued for every peer together.
     /// </summary>
     public int SendTickMs { get; init; }
+
+    /// <summary>
+    /// How often each transport visits every one of its peers for pings, resends and time-outs
+    /// (with <see cref="SendTickMs"/> set, that tick does it). Relayed messages do not wait for it.
+    /// </summary>
+    public int TimersTickMs { get; init; } = 15;
 
     /// <summary>
     /// Transports sharing the port, each with its own receive and send threads; the kernel spreads
