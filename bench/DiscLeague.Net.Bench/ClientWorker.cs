@@ -104,6 +104,7 @@ internal sealed class ClientWorker(BenchOptions options)
         var sockets = new List<(Socket, int)>(clients.Count);
         var lastStep = new long[clients.Count];
         var arrived = new bool[clients.Count];
+        var watched = new bool[clients.Count];
         for (int i = 0; i < clients.Count; i++)
         {
             // Spread the clients over the period so they do not all fire at once.
@@ -112,7 +113,10 @@ internal sealed class ClientWorker(BenchOptions options)
             c.NextShot = start + shotPeriod * i / clients.Count;
             c.NextTurn = turnPeriod > 0 && c.IsHost ? start + turnPeriod * i / clients.Count : long.MaxValue;
             if (c.Socket is { } socket)
+            {
                 sockets.Add((socket, i));
+                watched[i] = true;
+            }
             // Idle steps spread too, rather than every client's in the same pass.
             lastStep[i] = start - idleStep * i / clients.Count;
         }
@@ -126,7 +130,7 @@ internal sealed class ClientWorker(BenchOptions options)
             {
                 var c = clients[i];
                 long now = Timing.Now;
-                bool step = arrived[i] || now - lastStep[i] >= idleStep || c.Socket is null;
+                bool step = arrived[i] || now - lastStep[i] >= idleStep || !watched[i];
                 arrived[i] = false;
                 if (now >= c.NextClock)
                 {

@@ -31,7 +31,7 @@ internal sealed class EchoClient : ClockAccounting, ILoadClient, INetEventListen
 
     public bool Ready => _connected;
 
-    public Socket? Socket => Readiness.SocketOf(_manager);
+    public Socket? Socket => SocketWaiter.SocketOf(_manager);
 
     public void SendClock(long now)
     {

@@ -2,10 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net.Sockets;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using DiscLeague.Net.Client;
 using DiscLeague.Net.Protocol;
-using LiteNetLib;
 
 namespace DiscLeague.Net.Bench;
 
@@ -291,7 +289,7 @@ internal sealed class RelayClient : ClockAccounting, ILoadClient
 
     public bool IsHost => _host;
 
-    public Socket? Socket => _client.Transport is { } t ? Readiness.SocketOf(t) : null;
+    public Socket? Socket => _client.Transport is { } t ? SocketWaiter.SocketOf(t) : null;
 
     // The partner's last object has come (the host creates its own and the partner's count is the other side's).
     public bool Ready => _spawned && _client.OtherPeers.Count == 1 && _client.FindView(NetDefaults.CreatedId(_client.OtherPeers[0].ActorNumber, _traffic.Objects(!_host))) is not null;
@@ -360,13 +358,4 @@ internal sealed class RelayClient : ClockAccounting, ILoadClient
             }
         }
     }
-}
-
-internal static class Readiness
-{
-    // The transport keeps its socket to itself; the benchmark only waits on it, never reads it.
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_udpSocketv4")]
-    private static extern ref Socket? Field(LiteNetManager manager);
-
-    public static Socket? SocketOf(LiteNetManager manager) => Field(manager);
 }

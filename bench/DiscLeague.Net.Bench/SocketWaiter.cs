@@ -1,5 +1,7 @@
 using System.Net.Sockets;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using LiteNetLib;
 
 namespace DiscLeague.Net.Bench;
 
@@ -29,6 +31,12 @@ internal sealed class SocketWaiter : IDisposable
 
     [DllImport("libc")]
     private static extern int close(int fd);
+
+    // The transport keeps its socket to itself; the benchmark only waits on it, never reads it.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_udpSocketv4")]
+    private static extern ref Socket? SocketField(LiteNetManager manager);
+
+    public static Socket? SocketOf(LiteNetManager manager) => SocketField(manager);
 
     private readonly Socket[] _sockets;
     private readonly int[] _owners;

@@ -26,13 +26,13 @@ public sealed class MenuController : ScreenController
     /// <summary>The prize wheel; switching it on starts the spin.</summary>
     public Component? wheel;
     public IGiftsTimer? WheelTimer;
+    public WheelLoader? WheelLoader;
 
     /// <summary>Starts painting the shoot-out ahead, which opens straight from here; set by the scene.</summary>
     public Func<Task>? paintShootOutAhead;
 
     /// <summary>The painting ahead under way, if any.</summary>
     public Task? painting;
-    public WheelLoader? WheelLoader;
 
     protected override bool tapsAllowed
     {

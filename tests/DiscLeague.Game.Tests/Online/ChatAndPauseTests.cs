@@ -118,7 +118,7 @@ public class ChatAndPauseTests
     public void A_press_on_the_pause_panel_or_between_the_rows_of_an_open_chat_panel_does_not_reach_the_disc_under_it()
     {
         using var m = OnlineMatch.Start();
-        m.Net.Until(() => m.OtherCopies.Count == 6 && m.Count("Player_1Turn") == 1, what: "start");
+        m.UntilKickOff();
         m.CreateOtherSide();
         m.Phone.Step(2);
 
@@ -156,7 +156,7 @@ public class ChatAndPauseTests
     public void The_online_pause_stops_nothing_and_leaving_from_it_disconnects_and_goes_to_the_menu()
     {
         using var m = OnlineMatch.Start();
-        m.Net.Until(() => m.OtherCopies.Count == 6 && m.Count("Player_1Turn") == 1, what: "start");
+        m.UntilKickOff();
         m.Phone.Tap("PauseBtn");
         Assert.True(Shown(m, "PausePlane"));
         Assert.True(m.Phone.Runtime.Objects.FindObjectOfType<PauseManager_MP>()!.isPaused);
@@ -183,7 +183,7 @@ public class ChatAndPauseTests
     public void The_pause_hides_the_end_panels_figures_also_when_the_match_ends_under_it_and_resuming_shows_them_as_the_end_left_them()
     {
         using var m = OnlineMatch.Start();
-        m.Net.Until(() => m.OtherCopies.Count == 6 && m.Count("Player_1Turn") == 1, what: "start");
+        m.UntilKickOff();
         m.RollBallIntoGoal(byPlayer1: true);
         m.Net.Until(() => GlobalGameManager_MP.playerGoals == 1, what: "goal");
         m.Net.Until(() => !GlobalGameManager_MP.goalHappened, what: "celebration over");
@@ -215,7 +215,7 @@ public class ChatAndPauseTests
     public void A_formation_chosen_in_the_pause_panel_moves_nothing_until_the_next_goal_then_this_side_lines_up_in_it()
     {
         using var m = OnlineMatch.Start();
-        m.Net.Until(() => m.OtherCopies.Count == 6 && m.Count("Player_1Turn") == 1, what: "start");
+        m.UntilKickOff();
         m.CreateOtherSide();
         m.Phone.Step(2);
         // The master is player 1: only its side's formation button is shown.

@@ -11,7 +11,7 @@ public class GoalsAndEndTests
     public void The_masters_ball_reports_its_goal_once_a_goal_claimed_by_the_other_phone_counts_nothing_and_the_side_that_conceded_kicks_off()
     {
         using var m = OnlineMatch.Start();
-        m.Net.Until(() => m.OtherCopies.Count == 6 && m.Count("Player_1Turn") == 1, what: "start");
+        m.UntilKickOff();
         m.CreateOtherSide();
         // Player 2's phone claims a goal the master's ball never scored.
         m.Send(m.Referee, "Player_2_Scored_goal");
@@ -70,7 +70,7 @@ public class GoalsAndEndTests
     public void The_end_pays_twice_the_stake_to_the_winners_phone_once(int player1Goals, int player2Goals, int money)
     {
         using var m = OnlineMatch.Start();
-        m.Net.Until(() => m.OtherCopies.Count == 6 && m.Count("Player_1Turn") == 1, what: "start");
+        m.UntilKickOff();
         GlobalGameManager_MP.gameTimer = 25f;
         for (int i = 0; i < player1Goals + player2Goals; i++)
         {
@@ -197,7 +197,7 @@ public class GoalsAndEndTests
     public void The_opponent_leaving_mid_match_is_a_win_paid_once_and_the_menu_comes_three_seconds_later()
     {
         using var m = OnlineMatch.Start(otherNick: "Bo\u0007b");
-        m.Net.Until(() => m.OtherCopies.Count == 6 && m.Count("Player_1Turn") == 1, what: "start");
+        m.UntilKickOff();
         m.CreateOtherSide();
         // It leaves in the middle of its own goal.
         m.RollBallIntoGoal(byPlayer1: false);

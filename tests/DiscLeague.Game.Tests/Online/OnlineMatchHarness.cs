@@ -109,6 +109,9 @@ internal sealed class OnlineMatch : IDisposable
 
     public int PhoneActor => Multiplayer.Of(Phone.Runtime).LocalPeer.ActorNumber;
 
+    /// <summary>Until the master phone has created its side and the ball and given player 1 the first turn.</summary>
+    public void UntilKickOff() => Net.Until(() => OtherCopies.Count == 6 && Count("Player_1Turn") == 1, what: "start");
+
     /// <summary>The other phone creates its five units, as it does at its scene start: player 2's on the far half, or player 1's.</summary>
     public void CreateOtherSide(int formation = 0)
     {

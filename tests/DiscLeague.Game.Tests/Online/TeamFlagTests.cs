@@ -90,7 +90,7 @@ public class TeamFlagTests
     public void The_end_panel_shows_player_1s_team_and_goals_on_the_left_on_both_phones(bool phoneIsMaster, int otherTeam, int otherFlagShown)
     {
         using var m = OnlineMatch.Start(phoneIsMaster, phoneTeam: 5, otherTeam: otherTeam);
-        if (phoneIsMaster) m.Net.Until(() => m.OtherCopies.Count == 6 && m.Count("Player_1Turn") == 1, what: "start");
+        if (phoneIsMaster) m.UntilKickOff();
         else m.Net.For(0.5f);
         // Player 1 scores twice and player 2 once; the master's ball reports them.
         bool[] byPlayer1 = [true, false, true];

@@ -73,7 +73,7 @@ public class TurnAndShotTests
     public void The_other_phone_may_push_only_its_own_units_and_may_not_take_a_turn_that_has_not_run_out()
     {
         using var m = OnlineMatch.Start();
-        m.Net.Until(() => m.OtherCopies.Count == 6 && m.Count("Player_1Turn") == 1, what: "start");
+        m.UntilKickOff();
         m.CreateOtherSide();
         var mine = m.OtherCopies.First(v => v.Template == "PlayerTemplate");
         var mineOnPhone = m.Phone.Runtime.Objects.FindAllWithTag("Player")[0];
@@ -112,7 +112,7 @@ public class TurnAndShotTests
     public void A_time_out_passes_the_turn_once_and_the_alternation_then_names_the_other_side_as_the_shooter()
     {
         using var m = OnlineMatch.Start();
-        m.Net.Until(() => m.OtherCopies.Count == 6 && m.Count("Player_1Turn") == 1, what: "start");
+        m.UntilKickOff();
         m.CreateOtherSide();
         m.Phone.Flick("PlayerUnit-5", new Vector2(-2, 0));
         m.Net.Until(() => m.Count("Player_2Turn") == 1, what: "turn to player 2");
@@ -148,7 +148,7 @@ public class TurnAndShotTests
     public void Discs_knock_on_each_other_and_the_ball_on_the_boards_as_on_one_device()
     {
         using var m = OnlineMatch.Start();
-        m.Net.Until(() => m.OtherCopies.Count == 6 && m.Count("Player_1Turn") == 1, what: "start");
+        m.UntilKickOff();
         m.CreateOtherSide();
         m.Net.For(1.6f);
         var phone = m.Phone;
