@@ -25,6 +25,9 @@ public abstract class Component
     internal bool destroyed;
     internal bool startQueued;
     internal long order;
+    // Whether its type has these steps at all, found once when it is added: most components have neither.
+    internal bool hasUpdate;
+    internal bool hasLateUpdate;
     private bool enabled = true;
 
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");

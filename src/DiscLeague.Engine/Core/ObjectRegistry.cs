@@ -68,6 +68,8 @@ public sealed class ObjectRegistry
     internal void OnComponentAdded(Component c)
     {
         c.order = nextComponentOrder++;
+        c.hasUpdate = StepInfo.HasUpdate(c);
+        c.hasLateUpdate = StepInfo.HasLateUpdate(c);
         components.Add(c);
         c.EngineAttach();
         if (buildDepth > 0) pendingAwake.Add(c);
@@ -190,7 +192,7 @@ public sealed class ObjectRegistry
         for (int i = 0; i < count; i++)
         {
             var c = components[i];
-            if (c.started && c.IsActiveAndEnabled && StepInfo.HasUpdate(c)) Call(c, "Update", static x => x.Update());
+            if (c.hasUpdate && c.started && c.IsActiveAndEnabled) Call(c, "Update", static x => x.Update());
         }
     }
 
@@ -200,7 +202,7 @@ public sealed class ObjectRegistry
         for (int i = 0; i < count; i++)
         {
             var c = components[i];
-            if (c.started && c.IsActiveAndEnabled && StepInfo.HasLateUpdate(c)) Call(c, "LateUpdate", static x => x.LateUpdate());
+            if (c.hasLateUpdate && c.started && c.IsActiveAndEnabled) Call(c, "LateUpdate", static x => x.LateUpdate());
         }
     }
 

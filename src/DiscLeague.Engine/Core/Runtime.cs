@@ -34,6 +34,7 @@ public sealed class Runtime
         Routines = new RoutineRunner(this);
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
+        ScreenLayer = new ScreenLayer(this);
         Render = new RenderModel(this);
         Audio = new AudioModel(this);
     }
@@ -50,6 +51,9 @@ public sealed class Runtime
     public RoutineRunner Routines { get; }
     public SceneManager Scenes { get; }
     public PhysicsWorld Physics { get; }
+
+    /// <summary>Where presses land: the tap areas in depth order, in front of or behind the physics world's colliders.</summary>
+    public ScreenLayer ScreenLayer { get; }
     public RenderModel Render { get; }
     public AudioModel Audio { get; }
 
@@ -99,9 +103,8 @@ public sealed class Runtime
     {
         if (Input.GetMouseButtonDown(0))
         {
-            var cam = Render.MainCamera;
             pointerTarget = null;
-            if (cam is not null && Physics.Raycast(cam.ScreenPointToRay(Input.MousePosition), out var hit))
+            if (ScreenLayer.Pick(Input.MousePosition, out var hit))
             {
                 pointerTarget = hit.GameObject;
                 Objects.Send(pointerTarget, "OnMouseDown", static c => c.OnMouseDown());

@@ -13,6 +13,12 @@ public abstract class Collider : Component
     private float bounciness;
     private float friction = 0.2f;
 
+    // The placement a pick last saw; a still object is not inverted again.
+    private int placedVersion = -1;
+    private Matrix4x4 worldToLocal;
+    private bool invertible;
+    private float placedZ;
+
     public Vector2 Center { get; set; }
 
     /// <summary>Half the collider's extent along z.</summary>
@@ -47,8 +53,16 @@ public abstract class Collider : Component
     /// <summary>True when the world point lies inside the shape, in the object's current placement.</summary>
     public bool ContainsPoint(Vector2 worldPoint)
     {
-        if (!Matrix4x4.Invert(Transform.LocalToWorld, out var inv)) return false;
-        var local3 = Vector3.Transform(new Vector3(worldPoint, Transform.Position.Z), inv);
+        var t = Transform;
+        if (t.Version != placedVersion)
+        {
+            placedVersion = t.Version;
+            var toWorld = t.LocalToWorld;
+            placedZ = toWorld.Translation.Z;
+            invertible = Matrix4x4.Invert(toWorld, out worldToLocal);
+        }
+        if (!invertible) return false;
+        var local3 = Vector3.Transform(new Vector3(worldPoint, placedZ), worldToLocal);
         return ContainsLocal(new Vector2(local3.X, local3.Y) - Center);
     }
 

@@ -30,6 +30,11 @@ public sealed class PhysicsWorld
 
     public long StepCount { get; private set; }
 
+    /// <summary>Wall time spent in the steps so far, the bodies' moves in and out included and their events not.</summary>
+    public TimeSpan StepTime => System.Diagnostics.Stopwatch.GetElapsedTime(0, stepTicks);
+
+    private long stepTicks;
+
     internal AetherWorld Aether => world;
 
     internal void Attach(GameObject go)
@@ -70,11 +75,13 @@ public sealed class PhysicsWorld
 
     internal void Step(float dt)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var pb in bodies) pb.PushTransform();
         began.Clear();
         world.Step(dt);
         StepCount++;
         foreach (var pb in bodies) pb.PullTransform();
+        stepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         DeliverEvents();
     }
 
@@ -123,29 +130,33 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// The collider the ray meets first: of every enabled collider on an active object in front of the
-    /// ray's origin whose shape holds the point where the ray crosses its plane, the one nearest the origin.
-    /// Triggers count; colliders switched off do not.
+    /// ray's origin whose shape holds the point where the ray crosses its plane, the one nearest the origin
+    /// (at equal depth, the one made first). Triggers count; colliders switched off do not. Only what the
+    /// world holds is looked at; presses on buttons and panels are the screen layer's.
     /// </summary>
     public bool Raycast(Ray ray, out RaycastHit hit, int layerMask = -1)
     {
         hit = default;
         bool found = false;
         float best = float.PositiveInfinity;
+        long bestOrder = long.MaxValue;
         var dir = Vector3.Normalize(ray.Direction);
         if (MathF.Abs(dir.Z) < 1e-6f) return false;
-        foreach (var c in runtime.Objects.Components)
-        {
-            if (c is not Collider col || !col.IsActiveAndEnabled) continue;
-            if ((layerMask & (1 << col.GameObject.Layer)) == 0) continue;
-            float z = col.Transform.Position.Z;
-            float t = (z - ray.Origin.Z) / dir.Z;
-            if (t < 0f || t >= best) continue;
-            var p = ray.Origin + dir * t;
-            if (!col.ContainsPoint(new Vector2(p.X, p.Y))) continue;
-            best = t;
-            hit = new RaycastHit(col, p, t);
-            found = true;
-        }
+        foreach (var pb in bodies)
+            foreach (var c in pb.GameObject.components)
+            {
+                if (c is not Collider col || !col.IsActiveAndEnabled) continue;
+                if ((layerMask & (1 << col.GameObject.Layer)) == 0) continue;
+                float z = col.Transform.Position.Z;
+                float t = (z - ray.Origin.Z) / dir.Z;
+                if (t < 0f || t > best || (t == best && col.order > bestOrder)) continue;
+                var p = ray.Origin + dir * t;
+                if (!col.ContainsPoint(new Vector2(p.X, p.Y))) continue;
+                best = t;
+                bestOrder = col.order;
+                hit = new RaycastHit(col, p, t);
+                found = true;
+            }
         return found;
     }
 
@@ -153,8 +164,9 @@ public sealed class PhysicsWorld
     public List<Collider> OverlapPoint(Vector2 point)
     {
         var list = new List<Collider>();
-        foreach (var c in runtime.Objects.Components)
-            if (c is Collider col && col.IsActiveAndEnabled && col.ContainsPoint(point)) list.Add(col);
+        foreach (var pb in bodies)
+            foreach (var c in pb.GameObject.components)
+                if (c is Collider col && col.IsActiveAndEnabled && col.ContainsPoint(point)) list.Add(col);
         return list;
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using DiscLeague.Engine;
 
 namespace DiscLeague.Game.Frontend;
@@ -31,23 +32,32 @@ public sealed class ButtonLook : Component
     }
 }
 
-/// <summary>The object under the pointer (or the first finger) this frame, looked up once however many buttons ask.</summary>
+/// <summary>
+/// The object under the pointer (or the first finger), however many buttons ask. It is picked again
+/// only when the pointer moved, a press began or ended, or a tap area came or went under a still
+/// pointer: a frame in which nothing of that changed asks nothing of the screen layer.
+/// </summary>
 internal static class PointerProbe
 {
     private static Runtime? runtime;
     private static long frame = -1;
     private static GameObject? over;
+    private static (Vector3 at, bool held, int layer) pickedFor;
 
     public static GameObject? Over(Runtime rt)
     {
-        if (!ReferenceEquals(rt, runtime) || rt.Time.FrameCount != frame)
-        {
-            runtime = rt;
-            frame = rt.Time.FrameCount;
-            var input = rt.Input;
-            var at = input.TouchCount > 0 ? new System.Numerics.Vector3(input.GetTouch(0).Position, 0f) : input.MousePosition;
+        if (ReferenceEquals(rt, runtime) && rt.Time.FrameCount == frame) return over;
+        var input = rt.Input;
+        bool touching = input.TouchCount > 0;
+        var at = touching ? new Vector3(input.GetTouch(0).Position, 0f) : input.MousePosition;
+        bool held = input.GetMouseButton(0) || (touching && input.GetTouch(0).Phase != TouchPhase.Ended);
+        var key = (at, held, rt.ScreenLayer.Version);
+        // A new runtime's scene, or the first frame after one was loaded, always picks.
+        if (!ReferenceEquals(rt, runtime) || rt.Time.FrameCount != frame + 1 || key != pickedFor || over is { IsDestroyed: true })
             over = TapReader.Pick(rt, at, out _, out var hit) ? hit.GameObject : null;
-        }
+        runtime = rt;
+        frame = rt.Time.FrameCount;
+        pickedFor = key;
         return over;
     }
 }

@@ -17,18 +17,18 @@ public sealed class FreeCoinController : Component
     public DateTime baseTime = new(1970, 1, 1, 8, 0, 0, DateTimeKind.Utc);
     public int timestamp;
     public bool tapFlag;
-    public RaycastHit hitInfo;
+    public PickHit hitInfo;
     public Ray ray;
 
     /// <summary>The line that tells the offer; the button's own text.</summary>
     public GameObject? offerText;
 
     private readonly TapReader taps = new();
-    private Collider? own;
+    private TapArea? own;
 
     protected override void Start()
     {
-        own = GetComponent<Collider>();
+        own = GetComponent<TapArea>();
         if (own is not null) own.Enabled = false;
         tapFlag = false;
         TextDisplay.Show(offerText, prizeAmount.ToString(CultureInfo.InvariantCulture) + " free coin every "

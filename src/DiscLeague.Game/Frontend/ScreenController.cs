@@ -23,7 +23,7 @@ public abstract class ScreenController : Component
 {
     public float buttonAnimationSpeed = 9f;
     public AudioClip? tapSfx;
-    public RaycastHit hitInfo;
+    public PickHit hitInfo;
     public Ray ray;
 
     private readonly Dictionary<string, TapButton> buttons = new(StringComparer.Ordinal);

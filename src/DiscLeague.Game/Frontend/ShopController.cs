@@ -64,7 +64,7 @@ public sealed class ShopController : ScreenController
                 if (props.priceLabel is { } label) label.Transform.Position = label.Transform.Position with { X = item.Transform.Position.X };
             }
             if (item.GetComponent<Renderer>() is { } look) look.Material.Color = new Color(0f, 1f, 0f, 1f);
-            if (item.GetComponent<BoxCollider>() is { } box) box.Enabled = false;
+            if (item.GetComponent<TapArea>() is { } box) box.Enabled = false;
         }
     }
 
@@ -104,7 +104,7 @@ public sealed class ShopController : ScreenController
         Prefs.SetInt(saveName, 1);
         Prefs.SetInt(unlocks, 1);
         // Sold is never tappable again, not even before the reload.
-        if (item.GetComponent<BoxCollider>() is { } box) box.Enabled = false;
+        if (item.GetComponent<TapArea>() is { } box) box.Enabled = false;
         playSfx(coinsCheckout);
         Invoke(() => Scenes.LoadScene(Scenes.ActiveSceneName), 1.5f);
     }

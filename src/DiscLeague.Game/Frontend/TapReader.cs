@@ -64,14 +64,14 @@ public sealed class TapReader
         if (up) armed = false;
     }
 
-    /// <summary>The ray from the main camera through a screen point, and the first collider it meets.</summary>
-    public static bool Pick(Runtime runtime, Vector3 screenPoint, out Ray ray, out RaycastHit hit)
+    /// <summary>The ray from the main camera through a screen point, and the front-most thing it meets.</summary>
+    public static bool Pick(Runtime runtime, Vector3 screenPoint, out Ray ray, out PickHit hit)
     {
         hit = default;
         ray = default;
         var cam = runtime.Render.MainCamera;
         if (cam is null) return false;
         ray = cam.ScreenPointToRay(screenPoint);
-        return runtime.Physics.Raycast(ray, out hit);
+        return runtime.ScreenLayer.Raycast(ray, out hit);
     }
 }

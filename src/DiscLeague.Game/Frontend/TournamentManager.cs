@@ -246,7 +246,7 @@ public sealed partial class TournamentManager
     private void setStart(string text, bool exitStays)
     {
         TextDisplay.Show(btnStartText, text);
-        if (btnStart?.GetComponent<BoxCollider>() is { } box) box.Enabled = true;
+        if (btnStart?.GetComponent<TapArea>() is { } box) box.Enabled = true;
         if (!exitStays) btnExit?.SetActive(false);
     }
 }

@@ -26,7 +26,7 @@ public sealed class IngameFormation : Component
     public GameObject? requestByLabel;
     public int player1Formation;
     public int player2Formation;
-    public RaycastHit hitInfo;
+    public PickHit hitInfo;
     public Ray ray;
 
     // Each side's pictures of the five formations, so player 2 sees its own half.

@@ -46,9 +46,8 @@ public sealed class Chating : NetBehaviour
     protected override void Update()
     {
         if (!taps.Tapped(Runtime, out var point)) return;
-        var cam = Render.MainCamera;
-        if (cam is null || !Physics.Raycast(cam.ScreenPointToRay(point), out var hit)) return;
-        var target = hit.Collider.GameObject;
+        if (!Runtime.ScreenLayer.Pick(point, out var hit)) return;
+        var target = hit.GameObject;
         if (target == PLayer1_Chat_Btn) OpenChail_P1();
         else if (target == Player2_Chat_Btn) OpenChail_P2();
         else if (target.Name.StartsWith("ChatMessage-", StringComparison.Ordinal) && int.TryParse(target.Name.AsSpan("ChatMessage-".Length), out int i) && i >= 0 && i < Messages.Length)

@@ -49,9 +49,8 @@ public sealed class PauseManager_MP : Component
     private void touchManager()
     {
         if (!Input.GetMouseButtonDown(0)) return;
-        var cam = Render.MainCamera;
-        if (cam is null || !Physics.Raycast(cam.ScreenPointToRay(Input.MousePosition), out var hit)) return;
-        switch (hit.Collider.GameObject.Name)
+        if (!Runtime.ScreenLayer.Pick(Input.MousePosition, out var hit)) return;
+        switch (hit.GameObject.Name)
         {
             case "PauseBtn":
             case "ResumeBtn":

@@ -97,7 +97,7 @@ public sealed class HouseAdScreen : Component
         var go = Runtime.CreateObject("HouseAdBanner", parent: GameObject);
         var look = Runtime.CreateObject(PictureName, parent: go);
         Picture(look, picture);
-        look.AddComponent<BoxCollider>().IsTrigger = true;
+        look.AddComponent<TapBox>();
         float y = banner.Position == AdPosition.Top ? ReferenceHeight - banner.Size.Height / 2f : banner.Size.Height / 2f;
         // The small line under the headline, in the game's font so it stays sharp.
         var text = Runtime.CreateObject(HouseBanner.LineName, parent: go);
@@ -115,14 +115,14 @@ public sealed class HouseAdScreen : Component
         var look = Runtime.CreateObject(PictureName, parent: go);
         Picture(look, picture);
         // The whole screen takes taps, so none reaches the scene underneath.
-        look.AddComponent<BoxCollider>().IsTrigger = true;
+        look.AddComponent<TapBox>();
         var body = Runtime.CreateObject("HouseAdText", parent: go);
         Label(body, copy.Body, new Vector2(ReferenceWidth / 2f, 118f), 25f, Color.White);
         var call = Runtime.CreateObject("HouseAdCall", parent: go);
         Label(call, copy.Call, new Vector2(ReferenceWidth / 2f, 78f), 19f, Color.FromRgb(0xFFD75A));
         var close = Runtime.CreateObject(CloseButtonName, parent: go);
         Picture(close, HouseAdArt.CloseButton);
-        close.AddComponent<BoxCollider>();
+        close.AddComponent<TapBox>();
         cover = go;
         FollowNow();
         StartCoroutine(Fade(go, 0f, 1f, FadeIn));

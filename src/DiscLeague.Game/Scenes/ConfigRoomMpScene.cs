@@ -100,7 +100,7 @@ public static class ConfigRoomMpScene
         var panel = rt.CreateObject(name + "Panel", position: new Vector3(0, 0, -2f));
         var cover = ScreenKit.Picture(rt, name + "Cover", panel, new Vector3(0, 0, -2f), ProgressionArt.White, new Vector2(view.ViewWidth, view.ViewHeight));
         cover.GetComponent<Renderer>()!.Material.Color = new Color(0f, 0f, 0f, 0.6f);
-        cover.AddComponent<BoxCollider>().Size = new Vector2(view.ViewWidth, view.ViewHeight);
+        cover.AddComponent<TapBox>().Size = new Vector2(view.ViewWidth, view.ViewHeight);
         // Opaque, so the cards behind do not show through the words.
         ScreenKit.Panel(rt, name + "Box", panel, new Vector3(0, 0.2f, -2.1f), MessageSize).GetComponent<Renderer>()!.Material.Color = Color.White;
         titleObject = ScreenKit.Text(rt, name + "Title", panel, new Vector3(0, 2.05f, -2.2f), title, 0.58f, ScreenKit.GoldText).GameObject;

@@ -149,7 +149,7 @@ public static class GameMpScene
         var size = new Vector2(8.4f, rowHeight * n + 0.8f);
         Quad(panel, MatchArt.PanelBackground, size);
         // A press between its rows is not one on a disc under the panel.
-        panel.AddComponent<BoxCollider>().Size = size;
+        panel.AddComponent<TapBox>().Size = size;
         for (int i = 0; i < n; i++)
             Backed(rt, "ChatMessage-" + i, panel, new Vector2(x, top - rowHeight * (i + 0.5f)), new Vector2(7.6f, 1.15f), Chating.Messages[i], 19f, ChatZ - 0.2f);
         return panel;

@@ -112,7 +112,7 @@ public static class MatchPanels
         var dim = plane.AddComponent<Renderer>();
         dim.Material = new Material(null, new Color(0.02f, 0.04f, 0.1f, 0.62f));
         dim.Size = new Vector2(ViewWidth + 1f, ViewHeight + 1f);
-        plane.AddComponent<BoxCollider>().Size = new Vector2(ViewWidth + 1f, ViewHeight + 1f);
+        plane.AddComponent<TapBox>().Size = new Vector2(ViewWidth + 1f, ViewHeight + 1f);
         return plane;
     }
 
@@ -120,7 +120,7 @@ public static class MatchPanels
     public static GameObject FormationPlane(Runtime rt)
     {
         var plane = rt.CreateObject("FormationPlane", position: new Vector3(0, CameraY - 0.6f, FormationZ));
-        plane.AddComponent<BoxCollider>().Size = FormationPanel;
+        plane.AddComponent<TapBox>().Size = FormationPanel;
         var panel = ScreenKit.Panel(rt, "FormationPanel", plane, plane.Transform.Position, FormationPanel, Density);
         panel.GetComponent<Renderer>()!.Material.Color = Color.White.WithAlpha(0.96f);
         var ingame = plane.AddComponent<IngameFormation>();

@@ -195,7 +195,7 @@ public static class MenuGifts
     {
         var cover = ScreenKit.Picture(rt, name, parent, new Vector3(0, 0, z), ProgressionArt.White, new Vector2(view.ViewWidth, view.ViewHeight));
         cover.GetComponent<Renderer>()!.Material.Color = new Color(0.02f, 0.04f, 0.1f, 0.72f);
-        cover.AddComponent<BoxCollider>().Size = new Vector2(view.ViewWidth, view.ViewHeight);
+        cover.AddComponent<TapBox>().Size = new Vector2(view.ViewWidth, view.ViewHeight);
         return cover;
     }
 }

@@ -8,7 +8,7 @@ namespace DiscLeague.Game.Scenes;
 /// <summary>
 /// The pieces the screens around the matches are built from: a camera, a backdrop, buttons with their
 /// three looks and a label, arrows, pictures, world text and the notice strip. Buttons are plain
-/// objects with a box collider and a unique name; a screen's controller acts on that name.
+/// objects with a tap area and a unique name; a screen's controller acts on that name.
 /// </summary>
 public static class ScreenKit
 {
@@ -95,7 +95,7 @@ public static class ScreenKit
         go.Transform.Position = at;
         float m = 2f * FrontendArt.ButtonMargin(density);
         Picture(go, FrontendArt.Button(style, size.X, size.Y, ButtonState.Idle, density), size + new Vector2(m, m));
-        go.AddComponent<BoxCollider>().Size = size;
+        go.AddComponent<TapBox>().Size = size;
         var states = go.AddComponent<ButtonLook>();
         states.idle = FrontendArt.Button(style, size.X, size.Y, ButtonState.Idle, density);
         states.hover = FrontendArt.Button(style, size.X, size.Y, ButtonState.Hover, density);
@@ -130,7 +130,7 @@ public static class ScreenKit
         look.Material = new Material(FrontendArt.Arrow(style, diameter, ButtonState.Idle));
         look.Size = new Vector2(diameter + m, diameter + m);
         look.FlipX = left;
-        go.AddComponent<CircleCollider>().Radius = diameter / 2f;
+        go.AddComponent<TapCircle>().Radius = diameter / 2f;
         var states = go.AddComponent<ButtonLook>();
         states.idle = FrontendArt.Arrow(style, diameter, ButtonState.Idle);
         states.hover = FrontendArt.Arrow(style, diameter, ButtonState.Hover);

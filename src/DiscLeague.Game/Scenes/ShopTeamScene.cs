@@ -89,7 +89,7 @@ public static class ShopTeamScene
         var popup = rt.CreateObject("PreviousPopUp", position: new Vector3(0, 0, -2f));
         var cover = ScreenKit.Picture(rt, "PopUpCover", popup, new Vector3(0, 0, -2f), ProgressionArt.White, new Vector2(view.ViewWidth, view.ViewHeight));
         cover.GetComponent<Renderer>()!.Material.Color = new Color(0f, 0f, 0f, 0.55f);
-        cover.AddComponent<BoxCollider>().Size = new Vector2(view.ViewWidth, view.ViewHeight);
+        cover.AddComponent<TapBox>().Size = new Vector2(view.ViewWidth, view.ViewHeight);
         ScreenKit.Panel(rt, "PopUpPanel", popup, new Vector3(0, 0.3f, -2.1f), new Vector2(9.5f, 4.6f));
         ScreenKit.Text(rt, "PopUpText", popup, new Vector3(0, 1.2f, -2.2f), "Packs unlock in order:\nbuy the pack before this one first.", 0.42f);
         ScreenKit.Button(rt, "ClosePopUp", popup, new Vector3(0, -0.9f, -2.2f), new Vector2(3f, 1.15f), ButtonStyle.Green, "OK", 0.5f);

@@ -60,7 +60,7 @@ public static class TournamentScene
 
         var start = ScreenKit.Button(rt, "BtnStart", null, new Vector3(0, -4.75f, ScreenKit.ButtonZ), StartSize, ButtonStyle.Green, "", 0.55f);
         // Each level switches the start on once it knows what the button says.
-        start.GetComponent<BoxCollider>()!.Enabled = false;
+        start.GetComponent<TapArea>()!.Enabled = false;
         cup.btnStart = start;
         cup.btnStartText = ScreenKit.Text(rt, "BtnStartText", start, new Vector3(0, -4.71f, ScreenKit.ButtonZ - 0.05f), "", 0.55f).GameObject;
         cup.btnExit = ScreenKit.Button(rt, "BtnExit", null, new Vector3(5.6f, -4.75f, ScreenKit.ButtonZ), ExitSize, ButtonStyle.Red, "Quit Cup", 0.42f);

@@ -141,11 +141,11 @@ public sealed class PlacementTests : IDisposable
         for (float x = -view.ViewWidth / 2f; x <= view.ViewWidth / 2f; x += 0.1f)
             for (float y = -view.ViewHeight / 2f; y <= view.ViewHeight / 2f; y += 0.1f)
             {
-                var hits = host.Runtime.Physics.OverlapPoint(new(centre.X + x, centre.Y + y));
-                if (!hits.Any(c => InBanner(c.GameObject, banner))) continue;
+                var hits = host.Runtime.ScreenLayer.OverlapPoint(new(centre.X + x, centre.Y + y));
+                if (!hits.Any(o => InBanner(o, banner))) continue;
                 under++;
-                foreach (var c in hits)
-                    if (!InBanner(c.GameObject, banner)) covered.Add(c.GameObject.Name);
+                foreach (var o in hits)
+                    if (!InBanner(o, banner)) covered.Add(o.Name);
             }
         Assert.True(under > 0, "the banner was not found on the view");
         Assert.Empty(covered);

@@ -15,7 +15,7 @@ public class ShopTests
 
     private static bool PopUp(HeadlessHost host) => host.Runtime.Objects.FindIncludingInactive("PreviousPopUp")!.ActiveSelf;
 
-    private static bool Tappable(HeadlessHost host, string item) => host.Object(item).GetComponent<BoxCollider>()!.Enabled;
+    private static bool Tappable(HeadlessHost host, string item) => host.Object(item).GetComponent<TapArea>()!.Enabled;
 
     [Theory]
     [InlineData(0, 0)]

@@ -24,7 +24,7 @@ public sealed class HouseAdServiceTests : IDisposable
             {
                 rt.CreateObject("Main Camera", Camera.MainCameraTag, new Vector3(0, 0, -10)).AddComponent<Camera>().OrthographicSize = 6f;
                 var under = rt.CreateObject("Under", position: new Vector3(9.6f, 5.4f, -1f));
-                under.AddComponent<BoxCollider>().Size = new Vector2(3f, 3f);
+                under.AddComponent<TapBox>().Size = new Vector2(3f, 3f);
                 rt.CreateObject("Taps").AddComponent<TapRecorder>();
             });
         });
@@ -267,7 +267,7 @@ internal sealed class TapRecorder : Component
 
     protected override void Update()
     {
-        if (!Input.GetMouseButtonUp(0) || Render.MainCamera is not { } cam) return;
-        if (Physics.Raycast(cam.ScreenPointToRay(Input.MousePosition), out var hit)) Hits.Add(hit.GameObject.Name);
+        if (!Input.GetMouseButtonUp(0)) return;
+        if (Runtime.ScreenLayer.Pick(Input.MousePosition, out var hit)) Hits.Add(hit.GameObject.Name);
     }
 }
