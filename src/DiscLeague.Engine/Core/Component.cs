@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace DiscLeague.Engine;
@@ -17,6 +18,9 @@ namespace DiscLeague.Engine;
 /// A step that throws is logged with its object's name and skipped for that frame. Deactivating the
 /// object stops its steps, events and routines; switching one component off stops only its steps.
 /// </summary>
+// Which steps a kind of component overrides, and the game's remote-call handlers, are read from its
+// methods: a trimmed build keeps every method of every component.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     internal GameObject? gameObject;

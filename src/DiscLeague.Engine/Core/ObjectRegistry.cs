@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace DiscLeague.Engine;
@@ -418,10 +419,11 @@ internal static class StepInfo
 
     public static bool HasLateUpdate(Component c) => Get(c.GetType()).late;
 
-    private static (bool update, bool late) Get(Type t) => cache.GetOrAdd(t, static type =>
+    private static (bool update, bool late) Get([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
     {
+        if (cache.TryGetValue(type, out var found)) return found;
         const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
         bool Overrides(string name) => type.GetMethod(name, flags, Type.EmptyTypes)?.DeclaringType != typeof(Component);
-        return (Overrides("Update"), Overrides("LateUpdate"));
-    });
+        return cache[type] = (Overrides("Update"), Overrides("LateUpdate"));
+    }
 }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 
 namespace DiscLeague.Game.Art;
 
@@ -6,7 +7,8 @@ namespace DiscLeague.Game.Art;
 /// Pictures and sounds by key, each made once for the process. Different keys are made at the same
 /// time on different threads; a second caller of the same key waits for the first one's result.
 /// </summary>
-internal sealed class PaintCache<T> where T : class
+// Lazy asks that what it makes keep a public parameterless constructor; ours are always made by a function.
+internal sealed class PaintCache<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T> where T : class
 {
     private readonly ConcurrentDictionary<string, Lazy<T>> items = new(StringComparer.Ordinal);
 

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using DiscLeague.Engine;
@@ -49,9 +50,13 @@ internal sealed record NetCallShape(MethodInfo Method, NetArgKind Arg, bool With
 
     public string Name => Method.Name;
 
-    public static NetCallShape[] Of(Type type) => ByType.GetOrAdd(type, Scan);
+    public static NetCallShape[] Of([DynamicallyAccessedMembers(Methods)] Type type) =>
+        ByType.TryGetValue(type, out var shapes) ? shapes : ByType[type] = Scan(type);
 
-    private static NetCallShape[] Scan(Type type)
+    private const DynamicallyAccessedMemberTypes Methods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Each type walked is a component, and a trimmed build keeps every method of every component.")]
+    private static NetCallShape[] Scan([DynamicallyAccessedMembers(Methods)] Type type)
     {
         var found = new List<NetCallShape>();
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
