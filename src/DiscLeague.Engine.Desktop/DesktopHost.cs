@@ -55,14 +55,16 @@ public sealed class DesktopHost(DesktopOptions options)
     private static (ILog log, FileLog? file) OpenLog(bool verbose)
     {
         var console = new ConsoleLog(verbose ? LogLevel.Info : LogLevel.Warning, repeats: verbose);
+        string? path = null;
         try
         {
-            var file = new FileLog(FileLog.DefaultPath(), new SystemDeviceClock());
+            path = FileLog.DefaultPath();
+            var file = new FileLog(path, new SystemDeviceClock());
             return (new TeeLog(file, console), file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            console.Write($"Log: cannot write {FileLog.DefaultPath()} ({e.Message}); this session keeps no log file", LogLevel.Warning);
+            console.Write($"Log: cannot write {path ?? "a log file"} ({e.Message}); this session keeps no log file", LogLevel.Warning);
             return (console, null);
         }
     }
@@ -193,14 +195,16 @@ public sealed class DesktopHost(DesktopOptions options)
     private static Runtime StartGame(ILog log, Action<SceneManager> registerScenes, Func<ISettingsStore, string> startScene)
     {
         ISettingsStore store;
+        string? path = null;
         try
         {
-            store = new FileSettingsStore(FileSettingsStore.DefaultPath(), log);
+            path = FileSettingsStore.DefaultPath();
+            store = new FileSettingsStore(path, log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Playing on beats refusing to start; the player is told their progress will not keep.
-            log.Write($"Settings: cannot use {FileSettingsStore.DefaultPath()}: {e.Message}; nothing will be saved this session", LogLevel.Warning);
+            log.Write($"Settings: cannot use {path ?? "a settings file"}: {e.Message}; nothing will be saved this session", LogLevel.Warning);
             store = new MemorySettingsStore(recoveryNotice: "Your progress cannot be saved on this computer right now.");
         }
 

@@ -33,15 +33,8 @@ public sealed class FileLog : ILog, IDisposable
 
     public string OldPath => Path + ".1";
 
-    /// <summary>The per-user file: $XDG_STATE_HOME/DiscLeague/log.txt, or the platform's equivalent.</summary>
-    public static string DefaultPath()
-    {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
-        string root = !string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg) ? xdg
-            : OperatingSystem.IsLinux() ? System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state")
-            : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        return System.IO.Path.Combine(root, "DiscLeague", "log.txt");
-    }
+    /// <summary>The per-user file, where the system keeps logs (<see cref="UserFolders"/>).</summary>
+    public static string DefaultPath() => UserFolders.Current().LogFile;
 
     public void Write(string line, LogLevel level = LogLevel.Info)
     {

@@ -66,15 +66,8 @@ public sealed class FileSettingsStore : SettingsStoreBase, IDisposable
     /// <summary>Milliseconds on a steady clock, for the pauses between failed saves; tests set it.</summary>
     internal Func<long> NowMs { get; set; } = static () => Environment.TickCount64;
 
-    /// <summary>The per-user file: $XDG_DATA_HOME/DiscLeague/settings.json, or the platform's equivalent.</summary>
-    public static string DefaultPath()
-    {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string root = !string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg) ? xdg
-            : OperatingSystem.IsLinux() ? System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
-            : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        return System.IO.Path.Combine(root, "DiscLeague", "settings.json");
-    }
+    /// <summary>The per-user file, where the system keeps application data (<see cref="UserFolders"/>).</summary>
+    public static string DefaultPath() => UserFolders.Current().SettingsFile;
 
     /// <summary>Releases the lock, so another store (or copy of the game) may write the file.</summary>
     public void Dispose()
