@@ -27,7 +27,7 @@ public sealed class DesktopHost(DesktopOptions options)
         try
         {
             LibraryLog.Capture(log);
-            log.Write($"{Title} starting ({Environment.CommandLine})");
+            log.Write($"{Title} {BuildInfo.Version} starting ({Environment.CommandLine})");
             if (DisplayCheck.Problem() is { } noDisplay)
             {
                 log.Write(noDisplay, LogLevel.Error);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Reflection;
 using System.Text;
+using System.Text.RegularExpressions;
 using Raylib_cs;
 
 namespace DiscLeague.Tests;
@@ -163,6 +164,54 @@ public sealed class AppSmokeTests
         Assert.True(exit == expectedExit, $"the app exited with {exit}:\n{output}");
         Assert.Contains(expectedText, output);
         Assert.DoesNotContain("DISPLAY", output);
+    }
+
+    [Fact]
+    public void The_version_names_the_build_and_its_commit_and_every_session_of_the_log_opens_with_it()
+    {
+        string dir = Directory.CreateTempSubdirectory("discleague-version-").FullName;
+        try
+        {
+            var (exit, output) = RunApp(null, dir, null, "--version");
+            Assert.True(exit == 0, $"the app exited with {exit}:\n{output}");
+            string version = output.Trim();
+            // Built from a clone, the commit is part of it, and it is one of this repository's.
+            string? repository = Git(".", "rev-parse", "--show-toplevel");
+            var m = Regex.Match(version, repository is null ? @"^\d+\.\d+\.\d+(\+[0-9a-f]{12})?$" : @"^\d+\.\d+\.\d+\+([0-9a-f]{12})$");
+            Assert.True(m.Success, $"'{version}' is not a version with its commit");
+            if (repository is not null) Assert.Equal("commit", Git(repository, "cat-file", "-t", m.Groups[1].Value));
+
+            // Without a display the game stops at once, but its log has said which build it is.
+            Assert.Equal(1, RunApp(null, dir, null).exit);
+            Assert.Equal(1, RunApp(null, dir, null).exit);
+            string[] lines = File.ReadAllLines(LogFile(dir));
+            string start = @"^\S+ \S+ INFO  DiscLeague " + Regex.Escape(version) + @" starting \(";
+            Assert.Matches(start, lines[0]);
+            Assert.Equal(2, lines.Count(l => Regex.IsMatch(l, start)));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>What git prints, or null when it cannot run there (no git, not a clone, no such object).</summary>
+    private static string? Git(string where, params string[] args)
+    {
+        var psi = new ProcessStartInfo("git") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = where };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        try
+        {
+            using var p = Process.Start(psi)!;
+            string text = p.StandardOutput.ReadToEnd();
+            p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            return p.ExitCode == 0 ? text.Trim() : null;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return null;
+        }
     }
 
     private static string LogFile(string dir) => Path.Combine(dir, "state", "DiscLeague", "log.txt");

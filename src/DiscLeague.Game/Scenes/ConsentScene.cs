@@ -72,6 +72,9 @@ public static class ConsentScene
         if (privacy)
             ScreenKit.Button(rt, ConsentController.PrivacyButton, panel, new Vector3(5.6f, -4.05f, z), new Vector2(3.6f, 0.8f), ButtonStyle.Slate, "Privacy policy", 0.3f);
 
+        // Which build this is, in the corner, for a player who writes to us about their privacy.
+        ScreenKit.Text(rt, "ConsentVersion", panel, new Vector3(10f, -5.65f, z), $"DiscLeague {BuildInfo.Version}", 0.24f, ScreenKit.SoftText, TextAnchor.MiddleRight);
+
         // Shown by the consent step when it asks.
         panel.SetActive(false);
     }

@@ -1,3 +1,4 @@
+using System.Reflection;
 using DiscLeague.Engine;
 using DiscLeague.Game.Frontend;
 using DiscLeague.Game.Platform;
@@ -39,6 +40,15 @@ public sealed class ConsentTests : IDisposable
         next.ToMenu();
         // A banner on the menu and no panel on the way.
         Assert.True(next.RunUntilReady(() => next.Manager()!.bannerView is HouseBanner { IsShowing: true }));
+    }
+
+    [Fact]
+    public void The_question_names_the_build_for_a_player_who_writes_about_their_privacy()
+    {
+        var host = AdsHost.Start(new MemorySettingsStore());
+        host.Run(0.5f);
+        string built = typeof(ConsentScene).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion;
+        Assert.Equal($"DiscLeague {built}", host.Runtime.Objects.Find("ConsentVersion")?.GetComponent<TextMesh>()?.Text);
     }
 
     [Fact]
