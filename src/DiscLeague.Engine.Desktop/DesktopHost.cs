@@ -95,6 +95,9 @@ public sealed class DesktopHost(DesktopOptions options)
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(GameView.ReferenceWidth / 4, GameView.ReferenceHeight / 4);
         Raylib.SetTargetFPS(60);
+        var device = new RaylibInput();
+        if (ButtonEvents.Install(out string noEvents)) log.Write("Input: every mouse button event is read");
+        else log.Write($"Input: mouse buttons are read once a frame ({noEvents})");
         var runtime = starting.GetAwaiter().GetResult();
         // Painting leaves its scratch memory behind: it goes back before the driver takes its
         // copies of the pictures. The start steps have run, so the panels that hide themselves
@@ -120,14 +123,18 @@ public sealed class DesktopHost(DesktopOptions options)
             {
                 long frameStart = Stopwatch.GetTimestamp();
                 closing |= Raylib.WindowShouldClose();
-                // Full screen fills the monitor at its own resolution; the letterboxing keeps the game's shape.
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 var view = GameView.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 float dt = Raylib.GetFrameTime();
                 if (!closing)
                 {
                     runtime.ScreenSize = view.Size;
-                    InputSampler.Sample(runtime.Input.State, view);
+                    // Full screen fills the monitor at its own resolution; the letterboxing keeps the game's shape.
+                    if (InputSampler.Sample(runtime.Input.State, view, device))
+                    {
+                        Raylib.ToggleBorderlessWindowed();
+                        view = GameView.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                        runtime.ScreenSize = view.Size;
+                    }
                     runtime.Frame(dt);
                     audio.Update(runtime.Audio);
                 }

@@ -72,6 +72,80 @@ public class InputTests
     }
 
     [Fact]
+    public void A_click_that_went_down_and_up_between_two_frames_presses_and_releases_what_it_landed_on()
+    {
+        var journal = new List<string>();
+        var host = TestWorld.With(rt =>
+        {
+            var a = rt.CreateObject("a", position: new(-2, 0, -0.5f));
+            a.AddComponent<CircleCollider>();
+            a.AddComponent(new Probe { Id = "a", Journal = journal });
+            var b = rt.CreateObject("b", position: new(2, 0, -0.5f));
+            b.AddComponent<CircleCollider>();
+            b.AddComponent(new Probe { Id = "b", Journal = journal });
+        });
+        host.Step();
+        var input = host.Runtime.Input;
+        string[] Pointer() => journal.Where(j => j.EndsWith("Down") || j.EndsWith("Drag") || j.EndsWith("Up")).ToArray();
+
+        journal.Clear();
+        host.QuickTap("a");
+        Assert.Equal(["a.Down", "a.Up"], Pointer());
+        Assert.True(input.GetMouseButtonDown(0) && input.GetMouseButtonUp(0) && !input.GetMouseButton(0));
+        host.Step();
+        Assert.False(input.GetMouseButtonDown(0) || input.GetMouseButtonUp(0));
+
+        // Pressed on a, let go on b and pressed again on b, all before the next frame: a is released
+        // where the pointer came up, and b is held and drags in the frames after.
+        journal.Clear();
+        var atA = host.ScreenPoint(new(-2, 0, 0));
+        var atB = host.ScreenPoint(new(2, 0, 0));
+        host.InputState.PressButton(0, atA);
+        host.InputState.ReleaseButton(0, atB);
+        host.InputState.PressButton(0, atB);
+        host.Step();
+        Assert.Equal(["a.Down", "a.Up", "b.Down"], Pointer());
+        Assert.True(input.GetMouseButton(0));
+        host.Step();
+        Assert.Equal("b.Drag", Pointer()[^1]);
+
+        // A second press with its release missed in between: the first press ends, the second begins.
+        journal.Clear();
+        host.InputState.PressButton(0, atA);
+        host.Step();
+        Assert.Equal(["b.Up", "a.Down"], Pointer());
+        Assert.Equal([false, true], input.Events.Select(e => e.Down));
+        host.Release();
+        Assert.Equal("a.Up", Pointer()[^1]);
+    }
+
+    [Fact]
+    public void A_key_tapped_between_two_frames_is_pressed_and_released_in_one_and_a_queued_press_alone_is_let_go()
+    {
+        var host = TestWorld.With(_ => { });
+        var input = host.Runtime.Input;
+        host.QuickKey(Key.P);
+        Assert.True(input.GetKeyDown(Key.P) && input.GetKeyUp(Key.P) && !input.GetKey(Key.P));
+        host.Step();
+        Assert.False(input.GetKeyDown(Key.P) || input.GetKeyUp(Key.P));
+
+        // A key queue tells of presses only: a press of a key not held now was let go since.
+        host.InputState.Events.Add(InputEvent.KeyDown(Key.R));
+        host.Step();
+        Assert.True(input.GetKeyDown(Key.R) && input.GetKeyUp(Key.R));
+        // Pressed and still held: down, and up only when it is let go.
+        host.InputState.Events.Add(InputEvent.KeyDown(Key.R));
+        host.InputState.KeysHeld.Add(Key.R);
+        host.Step();
+        Assert.True(input.GetKeyDown(Key.R) && !input.GetKeyUp(Key.R) && input.GetKey(Key.R));
+        host.Step();
+        Assert.False(input.GetKeyDown(Key.R) || input.GetKeyUp(Key.R));
+        host.InputState.KeysHeld.Remove(Key.R);
+        host.Step();
+        Assert.True(input.GetKeyUp(Key.R) && !input.GetKeyDown(Key.R));
+    }
+
+    [Fact]
     public void Keys_and_touches_report_their_edges_once()
     {
         var host = TestWorld.With(_ => { });

@@ -128,6 +128,72 @@ public sealed class AppSmokeTests
         }
     }
 
+    /// <summary>
+    /// Real key and button events from the X server, each press and its release under 2 ms apart,
+    /// well inside one frame: P pauses the match, and a click on "Play vs CPU" opens the setup screen.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData("Game", "keydown p keyup p", "Game is Paused...")]
+    [InlineData("Menu", "mousemove --window {window} 125 280 sleep 0.3 mousedown 1 mouseup 1", "Scene 'Config' on screen")]
+    public void A_key_tap_and_a_click_quicker_than_a_frame_still_count(string scene, string gesture, string seen)
+    {
+        using var display = VirtualDisplay.Acquire(out string why);
+        Skip.If(display is null, why);
+        string? xdotool = VirtualDisplay.FindOnPath("xdotool");
+        Skip.If(xdotool is null, "xdotool is not installed (Debian package xdotool)");
+
+        string dir = Directory.CreateTempSubdirectory("discleague-quick-").FullName;
+        Directory.CreateDirectory(Path.Combine(dir, "DiscLeague"));
+        File.WriteAllText(Path.Combine(dir, "DiscLeague", "settings.json"), """{ "GDPR": 3, "GDPRConsent": 1, "Player_Nick": "Sam" }""");
+        var (app, output) = StartApp(display.Name, dir, null, ["--scene", scene, "--frames", "3000", "--verbose"], null);
+        try
+        {
+            Assert.True(WaitFor(output, "First frame drawn", TimeSpan.FromSeconds(60)), $"the game never drew:\n{output}");
+            if (gesture.Contains("mousedown")) Assert.Contains("Input: every mouse button event is read", Text(output));
+            string window = Xdotool(xdotool!, display.Name, "search --sync --name ^DiscLeague$").Split('\n')[0].Trim();
+            // The menu takes taps a second after it opens; the match takes P at once.
+            Thread.Sleep(2000);
+            Xdotool(xdotool!, display.Name, gesture.Replace("{window}", window));
+            Assert.True(WaitFor(output, seen, TimeSpan.FromSeconds(10)), $"'{seen}' never came:\n{output}");
+        }
+        finally
+        {
+            if (!app.HasExited) app.Kill(entireProcessTree: true);
+            app.WaitForExit(5000);
+            app.Dispose();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static string Text(StringBuilder output)
+    {
+        lock (output) return output.ToString();
+    }
+
+    private static bool WaitFor(StringBuilder output, string text, TimeSpan limit)
+    {
+        var until = DateTime.UtcNow + limit;
+        while (DateTime.UtcNow < until)
+        {
+            if (Text(output).Contains(text)) return true;
+            Thread.Sleep(50);
+        }
+        return Text(output).Contains(text);
+    }
+
+    private static string Xdotool(string xdotool, string display, string commands)
+    {
+        var psi = new ProcessStartInfo(xdotool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in commands.Split(' ', StringSplitOptions.RemoveEmptyEntries)) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        string text = p.StandardOutput.ReadToEnd();
+        string error = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(20_000), $"xdotool {commands} did not finish");
+        Assert.True(p.ExitCode == 0, $"xdotool {commands} failed: {error}");
+        return text;
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -232,6 +298,22 @@ public sealed class AppSmokeTests
     /// <summary>The log goes to <paramref name="stateHome"/>, by default the folder "state" in <paramref name="dataHome"/>.</summary>
     private static (int exit, string output) RunApp(string? display, string dataHome, string? xdgDataHome, string[] args, string? stateHome)
     {
+        var (p, output) = StartApp(display, dataHome, xdgDataHome, args, stateHome);
+        using (p)
+        {
+            if (!p.WaitForExit(Limit))
+            {
+                p.Kill(entireProcessTree: true);
+                p.WaitForExit(5000);
+                Assert.Fail($"the app was still running after {Limit.TotalSeconds} s:\n{output}");
+            }
+            p.WaitForExit();
+            lock (output) return (p.ExitCode, output.ToString());
+        }
+    }
+
+    private static (Process process, StringBuilder output) StartApp(string? display, string dataHome, string? xdgDataHome, string[] args, string? stateHome)
+    {
         string app = typeof(AppSmokeTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "AppAssembly").Value!;
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(Path.GetFullPath(app));
@@ -246,20 +328,13 @@ public sealed class AppSmokeTests
         psi.Environment["ALSA_CONFIG_PATH"] = noAlsa;
         psi.Environment["PULSE_SERVER"] = "unix:" + Path.Combine(dataHome, "no-pulse-here");
 
-        using var p = Process.Start(psi)!;
+        var p = Process.Start(psi)!;
         var output = new StringBuilder();
         p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
         p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        if (!p.WaitForExit(Limit))
-        {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit(5000);
-            Assert.Fail($"the app was still running after {Limit.TotalSeconds} s:\n{output}");
-        }
-        p.WaitForExit();
-        lock (output) return (p.ExitCode, output.ToString());
+        return (p, output);
     }
 
     /// <summary>Shares of vivid pixels in each of the menu cards' colours.</summary>

@@ -1,5 +1,7 @@
 using System.Numerics;
+using DiscLeague.Engine;
 using DiscLeague.Engine.Desktop;
+using Raylib_cs;
 
 namespace DiscLeague.Tests;
 
@@ -175,5 +177,98 @@ public sealed class PcmTests
     public void Samples_are_clipped_into_sixteen_bits(float sample, short expected)
     {
         Assert.Equal(expected, Pcm.ToInt16([sample])[0]);
+    }
+}
+
+public sealed class InputSamplerTests
+{
+    /// <summary>A mouse and keyboard whose queues and states the test sets before each frame.</summary>
+    private sealed class ScriptedDevice : IInputDevice
+    {
+        public readonly Queue<(int button, bool down, Vector2 at)> Buttons = new();
+        public readonly Queue<KeyboardKey> Keys = new();
+        public readonly Queue<int> Chars = new();
+        public readonly HashSet<KeyboardKey> Held = new();
+        public readonly HashSet<int> ButtonsHeld = new();
+        public KeyboardKey? Repeating;
+
+        public Vector2 MousePosition { get; set; }
+
+        public bool IsButtonDown(int button) => ButtonsHeld.Contains(button);
+
+        public bool NextButtonEvent(out int button, out bool down, out Vector2 at)
+        {
+            bool any = Buttons.TryDequeue(out var e);
+            (button, down, at) = e;
+            return any;
+        }
+
+        public bool IsKeyDown(KeyboardKey key) => Held.Contains(key);
+
+        public KeyboardKey NextKeyPressed() => Keys.TryDequeue(out var k) ? k : KeyboardKey.Null;
+
+        public int NextCharPressed() => Chars.TryDequeue(out int c) ? c : 0;
+
+        public bool IsKeyRepeated(KeyboardKey key) => Repeating == key;
+    }
+
+    private readonly Runtime runtime = new(new RuntimeServices());
+    private readonly ScriptedDevice device = new();
+    // Bars of 100 pixels left and right of the view.
+    private readonly GameView view = GameView.Fit(1224, 600);
+
+    private bool Frame()
+    {
+        bool fullScreen = InputSampler.Sample(runtime.Input.State, view, device);
+        runtime.Frame(1 / 60f);
+        return fullScreen;
+    }
+
+    [Fact]
+    public void A_click_whose_press_and_release_both_came_between_two_frames_is_one_frame_with_both_where_the_button_came_up()
+    {
+        var input = runtime.Input;
+        device.Buttons.Enqueue((0, true, new Vector2(300, 100)));
+        device.Buttons.Enqueue((0, false, new Vector2(310, 120)));
+        device.MousePosition = new Vector2(310, 120);
+        Frame();
+        Assert.True(input.GetMouseButtonDown(0) && input.GetMouseButtonUp(0) && !input.GetMouseButton(0));
+        // Window pixels become the view's, origin bottom left.
+        Assert.Equal([new Vector2(200, 500), new Vector2(210, 480)], input.Events.Select(e => e.Position));
+
+        // A device with no events still gives presses and releases from its states.
+        device.ButtonsHeld.Add(1);
+        Frame();
+        Assert.True(input.GetMouseButtonDown(1) && input.GetMouseButton(1));
+        device.ButtonsHeld.Clear();
+        Frame();
+        Assert.True(input.GetMouseButtonUp(1) && !input.GetMouseButtonDown(1));
+    }
+
+    [Fact]
+    public void Keys_come_from_the_press_queue_so_a_tap_between_frames_and_every_quick_backspace_count()
+    {
+        var input = runtime.Input;
+        device.Keys.Enqueue(KeyboardKey.P);
+        Assert.False(Frame());
+        Assert.True(input.GetKeyDown(Key.P) && input.GetKeyUp(Key.P));
+
+        foreach (char c in "Sam") device.Chars.Enqueue(c);
+        for (int i = 0; i < 16; i++) device.Keys.Enqueue(KeyboardKey.Backspace);
+        device.Keys.Enqueue(KeyboardKey.KpEnter);
+        device.Keys.Enqueue(KeyboardKey.F11);
+        Assert.True(Frame());
+        Assert.Equal("Sam" + new string('\b', 16) + "\n", input.InputString);
+        Assert.True(input.GetKeyDown(Key.Enter));
+
+        // Held down, backspace repeats once a frame; a press in the queue is not counted twice.
+        device.Held.Add(KeyboardKey.Backspace);
+        device.Repeating = KeyboardKey.Backspace;
+        Frame();
+        Assert.Equal("\b", input.InputString);
+        Assert.True(input.GetKey(Key.Backspace));
+        device.Keys.Enqueue(KeyboardKey.Backspace);
+        Frame();
+        Assert.Equal("\b", input.InputString);
     }
 }

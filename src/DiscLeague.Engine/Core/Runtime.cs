@@ -99,30 +99,40 @@ public sealed class Runtime
         FlushSettings();
     }
 
+    /// <summary>
+    /// The left button's presses and releases of this frame in order, so a click that went down and
+    /// up between two frames still presses and releases what it landed on; a button held down with
+    /// nothing new this frame drags.
+    /// </summary>
     private void DeliverPointer()
     {
-        if (Input.GetMouseButtonDown(0))
+        bool changed = false;
+        foreach (var e in Input.Events)
         {
-            pointerTarget = null;
-            if (ScreenLayer.Pick(Input.MousePosition, out var hit))
-            {
-                pointerTarget = hit.GameObject;
-                Objects.Send(pointerTarget, "OnMouseDown", static c => c.OnMouseDown());
-            }
-            return;
+            if (!e.IsButton || e.Button != 0) continue;
+            changed = true;
+            if (e.Down) PointerDown(new Vector3(e.Position, 0f));
+            else PointerUp();
         }
-        if (pointerTarget is null) return;
-        if (pointerTarget.IsDestroyed) { pointerTarget = null; return; }
-        if (Input.GetMouseButton(0))
-        {
-            Objects.Send(pointerTarget, "OnMouseDrag", static c => c.OnMouseDrag());
-        }
-        else if (Input.GetMouseButtonUp(0) || !Input.GetMouseButton(0))
-        {
-            var target = pointerTarget;
-            pointerTarget = null;
-            Objects.Send(target, "OnMouseUp", static c => c.OnMouseUp());
-        }
+        if (changed || pointerTarget is null) return;
+        if (pointerTarget.IsDestroyed) pointerTarget = null;
+        else if (Input.GetMouseButton(0)) Objects.Send(pointerTarget, "OnMouseDrag", static c => c.OnMouseDrag());
+        else PointerUp();
+    }
+
+    private void PointerDown(Vector3 at)
+    {
+        pointerTarget = null;
+        if (!ScreenLayer.Pick(at, out var hit)) return;
+        pointerTarget = hit.GameObject;
+        Objects.Send(pointerTarget, "OnMouseDown", static c => c.OnMouseDown());
+    }
+
+    private void PointerUp()
+    {
+        var target = pointerTarget;
+        pointerTarget = null;
+        if (target is not null && !target.IsDestroyed) Objects.Send(target, "OnMouseUp", static c => c.OnMouseUp());
     }
 
     private void FlushSettings()

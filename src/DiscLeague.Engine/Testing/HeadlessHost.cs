@@ -153,6 +153,26 @@ public sealed class HeadlessHost
         Release();
     }
 
+    /// <summary>
+    /// A click quicker than a frame: the press and the release over the named object both come
+    /// before the next frame, which sees them together.
+    /// </summary>
+    public void QuickTap(string objectName)
+    {
+        var at = ScreenPoint(Object(objectName).Transform.Position);
+        InputState.PressButton(0, at);
+        InputState.ReleaseButton(0, at);
+        Step();
+    }
+
+    /// <summary>A key tapped quicker than a frame: down and up before the next frame.</summary>
+    public void QuickKey(Key key)
+    {
+        InputState.PressKey(key);
+        InputState.ReleaseKey(key);
+        Step();
+    }
+
     /// <summary>Holds the key for one frame and lets it go in the next.</summary>
     public void PressKey(Key key)
     {

@@ -43,25 +43,37 @@ public sealed class TapReader
 
     private void Read(Input input)
     {
-        if (input.GetMouseButtonDown(0)) armed = true;
+        tapped = false;
         for (int i = 0; i < input.TouchCount; i++)
             if (input.GetTouch(i).Phase == TouchPhase.Began) armed = true;
 
-        bool up;
         if (input.TouchCount > 0 && input.GetTouch(0).Phase == TouchPhase.Ended)
         {
             var p = input.GetTouch(0).Position;
             point = new Vector3(p.X, p.Y, 0f);
-            up = true;
+            tapped = armed;
+            armed = false;
+            return;
         }
-        else
+        point = input.MousePosition;
+        // In order, so a click whose press and release both came since the last frame is a tap, and
+        // a release followed by a new press leaves that press waiting for its own release.
+        foreach (var e in input.Events)
         {
-            point = input.MousePosition;
-            up = input.GetMouseButtonUp(0);
+            if (!e.IsButton || e.Button != 0) continue;
+            if (e.Down)
+            {
+                armed = true;
+                continue;
+            }
+            // A release ends its press, whether or not anybody acted on it; the first tap of a frame counts.
+            if (armed && !tapped)
+            {
+                tapped = true;
+                point = new Vector3(e.Position, 0f);
+            }
+            armed = false;
         }
-        tapped = up && armed;
-        // A release ends its press, whether or not anybody acted on it.
-        if (up) armed = false;
     }
 
     /// <summary>The ray from the main camera through a screen point, and the front-most thing it meets.</summary>

@@ -32,6 +32,28 @@ public class TapTests
         Assert.Equal(2, config.p1FormationCounter);
     }
 
+    /// <summary>A click whose press and release both come between two frames, on the setup screen, the menu and the first-run name panel.</summary>
+    [Theory]
+    [InlineData("Config", "p1-FBR")]
+    [InlineData("Menu", "gameMode_1")]
+    [InlineData("Menu", "SetNameButton")]
+    public void A_click_quicker_than_a_frame_fires_like_any_other(string scene, string button)
+    {
+        bool naming = button == "SetNameButton";
+        var host = ScreenHost.Open(scene, named: !naming);
+        var loads = host.RecordLoads();
+        host.Run(1.1f);
+        if (naming) host.Type("Kim");
+        host.QuickTap(button);
+        host.Run(1.1f);
+        switch (button)
+        {
+            case "p1-FBR": Assert.Equal(1, Config(host).p1FormationCounter); break;
+            case "gameMode_1": Assert.Equal(["Config"], loads); break;
+            default: Assert.Equal("Kim", host.Store.GetString("Player_Nick")); break;
+        }
+    }
+
     [Fact]
     public void Only_the_first_finger_counts_and_only_its_lift()
     {

@@ -17,6 +17,10 @@ public class PauseTests
         {
             case "P": host.PressKey(Key.P); break;
             case "Escape": host.PressKey(Key.Escape); break;
+            // Down and up before the next frame, as a quick finger does.
+            case "quick P": host.QuickKey(Key.P); break;
+            case "quick Escape": host.QuickKey(Key.Escape); break;
+            case "quick ResumeBtn": host.QuickTap("ResumeBtn"); break;
             default: host.Tap(how); break;
         }
     }
@@ -26,6 +30,8 @@ public class PauseTests
     [InlineData("P", "P")]
     [InlineData("Escape", "PauseBtn")]
     [InlineData("PauseBtn", "Escape")]
+    [InlineData("quick P", "quick Escape")]
+    [InlineData("quick Escape", "quick ResumeBtn")]
     public void Pausing_freezes_the_clock_the_bars_the_waits_and_the_slide_and_silences_everything(string pauseWith, string resumeWith)
     {
         var host = MatchHost.Start(new() { ["GameMode"] = 1 });
