@@ -6,6 +6,7 @@ public sealed class SettingsStoreTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("discleague-settings-").FullName;
     private readonly List<FileSettingsStore> opened = [];
+    private readonly List<IDisposable> sockets = [];
 
     private string PathOf => Path.Combine(dir, "DiscLeague", "settings.json");
 
@@ -14,6 +15,7 @@ public sealed class SettingsStoreTests : IDisposable
     public void Dispose()
     {
         foreach (var s in opened) s.Dispose();
+        foreach (var s in sockets) s.Dispose();
         Directory.Delete(dir, recursive: true);
     }
 
@@ -40,6 +42,10 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     private string[] Aside() => Directory.GetFiles(Folder, "settings.json.damaged-*");
+
+    /// <summary>Every file of the folder but the lock, with its bytes.</summary>
+    private SortedDictionary<string, string> Snapshot() =>
+        new(Directory.GetFiles(Folder).Where(f => !f.EndsWith(".lock")).ToDictionary(f => Path.GetFileName(f), f => Convert.ToHexString(File.ReadAllBytes(f)))!);
 
     /// <summary>Two saves, so the file holds 800 and "Kim" and its backup 700.</summary>
     private void SaveTwice()
@@ -366,6 +372,115 @@ public sealed class SettingsStoreTests : IDisposable
         next.SetInt("PlayerMoney", 950);
         next.Flush();
         Assert.Equal(950, Open().GetInt("PlayerMoney"));
+    }
+
+    /// <summary>Puts a pipe, a socket or a link to a device where a settings file would be.</summary>
+    private void PutNonFile(string path, string kind)
+    {
+        File.Delete(path);
+        switch (kind)
+        {
+            case "pipe":
+                Assert.Equal(0, MakeFifo(path, 0x1A4));
+                break;
+            case "socket":
+                // Held open to the end: closing it takes its file away.
+                var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+                sockets.Add(socket);
+                socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+                break;
+            default:
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
+    private static extern int MakeFifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    /// <summary>Opens the store on another thread, so a start that hangs fails the test instead of stopping it.</summary>
+    private FileSettingsStore OpenWithin(MemoryLog log)
+    {
+        var opening = Task.Run(() => Open(log));
+        Assert.True(opening.Wait(TimeSpan.FromSeconds(10)), "opening the settings never finished");
+        return opening.Result;
+    }
+
+    [SkippableTheory]
+    [InlineData("pipe", false)]
+    [InlineData("socket", false)]
+    [InlineData("device", false)]
+    [InlineData("pipe", true)]
+    public void A_pipe_socket_or_device_in_a_files_place_is_never_opened_but_moved_aside_and_the_game_starts(string kind, bool backup)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the kind of a file is told on Linux");
+        SaveTwice();
+        // In the file's place the last good copy is used; in the backup's, behind a missing file, nothing is.
+        if (backup) File.Delete(PathOf);
+        string target = backup ? PathOf + ".bak" : PathOf;
+        PutNonFile(target, kind);
+
+        var log = new MemoryLog();
+        var s = OpenWithin(log);
+        Assert.Equal(backup ? 0 : 700, s.GetInt("PlayerMoney"));
+        Assert.Equal([s.RecoveryNotice!], Notices(s));
+        Assert.Contains("not a file the game can read", s.RecoveryNotice);
+        Assert.Single(log.Lines, l => l.Contains("pipe, socket or device"));
+        Assert.False(File.Exists(target) || Directory.Exists(target));
+        Assert.Single(Directory.GetFileSystemEntries(Folder, "settings.json.not-a-file-*"));
+        Assert.Empty(Aside());
+
+        s.SetInt("PlayerMoney", 900);
+        s.Flush();
+        Assert.Equal(900, OpenWithin(new MemoryLog()).GetInt("PlayerMoney"));
+    }
+
+    [SkippableFact]
+    public void A_pipe_put_in_the_files_place_during_play_does_not_hold_the_next_save()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the kind of a file is told on Linux");
+        SaveTwice();
+        var s = Open();
+        PutNonFile(PathOf, "pipe");
+        s.SetInt("PlayerMoney", 900);
+        Assert.True(Task.Run(s.Flush).Wait(TimeSpan.FromSeconds(10)), "the save never finished");
+        Assert.Equal(900, Open().GetInt("PlayerMoney"));
+    }
+
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_file_the_game_may_not_read_is_not_called_damaged_nor_moved_nor_saved_over(bool fileForbidden)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "permissions are Unix's here");
+        Skip.If(Environment.UserName == "root", "root reads every file; the app's test plays this as another user");
+        SaveTwice();
+        // The file itself, its backup used; or the backup behind a missing file.
+        if (!fileForbidden) File.Delete(PathOf);
+        string target = fileForbidden ? PathOf : PathOf + ".bak";
+        var before = Snapshot();
+        File.SetUnixFileMode(target, UnixFileMode.None);
+        try
+        {
+            var log = new MemoryLog();
+            var s = Open(log);
+            Assert.Equal(fileForbidden ? 700 : 0, s.GetInt("PlayerMoney"));
+            Assert.True(s.IsReadOnly);
+            Assert.Contains("may not read your saved progress", s.RecoveryNotice);
+            Assert.DoesNotContain("damaged", s.RecoveryNotice);
+            Assert.Single(log.Lines, l => l.Contains("not allowed to read") && !l.Contains("damaged") && l.Contains("will not save"));
+
+            // Play goes on; nothing is moved, written or replaced.
+            s.SetInt("PlayerMoney", 1);
+            s.Flush();
+            File.SetUnixFileMode(target, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            Assert.Equal(before, Snapshot());
+        }
+        finally
+        {
+            if (File.Exists(target)) File.SetUnixFileMode(target, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
     }
 
     [Fact]

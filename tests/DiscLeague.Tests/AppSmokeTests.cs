@@ -194,6 +194,70 @@ public sealed class AppSmokeTests
         return text;
     }
 
+    /// <summary>
+    /// A pipe in the settings file's place is never opened, so the game does not wait on it for ever
+    /// before its first frame; a file the game may not read is left as it is and not saved over. As
+    /// root, who may read anything, the game is played as another user.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData("pipe")]
+    [InlineData("forbidden")]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_settings_file_that_is_a_pipe_or_may_not_be_read_does_not_stop_the_game_nor_is_written_over(string what)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "pipes and permissions as Linux has them");
+        using var display = VirtualDisplay.Acquire(out string why);
+        Skip.If(display is null, why);
+        bool root = Environment.UserName == "root";
+        string? setpriv = root ? VirtualDisplay.FindOnPath("setpriv") : null;
+        Skip.If(what == "forbidden" && root && setpriv is null, "root reads every file, and setpriv is not installed to play as another user");
+
+        string dir = Directory.CreateTempSubdirectory("discleague-oddfile-").FullName;
+        try
+        {
+            string folder = Path.Combine(dir, "DiscLeague");
+            Directory.CreateDirectory(folder);
+            string file = Path.Combine(folder, "settings.json");
+            const string Saved = """{ "GDPR": 3, "GDPRConsent": 1, "PlayerMoney": 4321 }""";
+            if (what == "pipe") Assert.Equal(0, MakeFifo(file, 0x1A4));
+            else
+            {
+                File.WriteAllText(file, Saved);
+                File.SetUnixFileMode(file, UnixFileMode.None);
+                // The other user writes the log and may write the folder; only the file is out of reach.
+                if (root)
+                    foreach (var d in new[] { dir, folder })
+                        File.SetUnixFileMode(d, (UnixFileMode)0x1FF);
+            }
+            string[] args = ["--scene", "Menu", "--frames", "5", "--verbose"];
+            if (what == "forbidden" && root) args = ["--reuid=65534", "--regid=65534", "--clear-groups", "--", "dotnet", .. args];
+            var (exit, output) = RunApp(display.Name, dir, null, args, stateHome: null, program: what == "forbidden" && root ? setpriv : null);
+
+            Assert.True(exit == 0, $"the app exited with {exit}:\n{output}");
+            Assert.Contains("First frame drawn", output);
+            if (what == "pipe")
+            {
+                Assert.Contains("pipe, socket or device, and was not opened", output);
+                Assert.Single(Directory.GetFileSystemEntries(folder, "settings.json.not-a-file-*"));
+            }
+            else
+            {
+                Assert.Contains("not allowed to read", output);
+                Assert.DoesNotContain("damaged", output);
+                File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+                Assert.Equal(Saved, File.ReadAllText(file));
+                Assert.Equal(["settings.json", "settings.json.lock"], Directory.GetFiles(folder).Select(f => Path.GetFileName(f)!).Order().ToArray());
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
+    private static extern int MakeFifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -296,9 +360,9 @@ public sealed class AppSmokeTests
         RunApp(display, dataHome, xdgDataHome, args, stateHome: null);
 
     /// <summary>The log goes to <paramref name="stateHome"/>, by default the folder "state" in <paramref name="dataHome"/>.</summary>
-    private static (int exit, string output) RunApp(string? display, string dataHome, string? xdgDataHome, string[] args, string? stateHome)
+    private static (int exit, string output) RunApp(string? display, string dataHome, string? xdgDataHome, string[] args, string? stateHome, string? program = null)
     {
-        var (p, output) = StartApp(display, dataHome, xdgDataHome, args, stateHome);
+        var (p, output) = StartApp(display, dataHome, xdgDataHome, args, stateHome, program);
         using (p)
         {
             if (!p.WaitForExit(Limit))
@@ -312,12 +376,19 @@ public sealed class AppSmokeTests
         }
     }
 
-    private static (Process process, StringBuilder output) StartApp(string? display, string dataHome, string? xdgDataHome, string[] args, string? stateHome)
+    /// <summary>
+    /// Starts the app with dotnet, or with <paramref name="program"/> whose arguments lead to dotnet:
+    /// the app's path goes in after the "dotnet" among them.
+    /// </summary>
+    private static (Process process, StringBuilder output) StartApp(string? display, string dataHome, string? xdgDataHome, string[] args, string? stateHome, string? program = null)
     {
         string app = typeof(AppSmokeTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "AppAssembly").Value!;
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = new ProcessStartInfo(program ?? "dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        int at = program is null ? 0 : Array.IndexOf(args, "dotnet") + 1;
+        for (int i = 0; i < at; i++) psi.ArgumentList.Add(args[i]);
         psi.ArgumentList.Add(Path.GetFullPath(app));
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var a in args[at..]) psi.ArgumentList.Add(a);
+        psi.Environment["HOME"] = dataHome;
         if (display is not null) psi.Environment["DISPLAY"] = display;
         else psi.Environment.Remove("DISPLAY");
         psi.Environment["XDG_DATA_HOME"] = xdgDataHome ?? dataHome;

@@ -9,7 +9,9 @@ namespace DiscLeague.Engine;
 /// temporary file, is forced to disk, and replaces the old file by rename, after the old one has
 /// become the backup by a rename of its own; so at every instant there is a whole file and, after
 /// the first save, a whole backup. A file that cannot be read, however it fails, is kept aside, the
-/// backup is used, and the player is told. A save that fails is retried with growing pauses while
+/// backup is used, and the player is told; a pipe, socket or device in a file's place is never opened,
+/// only moved aside; a file the game may not read is left where it is, untouched, and this run does
+/// not save, so nothing is written over it. A save that fails is retried with growing pauses while
 /// the game plays on from memory; the player is told once, and again when saving works. A lock file
 /// keeps a second copy of the game from writing over the first: that copy reads but never saves.
 /// </summary>
@@ -114,7 +116,8 @@ public sealed class FileSettingsStore : SettingsStoreBase, IDisposable
             fs.Flush(flushToDisk: true);
         }
         CommitStep?.Invoke("written");
-        if (File.Exists(Path))
+        // Only a file is copied: a pipe put in its place would hold the copy, and the game, for ever.
+        if (File.Exists(Path) && FileKinds.Of(Path) is FileKind.Regular or FileKind.Unknown)
         {
             // The old file becomes the backup by rename, so a whole backup exists at every instant
             // (deleting the old one first would leave a moment with none).
@@ -175,21 +178,6 @@ public sealed class FileSettingsStore : SettingsStoreBase, IDisposable
             TryDelete(BackupTempPath);
         }
 
-        if (!File.Exists(Path))
-        {
-            if (!File.Exists(BackupPath)) return;
-            var fromBackup = TryRead(BackupPath, out var backupValues, out string backupProblem);
-            if (fromBackup == ReadResult.Clean)
-            {
-                Restore(backupValues);
-                log.Write("Settings: the settings file was missing; restored the backup copy", LogLevel.Warning);
-                IsDirty = true;
-                return;
-            }
-            Recover(ReadResult.Unreadable, null, "missing", fromBackup, backupValues, backupProblem);
-            return;
-        }
-
         var result = TryRead(Path, out var found, out string problem);
         if (result == ReadResult.Clean)
         {
@@ -198,34 +186,75 @@ public sealed class FileSettingsStore : SettingsStoreBase, IDisposable
         }
         Dictionary<string, object>? backup = null;
         string backupIssue = "none was kept";
-        var backupResult = File.Exists(BackupPath) ? TryRead(BackupPath, out backup, out backupIssue) : ReadResult.Unreadable;
+        var backupResult = TryRead(BackupPath, out backup, out string backupProblem);
+        if (backupResult != ReadResult.Missing) backupIssue = backupProblem;
+        if (result == ReadResult.Missing)
+        {
+            if (backupResult == ReadResult.Missing) return;
+            if (backupResult == ReadResult.Clean)
+            {
+                Restore(backup);
+                log.Write("Settings: the settings file was missing; restored the backup copy", LogLevel.Warning);
+                IsDirty = true;
+                return;
+            }
+        }
         Recover(result, found, problem, backupResult, backup, backupIssue);
     }
 
-    /// <summary>The one way back from a file that failed to read: set aside, last good copy, one log line, the player told.</summary>
+    /// <summary>
+    /// The one way back from a file that failed to read: a damaged file or a thing that is no file
+    /// set aside, one the game may not read left alone with saving off, the last good copy used, one
+    /// log line, the player told.
+    /// </summary>
     private void Recover(ReadResult result, Dictionary<string, object>? found, string problem,
         ReadResult backupResult, Dictionary<string, object>? backup, string backupProblem)
     {
         string kept = "";
+        // A second copy of the game moves nothing: the first may be saving.
         if (!IsReadOnly)
         {
-            if (File.Exists(Path)) kept += KeepAside(Path);
+            if (result is ReadResult.Unreadable or ReadResult.PartlyReadable or ReadResult.NotAFile) kept += KeepAside(Path, result);
             // A damaged backup is kept too: the next save would otherwise replace it.
-            if (backupResult != ReadResult.Clean && File.Exists(BackupPath)) kept += KeepAside(BackupPath);
+            if (backupResult is ReadResult.Unreadable or ReadResult.PartlyReadable or ReadResult.NotAFile) kept += KeepAside(BackupPath, backupResult);
         }
+        // A file the game may not read stays as it is, and nothing is written over it: its owner may
+        // give the game back its right to read it.
+        bool forbidden = result == ReadResult.Forbidden || backupResult == ReadResult.Forbidden;
+        if (forbidden) IsReadOnly = true;
 
-        bool usedBackup = backupResult != ReadResult.Unreadable;
+        bool usedBackup = backupResult is ReadResult.Clean or ReadResult.PartlyReadable;
         if (usedBackup) Restore(backup);
         // Entries that were still readable are newer than the backup, so they win.
         if (result == ReadResult.PartlyReadable) Restore(found);
         IsDirty = true;
 
         string from = usedBackup ? "the last good copy" : $"no earlier copy (the backup: {backupProblem})";
-        log.Write($"Settings: {System.IO.Path.GetFileName(Path)} was damaged ({problem}); {(kept.Length > 0 ? "kept" + kept + " and " : "")}used {from}"
-                  + (result == ReadResult.PartlyReadable ? " with the entries that could still be read" : ""), LogLevel.Warning);
-        RecoveryNotice = usedBackup || result == ReadResult.PartlyReadable
-            ? "Your saved progress was damaged and has been restored from the last good copy."
-            : "Your saved progress could not be read. The damaged file was kept aside.";
+        string what = result switch
+        {
+            ReadResult.Missing => "missing",
+            ReadResult.Forbidden or ReadResult.NotAFile => problem,
+            _ => $"damaged ({problem})",
+        };
+        log.Write($"Settings: {System.IO.Path.GetFileName(Path)} was {what}; {(kept.Length > 0 ? "kept" + kept + " and " : "")}used {from}"
+                  + (result == ReadResult.PartlyReadable ? " with the entries that could still be read" : "")
+                  + (IsReadOnly ? "; this run will not save" : ""), LogLevel.Warning);
+        bool restored = usedBackup || result == ReadResult.PartlyReadable;
+        // What went wrong with the file, or with its backup when the file was simply not there.
+        var told = result == ReadResult.Missing ? backupResult : result;
+        RecoveryNotice = told switch
+        {
+            ReadResult.Forbidden => restored
+                ? "The game may not read your saved progress, so it plays from the last good copy and saves nothing over it."
+                : "The game may not read your saved progress, so it plays without it and saves nothing over it.",
+            ReadResult.NotAFile => "Your saved progress was not a file the game can read. It was moved aside" + (restored ? ", and the last good copy is used." : "."),
+            _ when backupResult == ReadResult.Forbidden => "Your saved progress was damaged, and the game may not read its last good copy: it plays on and saves nothing over them.",
+            _ => restored
+                ? "Your saved progress was damaged and has been restored from the last good copy."
+                : "Your saved progress could not be read. The damaged file was kept aside.",
+        };
+        if (told == ReadResult.NotAFile && backupResult == ReadResult.Forbidden)
+            RecoveryNotice += " The game may not read its last good copy, and saves nothing over it.";
         Tell(RecoveryNotice);
     }
 
@@ -235,14 +264,14 @@ public sealed class FileSettingsStore : SettingsStoreBase, IDisposable
         foreach (var (k, v) in from) values[k] = v;
     }
 
-    /// <summary>Moves a damaged file out of the way; returns " as NAME", or a note that it could not.</summary>
-    private string KeepAside(string path)
+    /// <summary>Moves a damaged file, or a thing that is no file, out of the way; returns " NAME as ASIDE", or a note that it could not.</summary>
+    private string KeepAside(string path, ReadResult why)
     {
         try
         {
             string stamp = File.GetLastWriteTimeUtc(path).ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-            string aside = $"{Path}.damaged-{stamp}";
-            for (int n = 1; File.Exists(aside); n++) aside = $"{Path}.damaged-{stamp}-{n}";
+            string aside = $"{Path}.{(why == ReadResult.NotAFile ? "not-a-file" : "damaged")}-{stamp}";
+            for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{Path}.{(why == ReadResult.NotAFile ? "not-a-file" : "damaged")}-{stamp}-{n}";
             File.Move(path, aside);
             return $" {System.IO.Path.GetFileName(path)} as {System.IO.Path.GetFileName(aside)}";
         }
@@ -250,16 +279,25 @@ public sealed class FileSettingsStore : SettingsStoreBase, IDisposable
         {
             // Saving would overwrite the only copy of what the player had: this run does not save.
             IsReadOnly = true;
-            return $" nothing ({System.IO.Path.GetFileName(path)} could not be moved: {e.Message}; this run will not save)";
+            return $" nothing ({System.IO.Path.GetFileName(path)} could not be moved: {e.Message})";
         }
     }
 
-    private enum ReadResult { Clean, PartlyReadable, Unreadable }
+    private enum ReadResult { Clean, PartlyReadable, Unreadable, Missing, NotAFile, Forbidden }
 
     private static ReadResult TryRead(string path, out Dictionary<string, object>? found, out string problem)
     {
         found = null;
         problem = "";
+        var kind = FileKinds.Of(path);
+        // A folder in a file's place is no file to read, as before: saving into it fails and says so.
+        if (kind is FileKind.Missing or FileKind.Directory || (kind == FileKind.Unknown && !File.Exists(path))) return ReadResult.Missing;
+        if (kind == FileKind.Other)
+        {
+            // Opening a pipe would wait for a writer for ever, before the first frame.
+            problem = "not a file but a pipe, socket or device, and was not opened";
+            return ReadResult.NotAFile;
+        }
         try
         {
             byte[] bytes;
@@ -275,6 +313,11 @@ public sealed class FileSettingsStore : SettingsStoreBase, IDisposable
                 fs.ReadExactly(bytes);
             }
             return Parse(bytes, out found, out problem);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            problem = $"not readable: the game is not allowed to read it ({e.Message})";
+            return ReadResult.Forbidden;
         }
         catch (Exception e)
         {
