@@ -7,8 +7,9 @@ namespace DiscLeague.Engine.Desktop;
 /// The game in a native window: one runtime with the player's saved settings, the real clock and a
 /// seeded random source, run a frame at a time at 60 frames a second and drawn after each frame.
 /// Closes on the window's close button or when the game quits; the settings are flushed on the way out.
+/// A watcher, when given, is told of every frame drawn (a benchmark scripting the game in a real window).
 /// </summary>
-public sealed class DesktopHost(DesktopOptions options)
+public sealed class DesktopHost(DesktopOptions options, IFrameWatcher? watcher = null)
 {
     public const string Title = "DiscLeague";
     public const string FontFile = "assets/fonts/Quicksand-Bold.ttf";
@@ -163,6 +164,7 @@ public sealed class DesktopHost(DesktopOptions options)
                 if (last && options.ScreenshotPath is { } shot) SaveScreenshot(shot, log);
                 Raylib.EndDrawing();
 
+                watcher?.Drawn(runtime, drawn, drawer.DrawCalls);
                 if (++drawn == 1) log.Write($"First frame drawn {SinceProcessStart().TotalMilliseconds:F0} ms after process start");
                 if (opened is { } scene)
                 {
@@ -191,6 +193,7 @@ public sealed class DesktopHost(DesktopOptions options)
             }
             // GPU and audio resources go before the window that owns their context.
             audio.Dispose();
+            drawer.Dispose();
             textures.Dispose();
             text.Dispose();
             Raylib.CloseWindow();
@@ -259,4 +262,11 @@ public sealed class DesktopHost(DesktopOptions options)
         return DateTime.Now - Process.GetCurrentProcess().StartTime;
 #pragma warning restore RS0030
     }
+}
+
+/// <summary>Told of every frame the desktop draws; for benchmarks that script the game in a real window.</summary>
+public interface IFrameWatcher
+{
+    /// <summary>After frame <paramref name="frame"/> (from 0) was drawn, with the driver draws it cost.</summary>
+    void Drawn(Runtime runtime, long frame, int drawCalls);
 }

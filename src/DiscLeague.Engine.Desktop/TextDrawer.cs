@@ -98,6 +98,9 @@ internal sealed class TextDrawer : IDisposable
         owned = true;
     }
 
+    /// <summary>The atlas every glyph is drawn from.</summary>
+    public uint TextureId => font.Texture.Id;
+
     /// <summary>Width and height in pixels of the text at this pixel size.</summary>
     public Vector2 Measure(string text, float size)
     {
