@@ -9,7 +9,11 @@ namespace DiscLeague.Game.Frontend;
 /// the match length; each team shows its flag, its name and two meters for its power and its shot
 /// time. Nothing is saved until the start button writes the seven keys the match reads. In a
 /// tournament only player 1's team and formation are chosen, and a tournament under way goes straight
-/// on to its bracket. Every choice starts at the first entry each time the screen opens.
+/// on to its bracket. The screen opens on the choices last saved, so a player who comes back finds
+/// the match they set up before; the second side reads its own pair, the one only this screen and
+/// player 2's formation panel write (the CPU's pair is the bracket's too). When both sides would
+/// wear the same team, the second starts on the next one: two sides alike tell apart only by the
+/// turn's glow.
 /// </summary>
 public sealed class ConfigController : ScreenController
 {
@@ -101,11 +105,18 @@ public sealed class ConfigController : ScreenController
         FlagList.AppendPurchased(availableTeams, purchasedTeams, Prefs);
         FlagList.AppendPurchased(availableTeamNames, purchasedTeamNames, Prefs);
 
-        p1TeamCounter = 0;
-        showTeam(p1Team, p1TeamName, 0);
-        showTeam(p2Team, p2TeamName, 0);
-
         isTournamentMode = Prefs.GetInt("IsTournament");
+        p1TeamCounter = Prefs.GetInt("PlayerFlag");
+        p1FormationCounter = Prefs.GetInt("PlayerFormation");
+        p2TeamCounter = Prefs.GetInt("Player2Flag");
+        p2FormationCounter = Prefs.GetInt("Player2Formation");
+        timeCounter = Prefs.GetInt("GameTime");
+        p1TeamCounter = wrap(p1TeamCounter, availableTeams.Count);
+        p2TeamCounter = wrap(p2TeamCounter, availableTeams.Count);
+        if (isTournamentMode != 1 && p2TeamCounter == p1TeamCounter) p2TeamCounter = wrap(p1TeamCounter + 1, availableTeams.Count);
+        showTeam(p1Team, p1TeamName, p1TeamCounter);
+        showTeam(p2Team, p2TeamName, p2TeamCounter);
+
         matchTitle?.SetActive(isTournamentMode != 1);
         tournamentTitle?.SetActive(isTournamentMode == 1);
         if (isTournamentMode == 1)

@@ -9,8 +9,9 @@ namespace DiscLeague.Game.Online;
 /// <summary>
 /// The online team screen: player 1's half of match setup. The team arrows cycle, the formation
 /// arrows stop at the ends, and every change is saved at once ("SelectedTeam_ID",
-/// "Selected_Formation") for matchmaking and the match to read. Each visit starts at team 0 and
-/// formation 0. The way on is the matchmaking screen, the way back the stake screen.
+/// "Selected_Formation") for matchmaking and the match to read. Each visit starts on the last online
+/// pick, the team and formation saved under those keys. The way on is the matchmaking screen, the
+/// way back the stake screen.
 /// </summary>
 public sealed class FlagConfig_MP : ScreenController
 {
@@ -81,9 +82,10 @@ public sealed class FlagConfig_MP : ScreenController
     {
         FlagList.AppendPurchased(availableTeams, purchasedTeams, Prefs);
         FlagList.AppendPurchased(availableTeamNames, purchasedTeamNames, Prefs);
-        p1TeamCounter = 0;
-        Prefs.SetInt("Selected_Formation", 0);
+        p1TeamCounter = Prefs.GetInt("SelectedTeam_ID");
+        p1FormationCounter = Prefs.GetInt("Selected_Formation");
         fixCounters();
+        Prefs.SetInt("Selected_Formation", p1FormationCounter);
         // A tournament under way is the one-device game's business: the online path neither jumps
         // to its bracket nor hides anything for it.
         isTournamentMode = Prefs.GetInt("IsTournament");

@@ -34,8 +34,9 @@ public class ConfigTests
         var host = ScreenHost.Open("Config", settings);
         var config = Config(host);
         Assert.Equal(teams, config.availableTeams.Count);
+        // Nothing saved yet: the first team for player 1, the next for the second side.
         Assert.Same(MatchArt.Flag(0), host.Shows("p1Team"));
-        Assert.Same(MatchArt.Flag(0), host.Shows("p2Team"));
+        Assert.Same(MatchArt.Flag(1), host.Shows("p2Team"));
 
         Press(host, "p1-TBL");
         Assert.Equal(teams - 1, config.p1TeamCounter);
@@ -48,7 +49,7 @@ public class ConfigTests
         // The first pack team comes straight after the free ones.
         if (packs.Length > 0)
         {
-            Press(host, "p2-TBR", 11);
+            Press(host, "p2-TBR", 10);
             Assert.Equal(11, config.p2TeamCounter);
             Assert.Same(MatchArt.Flag(11), host.Shows("p2Team"));
         }
@@ -84,7 +85,7 @@ public class ConfigTests
     public void Each_team_shows_its_power_and_shot_time_as_meters_a_tenth_of_the_attribute()
     {
         var host = ScreenHost.Open("Config");
-        for (int team = 0; team < 3; team++)
+        for (int team = 1; team < 4; team++)
         {
             var attributes = TeamsManager.getTeamSettings(team);
             Assert.Equal(attributes.X / 10f, host.Scale("p2PowerBar").X, 4);
@@ -107,11 +108,39 @@ public class ConfigTests
         Assert.All(SevenKeys, k => Assert.False(host.Store.HasKey(k)));
 
         host.Tap("Btn-Start");
-        Assert.Equal([1, 2, 4, 3, 4, 3, 1], SevenKeys.Select(k => host.Store.GetInt(k)));
+        Assert.Equal([1, 2, 4, 4, 4, 4, 1], SevenKeys.Select(k => host.Store.GetInt(k)));
         host.Run(0.45f);
         Assert.Equal("Config", host.Scene());
         host.Run(0.1f);
         Assert.Equal("Game", host.Scene());
+    }
+
+    // Saved before (absent where null), and what the screen opens on: each side's team and formation, and the length.
+    [Theory]
+    [InlineData(null, null, 0, 1)]
+    [InlineData(3, 7, 3, 7)]
+    [InlineData(4, 4, 4, 5)]
+    [InlineData(10, 10, 10, 0)]
+    [InlineData(0, null, 0, 1)]
+    public void The_screen_opens_on_the_last_saved_choices_and_never_on_the_same_team_twice(int? p1, int? p2, int p1Shown, int p2Shown)
+    {
+        var settings = new Dictionary<string, object> { ["PlayerFormation"] = 2, ["Player2Formation"] = 4, ["GameTime"] = 2, ["OpponentFlag"] = 9 };
+        if (p1 is int a) settings["PlayerFlag"] = a;
+        if (p2 is int b) settings["Player2Flag"] = b;
+        var host = ScreenHost.Open("Config", settings);
+        var config = Config(host);
+        Assert.Equal((p1Shown, p2Shown), (config.p1TeamCounter, config.p2TeamCounter));
+        Assert.Same(MatchArt.Flag(p1Shown), host.Shows("p1Team"));
+        Assert.Same(MatchArt.Flag(p2Shown), host.Shows("p2Team"));
+        Assert.Equal(MatchArt.TeamName(p2Shown), host.Text("p2TeamName"));
+        Assert.Equal(TeamsManager.getTeamSettings(p2Shown).X / 10f, host.Scale("p2PowerBar").X, 4);
+        Assert.Equal(("2-1-1 Arrow", "Diagonal", "8 min"), (host.Text("p1FormationLabel"), host.Text("p2FormationLabel"), host.Text("GameTimeLabel")));
+
+        // What Start saves is what the next visit opens on; nothing is saved by opening.
+        Assert.Equal(p1 is null, !host.Store.HasKey("PlayerFlag"));
+        host.Tap("Btn-Start");
+        var next = ScreenHost.Open("Config", SevenKeys.ToDictionary(k => k, k => (object)host.Store.GetInt(k)));
+        Assert.Equal((p1Shown, p2Shown), (Config(next).p1TeamCounter, Config(next).p2TeamCounter));
     }
 
     [Theory]

@@ -151,7 +151,9 @@ public sealed class TournamentChainTests : IDisposable
         host.Tap("gameMode_3");
         host.Run(1.05f);
         Assert.Equal("Config", host.Scene());
-        for (int i = 0; i < Team; i++)
+        // The screen opens on the team of the last cup, if there was one.
+        var config = host.Object("ConfigController").GetComponent<ConfigController>()!;
+        while (config.p1TeamCounter != Team)
         {
             host.Tap("p1-TBR");
             host.Run(0.3f);

@@ -47,7 +47,8 @@ public class WholeLoopTests
         var picture = won ? ResultPicture.YouWin : GlobalGameManager.playerGoals == GlobalGameManager.opponentGoals ? ResultPicture.Draw : ResultPicture.YouLose;
         Assert.Same(MatchArt.Result(picture), host.Object("StatusTexture").GetComponent<Renderer>()!.Material.MainTexture);
         // The CPU played the team picked for it, and the summary shows it.
-        Assert.Same(MatchArt.Flag(1), host.Object("P2Flag").GetComponent<Renderer>()!.Material.MainTexture);
+        // The setup screen opened the CPU on team 1, beside player 1's team 0, and the arrow took it on to 2.
+        Assert.Same(MatchArt.Flag(2), host.Object("P2Flag").GetComponent<Renderer>()!.Material.MainTexture);
 
         host.Tap("MenuBtn");
         host.Step();

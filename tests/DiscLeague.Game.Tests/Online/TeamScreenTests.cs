@@ -12,9 +12,9 @@ public class TeamScreenTests
     private static float Width(HeadlessHost host, string bar) => host.Object(bar).Transform.LocalScale.X;
 
     [Fact]
-    public void The_team_screen_opens_at_team_0_saves_every_change_and_its_formation_arrows_stop_at_the_ends()
+    public void The_team_screen_opens_on_the_last_online_pick_saves_every_change_and_its_formation_arrows_stop_at_the_ends()
     {
-        // A cup under way, pack 1 bought (15 teams) and stale choices from last time.
+        // A cup under way, pack 1 bought (15 teams) and the choices of the last online match.
         var host = new HeadlessHost(SceneOrder.Register, new HeadlessOptions
         {
             Settings = new Dictionary<string, object>
@@ -31,8 +31,8 @@ public class TeamScreenTests
         // The cup is the one-device game's: the online screen stays, with nothing hidden.
         Assert.Equal(ConfigFlagMpScene.Name, host.Runtime.Scenes.ActiveSceneName);
         Assert.NotNull(host.Runtime.Objects.Find("p1FormationSelector"));
-        Assert.Equal((0, 0), (host.Store.GetInt("SelectedTeam_ID"), host.Store.GetInt("Selected_Formation")));
-        Assert.Contains("Formation = 0", host.Log.Lines);
+        Assert.Equal((7, 3), (host.Store.GetInt("SelectedTeam_ID"), host.Store.GetInt("Selected_Formation")));
+        Assert.Equal(ConfigScene.FormationNames[3], host.Object("p1FormationLabel").GetComponent<TextMesh>()!.Text);
 
         void Tap(string button)
         {
@@ -49,8 +49,8 @@ public class TeamScreenTests
             Assert.Equal(MatchArt.TeamName(team), host.Object("p1TeamName").GetComponent<TextMesh>()!.Text);
         }
 
-        MetersShow(0);
-        Tap("p1-TBL");
+        MetersShow(7);
+        for (int i = 0; i < 8; i++) Tap("p1-TBL");
         Assert.Equal(14, host.Store.GetInt("SelectedTeam_ID"));
         MetersShow(14);
         Tap("p1-TBR");
@@ -58,7 +58,7 @@ public class TeamScreenTests
         Assert.Equal(1, host.Store.GetInt("SelectedTeam_ID"));
         MetersShow(1);
 
-        Tap("p1-FBL");
+        for (int i = 0; i < 4; i++) Tap("p1-FBL");
         Assert.Equal(0, host.Store.GetInt("Selected_Formation"));
         for (int i = 0; i < 7; i++) Tap("p1-FBR");
         Assert.Equal(4, host.Store.GetInt("Selected_Formation"));
