@@ -6,9 +6,11 @@ namespace DiscLeague.Game.Frontend;
 
 /// <summary>
 /// A shop scene: its items for sale, each a team pack. A pack can be bought only after the one before
-/// it; one the player cannot afford does nothing at all. A purchase takes the price, marks the item
-/// sold, unlocks the pack, and reloads the scene a moment later to show it sold: green, and no longer
-/// tappable. Items tapped before the reload are bought in turn while the coins last.
+/// it; one the player cannot afford says how many coins are missing. An affordable pack asks once,
+/// with its price and the balance after, before anything is taken: thousands of coins are not spent
+/// by a stray tap. A purchase takes the price, marks the item sold, unlocks the pack, and reloads
+/// the scene a moment later to show it sold: green, and no longer tappable. Items confirmed before
+/// the reload are bought in turn while the coins last. Escape closes the question or the message.
 /// </summary>
 public sealed class ShopController : ScreenController
 {
@@ -28,13 +30,24 @@ public sealed class ShopController : ScreenController
     public string saveName = "";
     public GameObject? PreviousPopUp;
 
+    /// <summary>The question before a purchase, its text, and the pack it is about.</summary>
+    public GameObject? ConfirmPopUp;
+    public GameObject? ConfirmText;
+    public string pendingItem = "";
+
+    /// <summary>The message for a pack the player cannot afford yet, and its text.</summary>
+    public GameObject? MissingCoinsPopUp;
+    public GameObject? MissingCoinsText;
+
+    private bool askingOrTelling => ConfirmPopUp?.ActiveSelf == true || MissingCoinsPopUp?.ActiveSelf == true;
+
     protected override bool tapsAllowed
     {
         get => canTap;
         set => canTap = value;
     }
 
-    protected override string? backScene => "Shop";
+    protected override string? backScene => askingOrTelling ? null : "Shop";
 
     protected override void Awake()
     {
@@ -42,6 +55,16 @@ public sealed class ShopController : ScreenController
         foreach (var name in packs.Keys) addButton(new(name, Sound: false, Press: false, Now: () => buy(name)));
         addButton(new("Btn-Back", Sound: false, Delay: 1f, Then: () => loadScene("Shop")));
         addButton(new("ClosePopUp", Sound: false, Press: false, Now: ClosePurchase));
+        addButton(new("ConfirmBuy", Sound: false, Now: confirm));
+        addButton(new("CancelBuy", Sound: false, Now: closeQuestion));
+        addButton(new("CloseMissingCoins", Sound: false, Now: closeQuestion));
+    }
+
+    protected override void Update()
+    {
+        bool open = askingOrTelling;
+        base.Update();
+        if (open && Input.GetKeyDown(Key.Escape)) closeQuestion();
     }
 
     protected override void Start()
@@ -49,6 +72,7 @@ public sealed class ShopController : ScreenController
         availableMoney = Prefs.GetInt("PlayerMoney");
         TextDisplay.Show(playerMoney, availableMoney.ToString(CultureInfo.InvariantCulture));
         PreviousPopUp?.SetActive(false);
+        closeQuestion();
         foreach (var item in totalItemsForSale)
         {
             var props = item.GetComponent<ShopItemProperties>();
@@ -83,20 +107,51 @@ public sealed class ShopController : ScreenController
     /// <summary>Hides the out-of-order notice; its close control calls it.</summary>
     public void ClosePurchase() => PreviousPopUp?.SetActive(false);
 
+    private void closeQuestion()
+    {
+        ConfirmPopUp?.SetActive(false);
+        MissingCoinsPopUp?.SetActive(false);
+        pendingItem = "";
+    }
+
+    /// <summary>A tap on a pack: out of order, the notice; too dear, how much is missing; else the question.</summary>
     private void buy(string name)
     {
         var item = Find(name);
         var props = item?.GetComponent<ShopItemProperties>();
         if (item is null || props is null) return;
-        var (requires, unlocks) = packs[name];
+        var (requires, _) = packs[name];
         if (owned(name, props, tell: false)) return;
         if (requires is not null && Prefs.GetInt(requires) != 1)
         {
             PreviousPopUp?.SetActive(true);
             return;
         }
-        if (availableMoney < props.itemPrice) return;
+        string pack = "Pack " + props.itemIndex.ToString(CultureInfo.InvariantCulture);
+        if (availableMoney < props.itemPrice)
+        {
+            TextDisplay.Show(MissingCoinsText, $"{pack} costs {coins(props.itemPrice)} coins.\nYou need {coins(props.itemPrice - availableMoney)} more.");
+            MissingCoinsPopUp?.SetActive(true);
+            return;
+        }
+        pendingItem = name;
+        TextDisplay.Show(ConfirmText, $"Buy {pack} for {coins(props.itemPrice)} coins?\nYou will have {coins(availableMoney - props.itemPrice)} coins left.");
+        ConfirmPopUp?.SetActive(true);
+    }
 
+    private void confirm()
+    {
+        string name = pendingItem;
+        closeQuestion();
+        if (name.Length > 0) purchase(name);
+    }
+
+    private void purchase(string name)
+    {
+        var item = Find(name);
+        var props = item?.GetComponent<ShopItemProperties>();
+        if (item is null || props is null) return;
+        var (_, unlocks) = packs[name];
         StartCoroutine(animateButton(item));
         availableMoney -= props.itemPrice;
         Prefs.SetInt("PlayerMoney", availableMoney);
@@ -108,4 +163,6 @@ public sealed class ShopController : ScreenController
         playSfx(coinsCheckout);
         Invoke(() => Scenes.LoadScene(Scenes.ActiveSceneName), 1.5f);
     }
+
+    private static string coins(int amount) => amount.ToString("N0", CultureInfo.InvariantCulture);
 }

@@ -51,6 +51,38 @@ public static class ShopTeamScene
         ScreenKit.Button(rt, "Btn-Back", null, new Vector3(-8.1f, -5.05f, ScreenKit.ButtonZ), BackSize, ButtonStyle.Slate, "Back", 0.48f, IconKind.Back);
         ScreenKit.Text(rt, "OrderHint", null, new Vector3(1.2f, -5.05f, ScreenKit.PanelZ), "Packs unlock in order. New teams appear in match setup.", 0.3f, ScreenKit.SoftText);
         shop.PreviousPopUp = PopUp(rt, view);
+        (shop.ConfirmPopUp, shop.ConfirmText) = Question(rt, view, "ConfirmPopUp", "ConfirmText",
+            ("ConfirmBuy", "Buy", ButtonStyle.Green), ("CancelBuy", "Cancel", ButtonStyle.Slate));
+        (shop.MissingCoinsPopUp, shop.MissingCoinsText) = Question(rt, view, "MissingCoinsPopUp", "MissingCoinsText",
+            ("CloseMissingCoins", "OK", ButtonStyle.Green), null);
+        ScreenKit.Text(rt, "MissingCoinsHint", shop.MissingCoinsPopUp, new Vector3(0, 0.15f, -2.2f), "Win matches, spin the wheel or take the free coins to earn more.", 0.3f, ScreenKit.SoftText);
+    }
+
+    /// <summary>
+    /// A panel over a cover that catches every other tap, with one text that each use fills in and
+    /// one or two buttons; the shop shows it when it asks or tells something.
+    /// </summary>
+    private static (GameObject panel, GameObject text) Question(Runtime rt, Camera view, string name, string textName,
+        (string name, string label, ButtonStyle style) first, (string name, string label, ButtonStyle style)? second)
+    {
+        var popup = rt.CreateObject(name, position: new Vector3(0, 0, -2f));
+        var cover = ScreenKit.Picture(rt, name + "-Cover", popup, new Vector3(0, 0, -2f), ProgressionArt.White, new Vector2(view.ViewWidth, view.ViewHeight));
+        cover.GetComponent<Renderer>()!.Material.Color = new Color(0f, 0f, 0f, 0.55f);
+        cover.AddComponent<TapBox>().Size = new Vector2(view.ViewWidth, view.ViewHeight);
+        ScreenKit.Panel(rt, name + "-Panel", popup, new Vector3(0, 0.3f, -2.1f), new Vector2(10.5f, 4.6f));
+        var text = ScreenKit.Text(rt, textName, popup, new Vector3(0, 1.3f, -2.2f), "", 0.42f).GameObject;
+        var size = new Vector2(3f, 1.15f);
+        if (second is { } other)
+        {
+            ScreenKit.Button(rt, first.name, popup, new Vector3(-1.9f, -0.95f, -2.2f), size, first.style, first.label, 0.5f);
+            ScreenKit.Button(rt, other.name, popup, new Vector3(1.9f, -0.95f, -2.2f), size, other.style, other.label, 0.5f);
+        }
+        else
+        {
+            ScreenKit.Button(rt, first.name, popup, new Vector3(0, -0.95f, -2.2f), size, first.style, first.label, 0.5f);
+        }
+        popup.SetActive(false);
+        return (popup, text);
     }
 
     private static GameObject Pack(Runtime rt, int p, float x)
