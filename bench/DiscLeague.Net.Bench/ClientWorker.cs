@@ -17,7 +17,7 @@ internal sealed class ClientWorker(BenchOptions options)
         var traffic = options.Traffic;
         var clients = new List<ILoadClient>();
         for (int i = options.First; i < options.First + options.Count; i++)
-            clients.Add(options.ClientMode == "relay" ? new RelayClient(i, options.Port, traffic) : new EchoClient(i, options.Port, traffic));
+            clients.Add(options.ClientMode == "relay" ? new RelayClient(options.Port, traffic) : new EchoClient(i, options.Port, traffic));
         bool go = false;
         var listen = new Thread(() =>
         {

@@ -120,7 +120,7 @@ internal sealed class LoadRun(BenchOptions options)
         return new ServerProcess(arguments, options.ServerCpus);
     }
 
-    private static string FindServerDll()
+    internal static string FindServerDll()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "DiscLeague.slnx")))
@@ -150,14 +150,32 @@ internal sealed class ServerProcess : IDisposable
         })!;
         string? first = _process.StandardOutput.ReadLine();
         Console.WriteLine($"server: {first}");
-        // Keep draining its log so it never blocks on a full pipe.
+        // Keep draining its log so it never blocks on a full pipe; the lines that are not its
+        // traffic figures are kept for whoever asks.
         var output = _process.StandardOutput;
         _ = Task.Run(() =>
         {
-            while (output.ReadLine() is not null)
+            while (output.ReadLine() is { } line)
             {
+                if (!line.StartsWith("rooms ", StringComparison.Ordinal))
+                {
+                    lock (_lines)
+                        _lines.Add(line);
+                }
             }
         });
+    }
+
+    private readonly List<string> _lines = [];
+
+    /// <summary>The server's log so far, but for its traffic lines.</summary>
+    public List<string> Lines
+    {
+        get
+        {
+            lock (_lines)
+                return [.. _lines];
+        }
     }
 
     public double CpuSeconds => ProcStat.CpuSeconds(_process.Id);
@@ -253,7 +271,7 @@ internal sealed class RelayClient : ClockAccounting, ILoadClient
 {
     private readonly RoomClient _client = new(new RoomClientOptions { TransportThreads = false, StreamSendRate = 10 });
     private readonly NetView _controller;
-    private readonly bool _host;
+    private bool _host;
     private readonly TrafficProfile _traffic;
     private NetView[] _units = [];
     private bool _asked;
@@ -261,9 +279,8 @@ internal sealed class RelayClient : ClockAccounting, ILoadClient
     private int _turns;
     private int _creatingValues;
 
-    public RelayClient(int index, int port, TrafficProfile traffic)
+    public RelayClient(int port, TrafficProfile traffic)
     {
-        _host = index % 2 == 0;
         _traffic = traffic;
         _controller = new NetView(20)
             .On("manageGameStatus", call =>
@@ -281,9 +298,9 @@ internal sealed class RelayClient : ClockAccounting, ILoadClient
             view.Observe(new StreamCounter(this, c.OwnerActor == _client.LocalPeer.ActorNumber ? _creatingValues : 0));
             return view;
         };
-        // A guest can be answered before any host's room exists (hosts and guests reach the server
-        // side by side): it asks again at its next step.
-        _client.JoinRandomFailed += () => _asked = false;
+        // As the game does: a search that finds no room opens one. Who is the host (the room's
+        // master, sending the turn calls and one object more) is known once the room is full.
+        _client.JoinRandomFailed += () => _client.CreateRoom();
         _client.Connect("127.0.0.1", port, "bench");
     }
 
@@ -301,15 +318,12 @@ internal sealed class RelayClient : ClockAccounting, ILoadClient
         {
             _asked = true;
             _client.Register(_controller);
-            // Hosts create rooms; guests join the oldest open one.
-            if (_host)
-                _client.CreateRoom();
-            else
-                _client.JoinRandomRoom();
+            _client.JoinRandomRoom();
         }
         if (!_spawned && _client.InRoom && _client.OtherPeers.Count == 1)
         {
             _spawned = true;
+            _host = _client.IsMaster;
             _units = [.. Enumerable.Range(0, _traffic.Objects(_host)).Select(i =>
             {
                 _creatingValues = _traffic.StreamValues(_host, i);

@@ -8,6 +8,8 @@ using LiteNetLib;
 //   relay --rooms N [--seconds 60] [--workers 8] [--port 5077]      rooms of two through our server (spawned)
 //   echo  --rooms N [--seconds 60] [--workers 8] [--port 5078]      same clients against a bare LiteNetLib echo
 //   --traffic game|frame-clock                                      what each client sends (default game)
+//   flood [--seconds 20]                                            honest pairs meeting under a flood of forged connection requests
+//   churn [--seconds 20] [--churn-addresses 4]                      honest pairs meeting among clients that join and leave rooms non-stop
 //   echo-server --port P                                            (spawned by echo)
 //   clients --client-mode relay|echo --first I --count C --samples FILE ...   one worker's clients (spawned by both)
 var options = BenchOptions.Parse(args);
@@ -21,8 +23,12 @@ switch (options.Mode)
         return new LoadRun(options).Run();
     case "clients":
         return new ClientWorker(options).Run();
+    case "flood":
+    case "churn":
+        return new HostileRun(options).Run();
     default:
         Console.Error.WriteLine("usage: relay|echo --rooms N [--seconds 60] [--workers 8] [--port P] [--traffic game|frame-clock] [--send-tick-ms T] [--transports K] [--server-cpus LIST] [--server-dll PATH]");
+        Console.Error.WriteLine("       flood|churn [--seconds 20] [--port P] [--churn-addresses A] [--server-cpus LIST] [--server-dll PATH]");
         return 2;
 }
 
@@ -36,6 +42,9 @@ namespace DiscLeague.Net.Bench
         public int Count { get; init; }
         public string Samples { get; init; } = "";
 
+        /// <summary>Churn: addresses the churning clients come from, 16 from each (the server's bound an address).</summary>
+        public int ChurnAddresses { get; init; } = 4;
+
         public static BenchOptions Parse(string[] args)
         {
             var o = ParseCommon(args);
@@ -48,6 +57,7 @@ namespace DiscLeague.Net.Bench
                     "--first" => o with { First = int.Parse(v, CultureInfo.InvariantCulture) },
                     "--count" => o with { Count = int.Parse(v, CultureInfo.InvariantCulture) },
                     "--samples" => o with { Samples = v },
+                    "--churn-addresses" => o with { ChurnAddresses = int.Parse(v, CultureInfo.InvariantCulture) },
                     _ => o,
                 };
             }
@@ -76,12 +86,14 @@ namespace DiscLeague.Net.Bench
                     case "--transports": transports = int.Parse(v, CultureInfo.InvariantCulture); break;
                     case "--server-cpus": cpus = v; break;
                     case "--traffic": traffic = TrafficProfile.Parse(v); break;
-                    case "--client-mode" or "--first" or "--count" or "--samples": break;
+                    case "--client-mode" or "--first" or "--count" or "--samples" or "--churn-addresses": break;
                     default: throw new ArgumentException($"unknown option {args[i]}");
                 }
             }
             if (port == 0)
                 port = mode == "echo" ? 5078 : 5077;
+            if (mode is "flood" or "churn" && !args.Contains("--seconds"))
+                seconds = 20;
             return new BenchOptions(mode, rooms, seconds, workers, port, dll, tick, transports, cpus, traffic);
         }
     }

@@ -160,7 +160,7 @@ namespace DiscLeague.Server
                     double seconds = clock.Elapsed.TotalSeconds;
                     clock.Restart();
                     lines.Write(string.Create(CultureInfo.InvariantCulture,
-                        $"rooms {now.Rooms} peers {now.Peers} msg/s in {(now.MessagesIn - last.MessagesIn) / seconds:F0} out {(now.MessagesOut - last.MessagesOut) / seconds:F0} bytes/s in {(now.BytesIn - last.BytesIn) / seconds:F0} out {(now.BytesOut - last.BytesOut) / seconds:F0}"));
+                        $"rooms {now.Rooms} peers {now.Peers} msg/s in {(now.MessagesIn - last.MessagesIn) / seconds:F0} out {(now.MessagesOut - last.MessagesOut) / seconds:F0} bytes/s in {(now.BytesIn - last.BytesIn) / seconds:F0} out {(now.BytesOut - last.BytesOut) / seconds:F0} failed sends {DiscLeague.Net.TransportLog.FailedSends}"));
                     last = now;
                 }
             }
@@ -175,8 +175,9 @@ namespace DiscLeague.Server
     {
         public void WriteNet(LiteNetLib.NetLogLevel level, string str, params object[] args)
         {
-            if (level is LiteNetLib.NetLogLevel.Warning or LiteNetLib.NetLogLevel.Error)
-                log(args.Length == 0 ? str : string.Format(CultureInfo.InvariantCulture, str, args));
+            if (level is LiteNetLib.NetLogLevel.Warning or LiteNetLib.NetLogLevel.Error
+                && DiscLeague.Net.TransportLog.Pass(args.Length == 0 ? str : string.Format(CultureInfo.InvariantCulture, str, args), out string line))
+                log(line);
         }
     }
 }

@@ -8,7 +8,10 @@ using LiteNetLib;
 
 namespace DiscLeague.Net.Tests;
 
-/// <summary>A bare transport peer that says whatever a test makes it say.</summary>
+/// <summary>
+/// A bare transport peer that says whatever a test makes it say. Its hello goes again with the
+/// cookie of the server's challenge, as the room client's does.
+/// </summary>
 public sealed class RawPeer : IDisposable
 {
     private readonly NetManager _manager;
@@ -16,8 +19,27 @@ public sealed class RawPeer : IDisposable
 
     public RawPeer(int port, byte[] hello)
     {
-        _listener.PeerConnectedEvent += _ => Connected = true;
-        _listener.PeerDisconnectedEvent += (_, info) => DisconnectReason = info.Reason;
+        var server = new IPEndPoint(IPAddress.Loopback, port);
+        // The peer of the second request may be connected before the call that made it returns.
+        _listener.PeerConnectedEvent += peer =>
+        {
+            Peer = peer;
+            Connected = true;
+        };
+        _listener.PeerDisconnectedEvent += (_, info) =>
+        {
+            if (info.Reason == LiteNetLib.DisconnectReason.ConnectionRejected && !Challenged
+                && Codec.TryDecode(info.AdditionalData.GetRemainingBytesSpan(), WireLimits.Default, out var m) && m is Challenge challenge
+                && Codec.TryDecode(hello, WireLimits.Default, out var first) && first is Hello h)
+            {
+                Challenged = true;
+                // Not from inside the transport's own event.
+                byte[] again = Codec.Encode(h with { Cookie = challenge.Cookie });
+                Task.Run(() => _manager!.Connect(server, again.AsSpan()));
+                return;
+            }
+            DisconnectReason = info.Reason;
+        };
         _listener.NetworkReceiveEvent += (_, reader, _, _) =>
         {
             if (Codec.TryDecode(reader.GetRemainingBytesSpan(), WireLimits.Default, out var m))
@@ -26,10 +48,13 @@ public sealed class RawPeer : IDisposable
         };
         _manager = new NetManager(_listener) { UnsyncedEvents = true, IPv6Enabled = false, ChannelsCount = NetDefaults.ChannelCount };
         _manager.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
-        Peer = _manager.Connect(new IPEndPoint(IPAddress.Loopback, port), hello.AsSpan());
+        Peer = _manager.Connect(server, hello.AsSpan());
     }
 
-    public NetPeer Peer { get; }
+    public NetPeer Peer { get; private set; }
+
+    /// <summary>The server answered the first hello with a cookie.</summary>
+    public bool Challenged { get; private set; }
 
     public bool Connected { get; private set; }
 
@@ -151,8 +176,11 @@ public class AbuseTests(AbuseFixture f) : IClassFixture<AbuseFixture>
     [InlineData("flood above the rate", Outcome.CutOff)]
     [InlineData("wrong app id", Outcome.Refused)]
     [InlineData("wrong protocol version", Outcome.Refused)]
+    [InlineData("a client of the wire before the challenge", Outcome.Refused)]
     [InlineData("20,000 random datagrams", Outcome.Ignored)]
     [InlineData("4 KiB calls at the message rate", Outcome.CutOff)]
+    [InlineData("small calls past the relayed-message budget", Outcome.CutOff)]
+    [InlineData("stream writes past the relayed-byte budget", Outcome.CutOff)]
     [InlineData("a second room for one connection", Outcome.CutOff)]
     [InlineData("control characters in a method name", Outcome.CutOff)]
     [InlineData("control characters in the hello", Outcome.Refused)]
@@ -192,6 +220,9 @@ public class AbuseTests(AbuseFixture f) : IClassFixture<AbuseFixture>
                 _net.PumpUntil(() => raw.DisconnectReason is not null, 5, "abuser cut off");
                 _net.PumpUntil(() => partner.Events.Contains("left 2"), 5, "partner told the abuser left");
                 Assert.Equal(cutOffsBefore + 1, _net.ServerLog.Count(l => l.StartsWith("cut off")));
+                // The budgets are apart: each of these rows runs out one of them, and says which.
+                if (BudgetOf(abuse) is { } budget)
+                    Assert.Contains(_net.ServerLog.Skip(linesBefore), l => l.StartsWith("cut off") && l.Contains(budget));
                 Assert.Empty(partnerCalls);
                 Assert.Equal(1, partner.Client.LocalPeer.GetProperty("Player_ID"));
             }
@@ -220,6 +251,13 @@ public class AbuseTests(AbuseFixture f) : IClassFixture<AbuseFixture>
         Assert.DoesNotContain(lines, l => l.Any(char.IsControl) || l.Length > 300);
         f.TickAndCheck();
     }
+
+    private static string? BudgetOf(string abuse) => abuse switch
+    {
+        "4 KiB calls at the message rate" or "stream writes past the relayed-byte budget" => "bytes a second relayed to its room",
+        "small calls past the relayed-message budget" => "reliable messages a second relayed to its room",
+        _ => null,
+    };
 
     private void Attack(string abuse, RawPeer raw, NetView partnerObject)
     {
@@ -294,6 +332,26 @@ public class AbuseTests(AbuseFixture f) : IClassFixture<AbuseFixture>
                     if (i % 10 == 0)
                         Thread.Sleep(10);
                 }
+                break;
+            }
+            case "small calls past the relayed-message budget":
+            {
+                // Tiny, so the bytes stay far inside theirs; to an object nobody handles, so no
+                // handler runs. A second's worth of them and then some, well within the message rate.
+                var tiny = new Rpc(0, 998, "x", RpcArg.None);
+                for (int i = 0; i < 400 && raw.DisconnectReason is null; i++)
+                    raw.Send(tiny);
+                break;
+            }
+            case "stream writes past the relayed-byte budget":
+            {
+                // Unreliable, so no relayed message is counted: the bytes alone run out.
+                int own = NetDefaults.CreatedId(2, 1);
+                raw.Send(new Instantiate(0, own, "PlayerTemplate", Vector3.Zero, Vector3.Zero, 0));
+                Thread.Sleep(50);
+                object[] values = Enumerable.Range(0, WireLimits.Default.MaxStreamValues).Select(i => (object)new Vector3(i, i, i)).ToArray();
+                for (uint i = 1; i <= 300 && raw.DisconnectReason is null; i++)
+                    raw.Send(new StreamUpdate(0, own, i, values), NetDefaults.StreamChannel, DeliveryMethod.Sequenced);
                 break;
             }
             case "a second room for one connection":
@@ -372,10 +430,21 @@ public class AbuseTests(AbuseFixture f) : IClassFixture<AbuseFixture>
             }
             case "wrong app id":
             case "wrong protocol version":
+            case "a client of the wire before the challenge":
             {
                 byte[] hello = Codec.Encode(new Hello(abuse == "wrong app id" ? "SomeOtherGame" : NetDefaults.AppId, pool));
                 if (abuse == "wrong protocol version")
                     hello[0] = WireVersion.Current + 1;
+                if (abuse == "a client of the wire before the challenge")
+                {
+                    // Version 1: the app and the pool, no cookie. It must not meet today's clients.
+                    var old = new WireWriter();
+                    old.Byte(1);
+                    old.Byte((byte)MessageKind.Hello);
+                    old.String(NetDefaults.AppId);
+                    old.String(pool);
+                    hello = old.ToArray();
+                }
                 using var raw = new RawPeer(_net.Port, hello);
                 _net.PumpUntil(() => raw.DisconnectReason is not null, 10, "refused");
                 Assert.False(raw.Connected);

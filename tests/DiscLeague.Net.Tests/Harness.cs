@@ -12,6 +12,12 @@ public sealed class Net : IDisposable
     public const string Stake2 = "Soccer_MP_Room_2";
 
     private static readonly RoomServiceOptions Defaults = new();
+
+    /// <summary>
+    /// Set by the second run of these tests (./test): the server on .NET's sockets, as on macOS,
+    /// rather than the transport's direct socket calls.
+    /// </summary>
+    public static readonly bool ManagedSockets = Environment.GetEnvironmentVariable("DISCLEAGUE_NATIVE_SOCKETS") == "0";
     private readonly List<Player> _players = [];
     private readonly int _transportErrorsBefore;
 
@@ -22,6 +28,8 @@ public sealed class Net : IDisposable
         // Every test client comes from 127.0.0.1: the bound per address is lifted unless a test sets one.
         if (o.MaxConnectionsPerAddress == Defaults.MaxConnectionsPerAddress)
             o = o with { MaxConnectionsPerAddress = 10_000 };
+        if (ManagedSockets)
+            o = o with { NativeSockets = false };
         Server = new RoomService(o with { Log = ServerLog.Enqueue });
         Server.Start();
     }
@@ -173,7 +181,7 @@ public sealed class Player
 
     public bool Connected { get; private set; }
 
-    public bool JoinFailed { get; private set; }
+    public bool JoinFailed { get; set; }
 
     public List<string> Events { get; } = [];
 

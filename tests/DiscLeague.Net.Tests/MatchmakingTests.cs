@@ -50,11 +50,12 @@ public class MatchmakingTests
     public void Many_concurrent_searches_fill_each_open_room_with_exactly_one_more()
     {
         using var net = new Net();
-        var hosts = Enumerable.Range(0, 10).Select(_ => net.Hosting()).ToList();
-        var seekers = Enumerable.Range(0, 30).Select(_ => net.NewPlayer()).ToList();
+        // One waiting room a version: two of one version would already have been paired.
+        var hosts = Enumerable.Range(0, 10).Select(i => net.Hosting($"v{i}")).ToList();
+        var seekers = Enumerable.Range(0, 30).Select(i => net.NewPlayer($"v{i % 10}")).ToList();
         net.PumpUntil(() => seekers.All(p => p.Connected), 10, "all connected");
 
-        // Thirty searches land together on ten open rooms.
+        // Thirty searches land together, three on each of the ten open rooms.
         foreach (var p in seekers)
             p.Client.JoinRandomRoom();
         net.PumpUntil(() => seekers.All(p => p.Client.InRoom || p.JoinFailed), 10, "all answered");
@@ -169,5 +170,173 @@ public class MatchmakingGuardTests
         net.PumpFor(1.0);
         Assert.Empty(host.Disconnects);
         Assert.True(host.Client.InRoom);
+    }
+}
+
+/// <summary>Two players looking for each other always meet, whoever else comes and goes.</summary>
+public class PairingTests
+{
+    /// <summary>As the game's matchmaking screen does: a failed search opens a room at once.</summary>
+    private static Player Searcher(Net net, string version, string nick = "")
+    {
+        var player = net.NewPlayer(version, nick: nick);
+        player.Client.JoinRandomFailed += () => player.Client.CreateRoom(2);
+        return player;
+    }
+
+    private static bool Together(Player a, Player b) =>
+        a.Client.InRoom && b.Client.InRoom && a.Client.RoomName == b.Client.RoomName
+        && a.Client.OtherPeers.Count == 1 && b.Client.OtherPeers.Count == 1;
+
+    [Fact]
+    public void Two_players_who_search_at_the_same_instant_always_meet()
+    {
+        using var net = new Net();
+        // Forty trials side by side, each in a pool of its own.
+        var pairs = Enumerable.Range(0, 40).Select(i => (A: Searcher(net, $"same-instant-{i}"), B: Searcher(net, $"same-instant-{i}"))).ToList();
+        net.PumpUntil(() => pairs.All(p => p.A.Connected && p.B.Connected), 10, "all connected");
+
+        // Both searches of a pair leave in one poll, as two phones pressing "Next" in the same frame.
+        foreach (var (a, b) in pairs)
+        {
+            a.Client.JoinRandomRoom();
+            b.Client.JoinRandomRoom();
+        }
+        net.PumpUntil(() => pairs.All(p => Together(p.A, p.B)), 5, "every pair in one room");
+        Assert.Equal(40, net.Server.GetRooms().Count);
+        // One of each pair is the master, the other not.
+        Assert.All(pairs, p => Assert.NotEqual(p.A.Client.IsMaster, p.B.Client.IsMaster));
+    }
+
+    [Fact]
+    public void A_room_whose_joiner_left_goes_back_to_matching_and_meets_the_other_waiting_room()
+    {
+        using var net = new Net();
+        var ann = Searcher(net, Net.Stake1, "Ann");
+        net.PumpUntil(() => ann.Connected);
+        ann.Client.JoinRandomRoom();
+        net.PumpUntil(() => ann.Client.InRoom, what: "Ann's room");
+        var s1 = net.Matched(nick: "S1");
+        // Ann's room is full, so Bob opens his own, and a second stranger fills it.
+        var bob = Searcher(net, Net.Stake1, "Bob");
+        net.PumpUntil(() => bob.Connected);
+        bob.Client.JoinRandomRoom();
+        net.PumpUntil(() => bob.Client.InRoom, what: "Bob's room");
+        var s2 = net.Matched(nick: "S2");
+        net.PumpUntil(() => ann.Events.Contains("entered 2") && bob.Events.Contains("entered 2"), what: "both rooms full");
+        Assert.NotEqual(ann.Client.RoomName, bob.Client.RoomName);
+
+        s1.Client.LeaveRoom();
+        net.PumpUntil(() => ann.Events.Contains("left 2"), what: "S1 gone");
+        s2.Client.LeaveRoom();
+
+        // Bob's room is the younger: Bob moves into Ann's, as its second player.
+        net.PumpUntil(() => Together(ann, bob), what: "Ann and Bob together");
+        Assert.True(ann.Client.IsMaster);
+        Assert.False(bob.Client.IsMaster);
+        Assert.Equal("Bob", ann.Client.OtherPeers[0].NickName);
+        Assert.Equal("Ann", bob.Client.OtherPeers[0].NickName);
+        Assert.Equal(["entered 2", "left 2", "entered 2"], ann.Events);
+        Assert.Equal([1, 2], Assert.Single(net.Server.GetRooms()).Actors);
+    }
+
+    [Fact]
+    public void Join_and_leave_churn_never_keeps_two_searching_players_apart()
+    {
+        using var net = new Net();
+        const string pool = "churned";
+        var churners = Enumerable.Range(0, 6).Select(i => net.NewPlayer(pool, nick: $"C{i}")).ToList();
+        net.PumpUntil(() => churners.All(c => c.Connected), what: "churners connected");
+        var asked = churners.ToDictionary(c => c, _ => false);
+        void Churn()
+        {
+            // Join the oldest waiting room, leave it at once, again, as fast as the server answers.
+            foreach (var c in churners)
+            {
+                if (c.Client.InRoom)
+                {
+                    c.Client.LeaveRoom();
+                    asked[c] = false;
+                }
+                if (!asked[c] || c.JoinFailed)
+                {
+                    c.JoinFailed = false;
+                    asked[c] = true;
+                    c.Client.JoinRandomRoom();
+                }
+            }
+        }
+
+        var split = new List<int>();
+        for (int trial = 0; trial < 10; trial++)
+        {
+            var a = Searcher(net, pool, $"A{trial}");
+            var b = Searcher(net, pool, $"B{trial}");
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            bool searching = false;
+            while (!Together(a, b) && clock.Elapsed.TotalSeconds < 4)
+            {
+                if (!searching && a.Connected && b.Connected)
+                {
+                    searching = true;
+                    a.Client.JoinRandomRoom();
+                    b.Client.JoinRandomRoom();
+                }
+                net.Poll();
+                Churn();
+                Thread.Sleep(1);
+            }
+            if (!Together(a, b))
+                split.Add(trial);
+            net.Drop(a);
+            net.Drop(b);
+        }
+        Assert.Empty(split);
+        Assert.Contains(net.ServerLog, l => l.StartsWith("slowed"));
+    }
+
+    [Fact]
+    public void A_client_that_keeps_entering_and_leaving_is_slowed_and_the_player_beside_it_is_not()
+    {
+        using var net = new Net(new RoomServiceOptions { RoomEntriesPerSecond = 5, RoomEntryBurst = 2 });
+        var churner = net.NewPlayer(nick: "Cy");
+        var honest = net.NewPlayer(nick: "Hal");
+        net.PumpUntil(() => churner.Connected && honest.Connected, what: "connected");
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double honestWaited = -1;
+        for (int i = 0; i < 12; i++)
+        {
+            churner.Client.CreateRoom(1);
+            net.PumpUntil(() => churner.Client.InRoom, 5, $"churner's room {i}");
+            churner.Client.LeaveRoom();
+            if (i == 6)
+            {
+                // A player who has not been churning goes in at once, however slowed its neighbour is.
+                var asked = System.Diagnostics.Stopwatch.StartNew();
+                honest.Client.CreateRoom(1);
+                net.PumpUntil(() => honest.Client.InRoom, 5, "honest room");
+                honestWaited = asked.Elapsed.TotalSeconds;
+            }
+        }
+        // Two at once, then five a second: the other ten entries take two seconds at least.
+        Assert.InRange(clock.Elapsed.TotalSeconds, 1.9, 10);
+        Assert.InRange(honestWaited, 0, 0.5);
+        Assert.Contains(net.ServerLog, l => l.StartsWith("slowed") && l.Contains("more than 5 times a second"));
+        Assert.Empty(churner.Disconnects);
+    }
+
+    [Fact]
+    public void A_second_request_while_the_first_is_made_to_wait_cuts_the_client_off()
+    {
+        using var net = new Net(new RoomServiceOptions { RoomEntriesPerSecond = 0.5, RoomEntryBurst = 1 });
+        var greedy = net.NewPlayer();
+        net.PumpUntil(() => greedy.Connected, what: "connected");
+        greedy.Client.JoinRandomRoom();
+        net.PumpUntil(() => greedy.JoinFailed, what: "first search answered");
+        greedy.Client.JoinRandomRoom();
+        greedy.Client.JoinRandomRoom();
+        net.PumpUntil(() => greedy.Disconnects.Count > 0, 5, "cut off");
+        Assert.Contains(net.ServerLog, l => l.StartsWith("cut off") && l.Contains("join while its last request waits"));
     }
 }

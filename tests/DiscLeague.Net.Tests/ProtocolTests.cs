@@ -10,6 +10,8 @@ public class ProtocolTests
     public static TheoryData<NetMessage> EveryKind() =>
     [
         new Hello("DiscLeague", "Soccer_MP_Room_2"),
+        new Hello("DiscLeague", "Soccer_MP_Room_2", -4_000_000_000_123),
+        new Challenge(0x1234_5678_9abc_def0),
         new Welcome(),
         new SetNickname(2, "Bob \u00e9\u00e8"),
         new SetProperty(2, "Player_ID", -2147483648, 1),
@@ -74,16 +76,23 @@ public class ProtocolTests
     }
 
     [Theory]
-    [InlineData("unknown kind", new byte[] { 1, 99 })]
-    [InlineData("unknown argument kind", new byte[] { 1, 14, 0, 0, 0, 0, 20, 0, 0, 0, 1, 0, (byte)'x', 7 })]
-    [InlineData("bool stream value other than 0 or 1", new byte[] { 1, 15, 0, 0, 0, 0, 4, 0, 0, 0, 1, 0, 0, 0, 1, 4, 2 })]
-    [InlineData("unknown stream value kind", new byte[] { 1, 15, 0, 0, 0, 0, 4, 0, 0, 0, 1, 0, 0, 0, 1, 9, 0, 0, 0, 0 })]
-    [InlineData("invalid UTF-8 in a name", new byte[] { 1, 3, 0, 0, 0, 0, 2, 0, 0xC3, 0x28 })]
-    [InlineData("string longer than its packet", new byte[] { 1, 3, 0, 0, 0, 0, 40, 0, (byte)'a' })]
-    [InlineData("room snapshot of three peers", new byte[] { 1, 8, 1, 0, (byte)'r', 1, 0, 0, 0, 1, 0, 0, 0, 3 })]
+    [InlineData("unknown kind", new byte[] { WireVersion.Current, 99 })]
+    [InlineData("unknown argument kind", new byte[] { WireVersion.Current, 14, 0, 0, 0, 0, 20, 0, 0, 0, 1, 0, (byte)'x', 7 })]
+    [InlineData("bool stream value other than 0 or 1", new byte[] { WireVersion.Current, 15, 0, 0, 0, 0, 4, 0, 0, 0, 1, 0, 0, 0, 1, 4, 2 })]
+    [InlineData("unknown stream value kind", new byte[] { WireVersion.Current, 15, 0, 0, 0, 0, 4, 0, 0, 0, 1, 0, 0, 0, 1, 9, 0, 0, 0, 0 })]
+    [InlineData("invalid UTF-8 in a name", new byte[] { WireVersion.Current, 3, 0, 0, 0, 0, 2, 0, 0xC3, 0x28 })]
+    [InlineData("string longer than its packet", new byte[] { WireVersion.Current, 3, 0, 0, 0, 0, 40, 0, (byte)'a' })]
+    [InlineData("room snapshot of three peers", new byte[] { WireVersion.Current, 8, 1, 0, (byte)'r', 1, 0, 0, 0, 1, 0, 0, 0, 3 })]
     public void Malformed_messages_are_refused(string what, byte[] bytes)
     {
         Assert.False(Decodes(bytes, WireLimits.Default, out _), what);
+    }
+
+    [Fact]
+    public void The_challenge_written_in_place_is_the_one_encoded()
+    {
+        Span<byte> buffer = stackalloc byte[16];
+        Assert.Equal(Codec.Encode(new Challenge(-77)), Codec.WriteChallenge(-77, buffer).ToArray());
     }
 
     [Fact]

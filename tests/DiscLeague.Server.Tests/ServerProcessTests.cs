@@ -89,7 +89,7 @@ public sealed class ServerProcessTests
         Assert.Contains("stopped", rest);
     }
 
-    private static void PumpUntil(RoomClient client, Func<bool> done, string what, double seconds = 10)
+    internal static void PumpUntil(RoomClient client, Func<bool> done, string what, double seconds = 10)
     {
         var clock = Stopwatch.StartNew();
         while (!done())
@@ -103,7 +103,7 @@ public sealed class ServerProcessTests
     private static string ServerDll() =>
         Path.GetFullPath(typeof(ServerProcessTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "ServerAssembly").Value!);
 
-    private static Process Start(params string[] args) => Start(args, defaultSignals: false);
+    internal static Process Start(params string[] args) => Start(args, defaultSignals: false);
 
     private static Process Start(string[] args, bool defaultSignals)
     {

@@ -192,14 +192,30 @@ public sealed class RoomClient : IDisposable
             EnableStatistics = true,
         };
         connection.Manager = manager;
-        bool started = _options.TransportThreads ? manager.Start(IPAddress.Any, IPAddress.IPv6Any, 0) : manager.StartInManualMode(IPAddress.Any, IPAddress.IPv6Any, 0);
+        var local = _options.BindAddress ?? IPAddress.Any;
+        bool started = _options.TransportThreads ? manager.Start(local, IPAddress.IPv6Any, 0) : manager.StartInManualMode(local, IPAddress.IPv6Any, 0);
         if (!started)
         {
             EndConnection(connection);
             throw new InvalidOperationException("cannot open a UDP socket");
         }
         _lastManualUpdate = _clock.ElapsedTicks;
-        connection.Peer = manager.Connect(new IPEndPoint(address, connection.Port), Codec.Encode(new Hello(_options.AppId, GameVersion)).AsSpan());
+        connection.Server = new IPEndPoint(address, connection.Port);
+        connection.Peer = manager.Connect(connection.Server, Codec.Encode(new Hello(_options.AppId, GameVersion)).AsSpan());
+        Flush();
+    }
+
+    /// <summary>
+    /// The server answered the first request with a cookie: asked again with it, from the same
+    /// socket, which shows the server we receive where we send from. Inside Poll, after the
+    /// transport's events, since the transport is not asked to connect from inside its own.
+    /// </summary>
+    private void AnswerChallenge(Connection connection)
+    {
+        long cookie = connection.Cookie;
+        connection.Cookie = 0;
+        if (connection.Manager!.Connect(connection.Server!, Codec.Encode(new Hello(_options.AppId, GameVersion, cookie)).AsSpan()) is { } peer)
+            connection.Peer = peer;
         Flush();
     }
 
@@ -279,6 +295,8 @@ public sealed class RoomClient : IDisposable
             {
                 _polling = false;
             }
+            if (_connection == connection && connection.Cookie != 0)
+                AnswerChallenge(connection);
             if (_connection == connection && InRoom)
                 WriteStreams();
             Flush();
@@ -804,6 +822,16 @@ public sealed class RoomClient : IDisposable
     {
         if (connection.Closed)
             return;
+        // A server answers a first request with a cookie to bring back; a few, since one may have
+        // taken so long on a slow line that it went stale, but not without end.
+        if (info.Reason == DisconnectReason.ConnectionRejected && !connection.Welcomed && connection.Challenges < 3
+            && info.AdditionalData is { } data && Codec.TryDecode(data.GetRemainingBytesSpan(), _options.Limits, out var answer)
+            && answer is Challenge { Cookie: not 0 } challenge)
+        {
+            connection.Challenges++;
+            connection.Cookie = challenge.Cookie;
+            return;
+        }
         bool wasWelcomed = connection.Welcomed;
         EndConnection(connection);
         StopSoon(connection.Manager!);
@@ -836,6 +864,12 @@ public sealed class RoomClient : IDisposable
         public NetManager? Manager { get; set; }
         public NetPeer? Peer { get; set; }
         public int Port { get; init; }
+        public IPEndPoint? Server { get; set; }
+
+        /// <summary>The cookie to ask again with, inside the next Poll; 0 when there is none.</summary>
+        public long Cookie { get; set; }
+
+        public int Challenges { get; set; }
         public string HostName { get; set; } = "";
 
         /// <summary>The host name's look-up while it runs; the transport starts when it ends.</summary>
@@ -847,7 +881,12 @@ public sealed class RoomClient : IDisposable
 
         public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod deliveryMethod) => client.Received(this, reader);
 
-        public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo) => client.Lost(this, disconnectInfo);
+        public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
+        {
+            // A peer given up for the one that answers a challenge has nothing more to say.
+            if (peer == Peer)
+                client.Lost(this, disconnectInfo);
+        }
 
         public void OnPeerConnected(NetPeer peer)
         {

@@ -28,6 +28,9 @@ public sealed class RoomClientOptions
     /// <summary>Looks up the server's host name (IPv4 addresses); by default the system's resolver. Tests replace it.</summary>
     public Func<string, CancellationToken, Task<System.Net.IPAddress[]>>? Resolver { get; init; }
 
+    /// <summary>The local address the client's socket is bound to; any by default. Load generators give each client one of their own.</summary>
+    public System.Net.IPAddress? BindAddress { get; init; }
+
     /// <summary>Test hook: loss and the like on the client's socket.</summary>
     public PacketLayerBase? PacketLayer { get; init; }
 }

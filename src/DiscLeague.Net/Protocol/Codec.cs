@@ -15,6 +15,15 @@ public static class Codec
         return writer.ToArray();
     }
 
+    /// <summary>The bytes of a <see cref="Challenge"/>, written into a buffer the caller owns: a flood's answers allocate nothing.</summary>
+    public static ReadOnlySpan<byte> WriteChallenge(long cookie, Span<byte> into)
+    {
+        into[0] = WireVersion.Current;
+        into[1] = (byte)MessageKind.Challenge;
+        System.Buffers.Binary.BinaryPrimitives.WriteInt64LittleEndian(into[2..], cookie);
+        return into[..10];
+    }
+
     public static void Write(WireWriter w, NetMessage message)
     {
         w.Byte(WireVersion.Current);
@@ -24,6 +33,10 @@ public static class Codec
             case Hello m:
                 w.String(m.AppId);
                 w.String(m.GameVersion);
+                w.Long(m.Cookie);
+                break;
+            case Challenge m:
+                w.Long(m.Cookie);
                 break;
             case Welcome or JoinRandom or JoinRandomFailed or LeaveRoom or RoomLeft:
                 break;
@@ -164,6 +177,7 @@ public static class Codec
         {
             MessageKind.Hello => ReadHello(ref r, limits),
             MessageKind.Welcome => new Welcome(),
+            MessageKind.Challenge => r.Long(out long cookie) ? new Challenge(cookie) : null,
             MessageKind.JoinRandom => new JoinRandom(),
             MessageKind.JoinRandomFailed => new JoinRandomFailed(),
             MessageKind.LeaveRoom => new LeaveRoom(),
@@ -247,8 +261,8 @@ public static class Codec
     }
 
     private static Hello? ReadHello(ref WireReader r, WireLimits limits) =>
-        r.String(limits.MaxNameBytes, out string app) && r.String(limits.MaxNameBytes, out string version)
-            ? new Hello(app, version) : null;
+        r.String(limits.MaxNameBytes, out string app) && r.String(limits.MaxNameBytes, out string version) && r.Long(out long cookie)
+            ? new Hello(app, version, cookie) : null;
 
     private static RoomJoined? ReadRoomJoined(ref WireReader r, WireLimits limits)
     {

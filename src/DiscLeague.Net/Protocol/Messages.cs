@@ -5,7 +5,8 @@ namespace DiscLeague.Net.Protocol;
 /// <summary>The first byte of every message and of the connection request.</summary>
 public static class WireVersion
 {
-    public const byte Current = 1;
+    // 2: the connection request carries the cookie of the server's challenge.
+    public const byte Current = 2;
 }
 
 public enum MessageKind : byte
@@ -27,6 +28,7 @@ public enum MessageKind : byte
     Stream = 15,
     Instantiate = 16,
     LoadScene = 17,
+    Challenge = 18,
 }
 
 /// <summary>
@@ -84,10 +86,22 @@ public abstract record NetMessage
     public abstract MessageKind Kind { get; }
 }
 
-/// <summary>Carried in the transport's connection request: who we are and which pool we play in.</summary>
-public sealed record Hello(string AppId, string GameVersion) : NetMessage
+/// <summary>
+/// Carried in the transport's connection request: who we are and which pool we play in, and the
+/// cookie of the server's <see cref="Challenge"/> (0 in the first request, which only earns one).
+/// </summary>
+public sealed record Hello(string AppId, string GameVersion, long Cookie = 0) : NetMessage
 {
     public override MessageKind Kind => MessageKind.Hello;
+}
+
+/// <summary>
+/// The server's answer to a connection request without a good cookie, carried in the refusal: the
+/// client asks again with this cookie, which shows it receives at the address it sends from.
+/// </summary>
+public sealed record Challenge(long Cookie) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.Challenge;
 }
 
 public sealed record Welcome : NetMessage

@@ -27,6 +27,8 @@ public sealed class WireWriter
 
     public void UInt(uint value) => BinaryPrimitives.WriteUInt32LittleEndian(Reserve(4), value);
 
+    public void Long(long value) => BinaryPrimitives.WriteInt64LittleEndian(Reserve(8), value);
+
     public void Float(float value) => BinaryPrimitives.WriteSingleLittleEndian(Reserve(4), value);
 
     public void Vector(Vector3 value)
@@ -100,6 +102,16 @@ public ref struct WireReader
             return false;
         value = BinaryPrimitives.ReadUInt32LittleEndian(_data.Slice(_position));
         _position += 4;
+        return true;
+    }
+
+    public bool Long(out long value)
+    {
+        value = 0;
+        if (_data.Length - _position < 8)
+            return false;
+        value = BinaryPrimitives.ReadInt64LittleEndian(_data.Slice(_position));
+        _position += 8;
         return true;
     }
 

@@ -23,8 +23,17 @@ public sealed class RoomService : IDisposable
     private readonly Shard[] _shards;
     private readonly object _gate = new();
     private readonly Dictionary<string, Pool> _pools = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Room> _roomsByName = new(StringComparer.Ordinal);
+    private readonly IRoomDirectory _directory;
+    // Names this server in the directory's tickets.
+    private readonly string _serverId = Guid.NewGuid().ToString("N");
+    private readonly AdmissionCookies _cookies;
     // One unreliable answer so an honest client stops retrying at once; no state kept for it.
     private static readonly byte[] Refusal = [WireVersion.Current];
+    // Peers whose room entry waits for their entry budget, and the timer that lets them in.
+    private readonly List<Session> _waitingEntries = [];
+    private readonly Timer _entryTimer;
+    private long _entryTimerDue = long.MaxValue;
     private readonly Dictionary<IPEndPoint, string> _pending = [];
     // Control messages are written under the gate; relayed bytes on each thread's own buffer.
     private readonly WireWriter _out = new(512);
@@ -36,6 +45,7 @@ public sealed class RoomService : IDisposable
     private readonly HashSet<Session> _roomless = [];
     private Timer? _sweeper;
     private int _connections;
+    private long _challenges;
     private int _roomCount;
     private int _peerCount;
     private long _roomSerial;
@@ -45,6 +55,9 @@ public sealed class RoomService : IDisposable
         _options = options ?? new RoomServiceOptions();
         _limits = _options.Limits;
         _log = new ServiceLog(_options.Log, _options.LogBurst, TimeSpan.FromMilliseconds(Math.Max(1, _options.LogIntervalMs)));
+        _directory = _options.Directory ?? new MemoryRoomDirectory();
+        _cookies = new AdmissionCookies(_options.ChallengeLifetimeMs);
+        _entryTimer = new Timer(_ => LetWaitingIn());
         int count = Math.Clamp(_options.Transports, 1, 32);
         _shards = new Shard[count];
         for (int i = 0; i < count; i++)
@@ -128,6 +141,7 @@ public sealed class RoomService : IDisposable
     {
         _sweeper?.Dispose();
         _sweeper = null;
+        _entryTimer.Change(Timeout.Infinite, Timeout.Infinite);
         // Every client hears the goodbye while every socket still listens: once one transport's
         // socket closes, the kernel hands its share of the port to the others, and a client's next
         // datagram would reach a transport that does not know it and be answered as a stranger.
@@ -245,6 +259,16 @@ public sealed class RoomService : IDisposable
             Finish();
             return;
         }
+        // Nothing counts, and nothing is kept, until the sender shows it receives at its address by
+        // bringing back the cookie this answer carries: a forged source never gets that far.
+        if (!_cookies.IsValid(from, hello.Cookie))
+        {
+            Span<byte> challenge = stackalloc byte[16];
+            request.RejectForce(Codec.WriteChallenge(_cookies.Issue(from), challenge));
+            Interlocked.Increment(ref _challenges);
+            Finish();
+            return;
+        }
         string? full = null;
         lock (_gate)
         {
@@ -292,7 +316,7 @@ public sealed class RoomService : IDisposable
         {
             if (!_pending.Remove(new IPEndPoint(peer.Address, peer.Port), out string? version))
                 return;
-            var session = new Session(peer, shard, version, _options.MessageBurst, _options.RelayMessagesPerSecond, _options.RelayByteBurst);
+            var session = new Session(peer, shard, version, new SenderBudget(_options));
             peer.Tag = session;
             _peerCount++;
             session.RoomlessSince = Stopwatch.GetTimestamp();
@@ -338,7 +362,7 @@ public sealed class RoomService : IDisposable
         // and decoding need no lock.
         if (session.Gone || session.CutOff)
             return;
-        if (!session.TakeToken(_options.MessagesPerSecond, _options.MessageBurst))
+        if (!session.Budget.TakeMessage())
             CutOff(session, $"more than {_options.MessagesPerSecond} messages a second");
         else if (data.Length > _limits.MaxMessageBytes)
             CutOff(session, $"message of {data.Length} bytes, limit {_limits.MaxMessageBytes}");
@@ -430,20 +454,20 @@ public sealed class RoomService : IDisposable
                 SetPropertyOf(s, m);
                 break;
             case JoinRandom:
-                if (s.Room is not null)
+                if (s.Room is not null || s.WaitingEntry != 0)
                 {
-                    CutOff(s, "join while already in a room");
+                    CutOff(s, s.Room is not null ? "join while already in a room" : "join while its last request waits");
                     return;
                 }
-                JoinRandomRoom(s);
+                AskToEnter(s, 0);
                 break;
             case CreateRoom m:
-                if (s.Room is not null)
+                if (s.Room is not null || s.WaitingEntry != 0)
                 {
-                    CutOff(s, "create while already in a room");
+                    CutOff(s, s.Room is not null ? "create while already in a room" : "create while its last request waits");
                     return;
                 }
-                CreateRoomFor(s, Math.Clamp((int)m.MaxPeers, 1, 2));
+                AskToEnter(s, Math.Clamp((int)m.MaxPeers, 1, 2));
                 break;
             case Protocol.LeaveRoom:
                 if (s.Room is not null)
@@ -524,30 +548,178 @@ public sealed class RoomService : IDisposable
         }
     }
 
-    private void JoinRandomRoom(Session s)
+    // ---- matchmaking ----
+
+    /// <summary>
+    /// A join (maxPeers 0) or a creation, at once when the peer's entry budget allows, else when it
+    /// will: a peer that keeps entering and leaving rooms is slowed, and nobody else.
+    /// </summary>
+    private void AskToEnter(Session s, int maxPeers)
     {
-        // The oldest open room first, so whoever has waited longest is matched first.
-        if (_pools.TryGetValue(s.Version, out var pool) && pool.Open.Count > 0)
+        long wait = s.Budget.TakeRoomEntry();
+        if (wait == 0)
         {
-            var room = pool.Open.First!.Value;
-            lock (room)
-                Enter(room, s);
+            EnterAsAsked(s, maxPeers);
             return;
         }
-        Send(s, new JoinRandomFailed());
+        s.WaitingEntry = maxPeers == 0 ? -1 : maxPeers;
+        s.EntryDue = Stopwatch.GetTimestamp() + wait;
+        _waitingEntries.Add(s);
+        ScheduleEntries(s.EntryDue);
+        Log("slowed", $"slowed {s.Peer.Address}:{s.Peer.Port}: asks to enter rooms more than {_options.RoomEntriesPerSecond:0.#} times a second");
     }
 
-    private void CreateRoomFor(Session s, int maxPeers)
+    private void EnterAsAsked(Session s, int maxPeers)
     {
+        // A creator of a room of two is as good as a searcher: a room already waiting is its match,
+        // so two who searched at the same moment, found nothing and both created, still meet.
+        if (maxPeers != 1 && ClaimRoom(s.Version) is { } waiting)
+        {
+            lock (waiting)
+                Enter(waiting, s);
+            return;
+        }
+        if (maxPeers == 0)
+        {
+            Send(s, new JoinRandomFailed());
+            return;
+        }
         if (!_pools.TryGetValue(s.Version, out var pool))
             _pools.Add(s.Version, pool = new Pool(s.Version));
-        var room = new Room($"room-{++_roomSerial:x}", _roomSerial, pool, maxPeers);
+        long serial = ++_roomSerial;
+        var room = new Room(new RoomTicket($"room-{serial:x}", s.Version, serial, _serverId), pool, maxPeers);
         pool.Rooms.Add(room);
-        room.OpenNode = pool.Open.AddLast(room);
+        _roomsByName.Add(room.Name, room);
         _roomCount++;
         Log("room", $"room opened {room.Name} pool {Shown(pool.Version)}");
         lock (room)
             Enter(room, s);
+        if (room.Members.Count < room.MaxPeers)
+            Offer(room);
+    }
+
+    /// <summary>The oldest room of this server waiting for a second player, taken out of matching.</summary>
+    private Room? ClaimRoom(string version, string? except = null)
+    {
+        while (_directory.Claim(version, except) is { } ticket)
+        {
+            if (ticket.Server != _serverId)
+            {
+                // Not a room a peer of ours can be put in; it stays offered to its own server's peers.
+                _directory.Offer(ticket);
+                return null;
+            }
+            if (_roomsByName.TryGetValue(ticket.Room, out var room) && room.Offered && !room.Started && room.Members.Count == 1)
+            {
+                room.Offered = false;
+                return room;
+            }
+        }
+        return null;
+    }
+
+    private void Offer(Room room)
+    {
+        room.Offered = true;
+        _directory.Offer(room.Ticket);
+    }
+
+    private void CloseForMatching(Room room)
+    {
+        if (!room.Offered)
+            return;
+        room.Offered = false;
+        _directory.Withdraw(room.Ticket);
+    }
+
+    /// <summary>
+    /// A room left with one player before its match: paired with another room of one of its version
+    /// if there is such a room (the younger's player moves into the older), else offered again at the
+    /// place its age gives it. So no two rooms of one version ever wait side by side.
+    /// </summary>
+    private void Rematch(Room room)
+    {
+        if (room.Members.Count != 1 || room.Started || room.Offered)
+            return;
+        var other = ClaimRoom(room.Pool.Version, except: room.Name);
+        if (other is null)
+        {
+            Offer(room);
+            return;
+        }
+        var (from, to) = other.Ticket.Opened < room.Ticket.Opened ? (room, other) : (other, room);
+        Session moved;
+        lock (from)
+        {
+            moved = from.Members[0];
+            from.Members.Clear();
+            from.Master = null;
+            moved.Room = null;
+            moved.Actor = 0;
+            Close(from);
+        }
+        Log("room", $"room {from.Name} joined {to.Name}: its one player paired");
+        lock (to)
+            Enter(to, moved);
+    }
+
+    /// <summary>Under the gate and the room's lock, with nobody left in it.</summary>
+    private void Close(Room room)
+    {
+        CloseForMatching(room);
+        room.Pool.Rooms.Remove(room);
+        if (room.Pool.Rooms.Count == 0)
+            _pools.Remove(room.Pool.Version);
+        _roomsByName.Remove(room.Name);
+        _roomCount--;
+        Log("room", $"room closed {room.Name}");
+    }
+
+    private void ScheduleEntries(long due)
+    {
+        if (due >= _entryTimerDue)
+            return;
+        _entryTimerDue = due;
+        long ms = Math.Max(1, (due - Stopwatch.GetTimestamp()) * 1000 / Stopwatch.Frequency + 1);
+        _entryTimer.Change(ms, Timeout.Infinite);
+    }
+
+    /// <summary>The entry timer: whoever has waited out its entry budget goes in now.</summary>
+    private void LetWaitingIn()
+    {
+        try
+        {
+            lock (_gate)
+            {
+                _entryTimerDue = long.MaxValue;
+                long now = Stopwatch.GetTimestamp(), next = long.MaxValue;
+                for (int i = 0; i < _waitingEntries.Count; i++)
+                {
+                    var s = _waitingEntries[i];
+                    if (!s.Gone && !s.CutOff && s.Room is null && s.EntryDue > now)
+                    {
+                        next = Math.Min(next, s.EntryDue);
+                        continue;
+                    }
+                    _waitingEntries[i] = _waitingEntries[^1];
+                    _waitingEntries.RemoveAt(_waitingEntries.Count - 1);
+                    i--;
+                    int asked = s.WaitingEntry;
+                    s.WaitingEntry = 0;
+                    if (s.Gone || s.CutOff || s.Room is not null)
+                        continue;
+                    AskToEnter(s, asked < 0 ? 0 : asked);
+                }
+                if (next != long.MaxValue)
+                    ScheduleEntries(next);
+            }
+            Finish();
+        }
+        catch (Exception e)
+        {
+            // A timer's exception would end the process; the next entry tries again.
+            _log.Write("entries", $"room entries failed: {e.GetType().Name}: {ServiceLog.Quote(e.Message, 120)}");
+        }
     }
 
     private void Enter(Room room, Session s)
@@ -564,10 +736,6 @@ public sealed class RoomService : IDisposable
         foreach (var member in room.Members.ToArray())
             Send(member, entered);
         room.Members.Add(s);
-        // Full rooms are not offered; one whose match has started is never offered again, so nobody
-        // walks into a match that has lost a player.
-        if (room.Members.Count >= room.MaxPeers)
-            CloseForMatching(room);
         Send(s, new RoomJoined(room.Name, s.Actor, room.Master.Actor, room.Members.Select(m => m.Snapshot()).ToArray()));
     }
 
@@ -576,6 +744,10 @@ public sealed class RoomService : IDisposable
         var room = s.Room!;
         lock (room)
             LeaveRoomLocked(s, room);
+        // Left before the match began: the one still waiting is matched again, as if it had never
+        // been found, rather than left in a room nobody is offered.
+        if (room.Members.Count == 1 && !room.Started)
+            Rematch(room);
     }
 
     private void LeaveRoomLocked(Session s, Room room)
@@ -602,32 +774,19 @@ public sealed class RoomService : IDisposable
             }
         }
         if (room.Members.Count == 0)
+            Close(room);
+        else if (!room.Started)
         {
-            CloseForMatching(room);
-            room.Pool.Rooms.Remove(room);
-            if (room.Pool.Rooms.Count == 0)
-                _pools.Remove(room.Pool.Version);
-            _roomCount--;
-            Log("room", $"room closed {room.Name}");
-        }
-        else if (!room.Started && room.OpenNode is null)
-        {
-            // Left before the match began: the one still waiting is matched again, as if it had
-            // never been found, rather than left in a room nobody is offered.
+            // The one who left takes its objects with it; its place is free for the next.
             foreach (var id in room.Objects.Where(o => o.Value == actor).Select(o => o.Key).ToArray())
                 room.Objects.Remove(id);
-            ReopenForMatching(room);
         }
-    }
-
-    /// <summary>Back in the pool's queue at the place its age gives it.</summary>
-    private static void ReopenForMatching(Room room)
-    {
-        var open = room.Pool.Open;
-        var after = open.Last;
-        while (after is not null && after.Value.Serial > room.Serial)
-            after = after.Previous;
-        room.OpenNode = after is null ? open.AddFirst(room) : open.AddAfter(after, room);
+        else
+        {
+            // One whose match has started is never offered again, so nobody walks into a match
+            // that has lost a player.
+            CloseForMatching(room);
+        }
     }
 
     /// <summary>
@@ -652,14 +811,6 @@ public sealed class RoomService : IDisposable
             foreach (var s in list)
                 s.Shard.Manager.DisconnectPeer(s.Peer);
         }
-    }
-
-    private static void CloseForMatching(Room room)
-    {
-        if (room.OpenNode is null)
-            return;
-        room.Pool.Open.Remove(room.OpenNode);
-        room.OpenNode = null;
     }
 
     // ---- sending ----
@@ -690,14 +841,12 @@ public sealed class RoomService : IDisposable
     /// <summary>What a sender may put toward its room, in messages and in bytes; past it, it is cut off.</summary>
     private bool Charge(Session s, int bytes, bool reliable)
     {
-        string? over = s.ChargeRelay(bytes, reliable, _options.RelayMessagesPerSecond, _options.RelayBytesPerSecond, _options.RelayByteBurst);
-        if (over is null)
+        var over = s.Budget.ChargeRelay(bytes, reliable);
+        if (over == Overrun.None)
             return true;
-        CutOff(s, over switch
-        {
-            "messages" => $"more than {_options.RelayMessagesPerSecond} reliable messages a second relayed to its room",
-            _ => $"more than {_options.RelayBytesPerSecond} bytes a second relayed to its room",
-        });
+        CutOff(s, over == Overrun.RelayMessages
+            ? $"more than {_options.RelayMessagesPerSecond} reliable messages a second relayed to its room"
+            : $"more than {_options.RelayBytesPerSecond} bytes a second relayed to its room");
         return false;
     }
 
@@ -717,7 +866,7 @@ public sealed class RoomService : IDisposable
             // Whoever filled the queue pays for it: a partner that has been sending far more than a
             // game does, not the peer it buried. A receiver that does not drain even a modest flow
             // is the one that cannot keep up.
-            if (from is not null && from.IsHeavy(_options.RelayMessagesPerSecond / 2, _options.RelayBytesPerSecond / 2))
+            if (from is not null && from.Budget.IsHeavy)
                 CutOff(from, $"filled the queue of actor {to.Actor} to {_options.MaxUnsentReliable} reliable messages waiting unsent");
             else
                 CutOff(to, $"{_options.MaxUnsentReliable} reliable messages waiting unsent");
@@ -783,15 +932,12 @@ public sealed class RoomService : IDisposable
     {
         public string Version { get; } = version;
         public HashSet<Room> Rooms { get; } = [];
-
-        /// <summary>Rooms still offered to a random join, oldest first.</summary>
-        public LinkedList<Room> Open { get; } = new();
     }
 
-    private sealed class Room(string name, long serial, Pool pool, int maxPeers)
+    private sealed class Room(RoomTicket ticket, Pool pool, int maxPeers)
     {
-        public string Name { get; } = name;
-        public long Serial { get; } = serial;
+        public RoomTicket Ticket { get; } = ticket;
+        public string Name => Ticket.Room;
 
         /// <summary>A member has loaded the match scene; the room is never matched again.</summary>
         public bool Started { get; set; }
@@ -799,29 +945,23 @@ public sealed class RoomService : IDisposable
         public int MaxPeers { get; } = maxPeers;
         public List<Session> Members { get; } = new(2);
         public Session? Master { get; set; }
-        public LinkedListNode<Room>? OpenNode { get; set; }
+
+        /// <summary>In the directory, waiting for a second player (under the gate).</summary>
+        public bool Offered { get; set; }
 
         /// <summary>Created objects and their owner's actor number.</summary>
         public Dictionary<int, int> Objects { get; } = [];
     }
 
-    private sealed class Session(NetPeer peer, Shard shard, string version, double burst, double relayMessageBurst, double relayByteBurst) : LoopPeer(peer)
+    private sealed class Session(NetPeer peer, Shard shard, string version, SenderBudget budget) : LoopPeer(peer)
     {
-        private double _tokens = burst;
-        private long _lastRefill = Stopwatch.GetTimestamp();
-        private double _relayMessages = relayMessageBurst;
-        private double _relayBytes = relayByteBurst;
-        private long _relayRefill = Stopwatch.GetTimestamp();
-        // What was relayed in this second and the one before, to tell a heavy sender from a game.
-        private long _second;
-        private int _messagesNow, _messagesBefore;
-        private long _bytesNow, _bytesBefore;
         private volatile Room? _room;
         private volatile bool _gone;
         private volatile bool _cutOff;
 
         public Shard Shard { get; } = shard;
         public string Version { get; } = version;
+        public SenderBudget Budget { get; } = budget;
         public string Nickname { get; set; } = "";
         public Dictionary<string, int> Properties { get; } = new(StringComparer.Ordinal);
         // Read without a lock by the relay and by other transports' threads; written under locks.
@@ -834,53 +974,10 @@ public sealed class RoomService : IDisposable
         /// <summary>When it last was outside any room (under the gate).</summary>
         public long RoomlessSince { get; set; }
 
-        /// <summary>
-        /// Takes what one relay costs from the sender's budgets; null when it fits, else which one
-        /// ran out. Only the sender's own receive thread relays for it, so no lock is needed.
-        /// </summary>
-        public string? ChargeRelay(int bytes, bool reliable, double messagesPerSecond, double bytesPerSecond, double byteBurst)
-        {
-            long now = Stopwatch.GetTimestamp();
-            double seconds = (now - _relayRefill) / (double)Stopwatch.Frequency;
-            _relayRefill = now;
-            _relayMessages = Math.Min(messagesPerSecond, _relayMessages + seconds * messagesPerSecond);
-            _relayBytes = Math.Min(byteBurst, _relayBytes + seconds * bytesPerSecond);
-            long second = now / Stopwatch.Frequency;
-            if (second != _second)
-            {
-                bool next = second == _second + 1;
-                _messagesBefore = next ? _messagesNow : 0;
-                _bytesBefore = next ? _bytesNow : 0;
-                _messagesNow = 0;
-                _bytesNow = 0;
-                _second = second;
-            }
-            _bytesNow += bytes;
-            _relayBytes -= bytes;
-            if (reliable)
-            {
-                _messagesNow++;
-                _relayMessages -= 1;
-            }
-            if (_relayMessages < 0)
-                return "messages";
-            return _relayBytes < 0 ? "bytes" : null;
-        }
+        /// <summary>A room entry waiting for its budget: -1 a join, 1 or 2 a creation, 0 none (under the gate).</summary>
+        public int WaitingEntry { get; set; }
 
-        /// <summary>Whether it has lately relayed more than a game ever sends.</summary>
-        public bool IsHeavy(double messagesPerSecond, double bytesPerSecond) =>
-            Math.Max(_messagesNow, _messagesBefore) > messagesPerSecond || Math.Max(_bytesNow, _bytesBefore) > bytesPerSecond;
-
-        public bool TakeToken(double perSecond, double burst)
-        {
-            long now = Stopwatch.GetTimestamp();
-            _tokens = Math.Min(burst, _tokens + (now - _lastRefill) * perSecond / Stopwatch.Frequency);
-            _lastRefill = now;
-            if (_tokens < 1)
-                return false;
-            _tokens -= 1;
-            return true;
-        }
+        public long EntryDue { get; set; }
 
         public PeerSnapshot Snapshot() => new(Actor, Nickname, Properties.ToArray());
     }

@@ -18,8 +18,9 @@ public sealed record RoomServiceOptions
     public WireLimits Limits { get; init; } = WireLimits.Default;
 
     /// <summary>
-    /// Sustained messages a peer may send per second. The game sends one clock call a frame plus a
-    /// few dozen stream writes, so even an uncapped 240 Hz desktop stays far below this.
+    /// Sustained messages a peer may send per second. A phone in a match sends about one call a
+    /// second (the clock, when its shown second changes), a shot's two calls now and then, and its
+    /// units' stream writes ten times a second, about sixty messages a second in all: far below this.
     /// </summary>
     public double MessagesPerSecond { get; init; } = 1000;
 
@@ -30,9 +31,11 @@ public sealed record RoomServiceOptions
     public double MessageBurst { get; init; } = 500;
 
     /// <summary>
-    /// Reliable messages per second one peer may have relayed to the rest of its room. The game sends
-    /// one clock call a frame (60 a second) and a few others; an honest partner on a long round trip
-    /// (the transport keeps 64 packets in flight, so 320 a second at 200 ms) drains four times this.
+    /// Reliable messages per second one peer may have relayed to the rest of its room, a second's
+    /// worth being also its burst. A match relays one or two calls a second from each phone, and the
+    /// start of one a few dozen at once (creations, turn and flag calls); an honest partner on a long
+    /// round trip (the transport keeps 64 packets in flight, so 320 a second at 200 ms) drains more
+    /// than this.
     /// </summary>
     public double RelayMessagesPerSecond { get; init; } = 250;
 
@@ -66,14 +69,32 @@ public sealed record RoomServiceOptions
     public int DisconnectTimeoutMs { get; init; } = 5000;
 
     /// <summary>
-    /// 0 sends every relayed message at once. A positive value instead sends on a tick of that many
-    /// milliseconds, everything queued for every peer together.
+    /// Rooms a peer may ask to enter (a random join or a creation) per second, past a burst. Faster
+    /// askers are not refused but made to wait: a player searches once and opens a room once, while
+    /// a client that joins and leaves again and again would have every waiting player's phone start
+    /// a match with it, and keep two searching players from meeting.
+    /// </summary>
+    public double RoomEntriesPerSecond { get; init; } = 2;
+
+    public double RoomEntryBurst { get; init; } = 6;
+
+    /// <summary>
+    /// How long the answer to a first connection request stays good for the second. A request counts
+    /// toward the connection bounds only when it brings back what the server answered the first, so
+    /// a sender that cannot receive (a forged address) costs no place and leaves no state behind.
+    /// A cookie is taken for this long and up to as long again.
+    /// </summary>
+    public int ChallengeLifetimeMs { get; init; } = 10_000;
+
+    /// <summary>
+    /// 0 sends every relayed message at once, the peer it is for flushed on its own. A positive value
+    /// instead sends on a tick of that many milliseconds, everything queued for every peer together.
     /// </summary>
     public int SendTickMs { get; init; }
 
     /// <summary>
-    /// How often each transport visits every one of its peers for pings, resends and time-outs
-    /// (with <see cref="SendTickMs"/> set, that tick does it). Relayed messages do not wait for it.
+    /// How often each transport walks every one of its peers for pings, resends, acknowledgements and
+    /// time-outs (with <see cref="SendTickMs"/> set, that tick does it). Relayed messages do not wait for it.
     /// </summary>
     public int TimersTickMs { get; init; } = 15;
 
@@ -85,11 +106,17 @@ public sealed record RoomServiceOptions
     /// </summary>
     public int Transports { get; init; } = Math.Clamp(Environment.ProcessorCount * 3 / 2, 1, 12);
 
-    /// <summary>The transport's direct socket calls (Linux and Windows); off falls back to .NET sockets.</summary>
+    /// <summary>
+    /// The transport's direct socket calls (Linux and Windows); off uses .NET's sockets, as a server
+    /// on macOS and the game's own service there do.
+    /// </summary>
     public bool NativeSockets { get; init; } = OperatingSystem.IsLinux() || OperatingSystem.IsWindows();
 
     public Action<string>? Log { get; init; }
 
     /// <summary>Test hook: loss and the like on the server's socket.</summary>
     public PacketLayerBase? PacketLayer { get; init; }
+
+    /// <summary>Where rooms wait to be matched; a directory of this server's own when not given.</summary>
+    public IRoomDirectory? Directory { get; init; }
 }
