@@ -90,25 +90,14 @@ public sealed class BallManager : Component
 
     public void manageBallFriction()
     {
-        if (body is null) return;
-        ballSpeed = body.Velocity.Length();
-        body.Drag = ballSpeed < 0.5f ? 2.0f : 0.9f;
+        if (body is not null) ballSpeed = BallRules.Friction(body);
     }
 
     /// <summary>Counts for the side on turn while the ball is near the other goal, at most once every 5 s.</summary>
     public void checkForShootToGoal()
     {
-        if (distanceToOpponentGate <= threshold && GlobalGameManager.playersTurn)
-        {
-            Log("[LEFT] Shoot to goal happened!");
-            GlobalGameManager.playerShootToGate++;
-        }
-        else if (distanceToPlayerGate <= threshold && GlobalGameManager.opponentsTurn)
-        {
-            Log("[RIGHT] Shoot to goal happened!");
-            GlobalGameManager.opponentShootToGate++;
-        }
-        else return;
+        if (!BallRules.CountShotToGoal(Runtime.Log, distanceToOpponentGate, distanceToPlayerGate, threshold, GlobalGameManager.playersTurn,
+                GlobalGameManager.opponentsTurn, ref GlobalGameManager.playerShootToGate, ref GlobalGameManager.opponentShootToGate)) return;
         canCheck = false;
         StartCoroutine(reactiveCheck());
     }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using DiscLeague.Engine;
 
 namespace DiscLeague.Game.Match;
@@ -34,31 +33,9 @@ public sealed partial class GlobalGameManager
             if (board is not null) StartCoroutine(board.updateResultArray(_goalBy, 1));
         }
 
-        if (goalSfx.Length > 0) playSfx(goalSfx[Random.Range(0, goalSfx.Length)]);
-        if (goalHappenedSfx.Length > 0) source?.PlayOneShot(goalHappenedSfx[Random.Range(0, goalHappenedSfx.Length)], 1f);
+        GoalCelebration.Sounds(Random, source, goalSfx, goalHappenedSfx);
+        yield return GoalCelebration.Banner(this, goalPlane);
 
-        var banner = Instantiate(goalPlane, new Vector3(30, 0, -2), new Vector3(0, 180, 0));
-        float t = 0f;
-        do
-        {
-            t += Time.DeltaTime * 2f;
-            banner.Transform.Position = new Vector3(Mathx.Smoothstep(30, 0, t), 0, -2);
-            yield return null;
-        }
-        while (t < 1f);
-
-        yield return new WaitForSeconds(0.75f);
-
-        float t2 = 0f;
-        do
-        {
-            t2 += Time.DeltaTime * 2f;
-            banner.Transform.Position = new Vector3(Mathx.Smoothstep(0, -30, t2), 0, -2);
-            yield return null;
-        }
-        while (t2 < 1f);
-
-        Destroy(banner, 1.5f);
         // The clock or the last kick of a shoot-out ended the match meanwhile: nothing more is set up.
         if (gameIsFinished) yield break;
         SetBallTrail(false);
@@ -114,8 +91,7 @@ public sealed partial class GlobalGameManager
     public void manageGameFinishState()
     {
         // The clock, the goal limit and the shoot-out's board can each end the match; only the first does.
-        if (finishEntered) return;
-        finishEntered = true;
+        if (!end.TryEnter()) return;
         gameIsFinished = true;
         stopPlay();
 
@@ -143,18 +119,16 @@ public sealed partial class GlobalGameManager
         }
         else if (gameMode == 0)
         {
-            bool won = false;
-            if (playerGoals > goalLimit || playerGoals > opponentGoals)
+            var winner = MatchEnd.Decide(playerGoals, opponentGoals, goalLimit);
+            bool won = winner == MatchWinner.Player1;
+            if (won)
             {
                 Log("Player 1 is the winner!!");
                 showStatus(0);
-                int wins = Prefs.GetInt("PlayerWins");
-                int money = Prefs.GetInt("PlayerMoney");
-                Prefs.SetInt("PlayerWins", wins + 1);
-                Prefs.SetInt("PlayerMoney", money + 100);
-                won = true;
+                Prefs.SetInt("PlayerWins", Prefs.GetInt("PlayerWins") + 1);
+                end.Settle(Prefs, 100, Runtime.Log, "Reward paid");
             }
-            else if (opponentGoals > goalLimit || opponentGoals > playerGoals)
+            else if (winner == MatchWinner.Player2)
             {
                 Log("CPU is the winner!!");
                 showStatus(1);
@@ -196,14 +170,9 @@ public sealed partial class GlobalGameManager
     {
         if (!canPlayCrowdChants) yield break;
         canPlayCrowdChants = false;
-        if (crowdChants.Length > 0) source?.PlayOneShot(crowdChants[Random.Range(0, crowdChants.Length)], 1f);
-        yield return new WaitForSeconds(Random.Range(15, 35));
+        yield return GoalCelebration.ChantThenQuiet(Random, source, crowdChants);
         canPlayCrowdChants = true;
     }
 
-    private void showStatus(int index)
-    {
-        var r = statusTextureObject.GetComponent<Renderer>();
-        if (r is not null && index < statusModes.Length) r.Material.MainTexture = statusModes[index];
-    }
+    private void showStatus(int index) => MatchEnd.ShowPicture(statusTextureObject, statusModes, index);
 }

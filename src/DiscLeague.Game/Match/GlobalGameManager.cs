@@ -84,12 +84,8 @@ public sealed partial class GlobalGameManager : Component
     public GameObject? playerTwoName;
 
     private AudioSource? source;
-    private bool finishEntered;
-
-    // What the scoreboard shows now, so text is only rebuilt when a number changes.
-    private int shownClock = int.MinValue;
-    private int shownPlayerGoals = int.MinValue;
-    private int shownOpponentGoals = int.MinValue;
+    private readonly MatchEnd end = new();
+    private readonly MatchClock scoreboard = new();
 
     protected override void Start()
     {
@@ -116,8 +112,7 @@ public sealed partial class GlobalGameManager : Component
         gameStatusPlane.SetActive(false);
         continueTournamentBtn.SetActive(false);
 
-        // A stale or unknown length would end the match at once or replay the last one's; play the short match.
-        gameTimer = Prefs.GetInt("GameTime") switch { 1 => 300f, 2 => 480f, _ => 180f };
+        gameTimer = MatchClock.Length(Prefs.GetInt("GameTime"));
 
         if (!isPenaltyKick)
         {
@@ -216,46 +211,29 @@ public sealed partial class GlobalGameManager : Component
         }
         if (playersTurn)
         {
-            p1TimeBarCurrentScale -= Time.DeltaTime / p1ShootTime;
-            var s = p1TimeBar.Transform.LocalScale;
-            p1TimeBar.Transform.LocalScale = new Vector3(p1TimeBarCurrentScale, s.Y, s.Z);
+            ShootTimeBar.Drain(ref p1TimeBarCurrentScale, p1TimeBar, p1ShootTime, Time.DeltaTime);
             fillTimeBar(2);
         }
         else
         {
-            p2TimeBarCurrentScale -= Time.DeltaTime / p2ShootTime;
-            var s = p2TimeBar.Transform.LocalScale;
-            p2TimeBar.Transform.LocalScale = new Vector3(p2TimeBarCurrentScale, s.Y, s.Z);
+            ShootTimeBar.Drain(ref p2TimeBarCurrentScale, p2TimeBar, p2ShootTime, Time.DeltaTime);
             fillTimeBar(1);
         }
     }
 
     public void fillTimeBar(int _ID)
     {
-        if (_ID == 1)
-        {
-            p1TimeBarCurrentScale = p1TimeBarInitScale;
-            if (p1TimeBar.Transform.LocalScale != Vector3.One) p1TimeBar.Transform.LocalScale = Vector3.One;
-        }
-        else
-        {
-            p2TimeBarCurrentScale = p2TimeBarInitScale;
-            if (p2TimeBar.Transform.LocalScale != Vector3.One) p2TimeBar.Transform.LocalScale = Vector3.One;
-        }
+        if (_ID == 1) ShootTimeBar.Fill(ref p1TimeBarCurrentScale, p1TimeBarInitScale, p1TimeBar);
+        else ShootTimeBar.Fill(ref p2TimeBarCurrentScale, p2TimeBarInitScale, p2TimeBar);
     }
 
     /// <summary>After a release: the turn is handed on 3.5 s of game time later, whatever is still moving.</summary>
     public IEnumerator managePostShoot(string _shootBy)
     {
         shootHappened = true;
-        float t = 0f;
-        while (t < timeStepToAdvanceRound)
-        {
-            t += Time.DeltaTime;
-            // The goal sequence decides the next turn.
-            if (goalHappened) yield break;
-            yield return null;
-        }
+        yield return ShootTimeBar.AfterShot(Time, timeStepToAdvanceRound, static () => goalHappened);
+        // The goal sequence decides the next turn.
+        if (goalHappened) yield break;
         if (_shootBy == "Player") round = 2;
         else if (_shootBy == "Player_2" || _shootBy == "Opponent") round = 1;
 
@@ -280,9 +258,7 @@ public sealed partial class GlobalGameManager : Component
 
     public void manageGameStatus()
     {
-        int r = (int)Math.Ceiling(gameTimer - Time.SceneSeconds);
-        // A long frame can step past zero; the match still ends and the clock reads 00 : 00.
-        if (r < 0) r = 0;
+        int r = MatchClock.Remaining(gameTimer, Time.SceneSeconds);
         seconds = r % 60;
         minutes = r / 60;
 
@@ -297,23 +273,8 @@ public sealed partial class GlobalGameManager : Component
             manageGameFinishState();
         }
 
-        int clock = minutes * 60 + seconds;
-        if (clock != shownClock)
-        {
-            shownClock = clock;
-            remainingTime = string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:00}", minutes, seconds);
-            TextDisplay.Show(timeText, remainingTime);
-        }
-        if (playerGoals != shownPlayerGoals)
-        {
-            shownPlayerGoals = playerGoals;
-            TextDisplay.Show(playerGoalsText, playerGoals.ToString(CultureInfo.InvariantCulture));
-        }
-        if (opponentGoals != shownOpponentGoals)
-        {
-            shownOpponentGoals = opponentGoals;
-            TextDisplay.Show(opponentGoalsText, opponentGoals.ToString(CultureInfo.InvariantCulture));
-        }
+        remainingTime = scoreboard.ShowClock(timeText, minutes, seconds, remainingTime);
+        scoreboard.ShowScore(playerGoalsText, opponentGoalsText, playerGoals, opponentGoals);
         if (gameMode == 0)
         {
             TextDisplay.Show(playerOneName, player1Name);

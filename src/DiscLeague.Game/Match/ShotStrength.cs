@@ -27,19 +27,17 @@ public static class ShotStrength
 
     public static bool isShot(float strength) => strength > passThreshold;
 
-    /// <summary>Adds one shot or one pass to player 1's statistics or the other side's.</summary>
+    /// <summary>Adds one shot or one pass to player 1's statistics or the other side's, on one device.</summary>
     public static void count(bool byPlayer1, float strength)
     {
-        bool shot = isShot(strength);
-        if (byPlayer1)
-        {
-            if (shot) GlobalGameManager.playerShoots++;
-            else GlobalGameManager.playerPasses++;
-        }
-        else
-        {
-            if (shot) GlobalGameManager.opponentShoots++;
-            else GlobalGameManager.opponentPasses++;
-        }
+        if (byPlayer1) count(ref GlobalGameManager.playerShoots, ref GlobalGameManager.playerPasses, strength);
+        else count(ref GlobalGameManager.opponentShoots, ref GlobalGameManager.opponentPasses, strength);
+    }
+
+    /// <summary>Adds one to a side's shots when the strength makes it one, else to its passes.</summary>
+    public static void count(ref int shoots, ref int passes, float strength)
+    {
+        if (isShot(strength)) shoots++;
+        else passes++;
     }
 }

@@ -60,16 +60,12 @@ public sealed class playerController : Component
     protected override void OnMouseDrag()
     {
         if (!canShoot || !MayAim) return;
-        var unit = Transform.Position;
         var anchor = helperBegin.Transform.Position;
-        currentDistance = Vector3.Distance(anchor, unit);
-        safeDistance = currentDistance <= GlobalGameManager.maxDistance ? currentDistance : GlobalGameManager.maxDistance;
-        pwr = MathF.Abs(safeDistance) * 12f;
+        var drag = Aiming.Measure(Transform.Position, anchor, GlobalGameManager.maxDistance);
+        (currentDistance, safeDistance, pwr) = (drag.CurrentDistance, drag.SafeDistance, drag.Power);
         manageArrowTransform();
-        var toAnchor = Direction(unit, anchor);
-        var end = unit - toAnchor * currentDistance;
-        helperEnd.Transform.Position = end with { Z = -0.5f };
-        shootDirectionVector = toAnchor;
+        helperEnd.Transform.Position = drag.HelperEnd;
+        shootDirectionVector = drag.Direction;
         // As soon as a human aims, the goals that were shut for the kick-off open again.
         if (GlobalGameManager.instance is { } ggm) ggm.GameStartingHit = false;
     }
@@ -77,24 +73,7 @@ public sealed class playerController : Component
     public void manageArrowTransform()
     {
         ShowAim(true);
-        var unit = Transform.Position;
-        var anchor = helperBegin.Transform.Position;
-        float max = GlobalGameManager.maxDistance;
-        if (currentDistance <= max)
-            arrowPlane.Transform.Position = new Vector3(2f * unit.X - anchor.X, 2f * unit.Y - anchor.Y, -1.5f);
-        else
-            arrowPlane.Transform.Position = (unit - Direction(unit, anchor) * max) with { Z = -1.5f };
-        shootCircle.Transform.Position = unit + new Vector3(0, 0, 0.05f);
-
-        // Units stand with their forward axis along -y in the pitch; the arrow picture points to -x.
-        var d = anchor - unit;
-        float a = Mathx.Angle(d, -Transform.Up);
-        float b = Mathx.Angle(d, Transform.Right);
-        arrowPlane.Transform.EulerAngles = new Vector3(0, 0, a > 90f ? b : -b);
-
-        float k = 2.2f * MathF.Log2(safeDistance * 0.5f + 1f);
-        arrowPlane.Transform.LocalScale = new Vector3(k + 1f, k + 1f, 0.001f);
-        shootCircle.Transform.LocalScale = new Vector3(3f * k + 1f, 3f * k + 1f, 0.001f);
+        Aiming.PlaceArrow(Transform, helperBegin.Transform.Position, currentDistance, safeDistance, GlobalGameManager.maxDistance, arrowPlane, shootCircle);
     }
 
     protected override void OnMouseUp()
@@ -105,7 +84,7 @@ public sealed class playerController : Component
             return;
         }
         Log("currentDistance: " + currentDistance.ToString(CultureInfo.InvariantCulture));
-        if (currentDistance < 0.75f)
+        if (currentDistance < Aiming.ShortestShot)
         {
             ShowAim(false);
             return;
@@ -114,9 +93,8 @@ public sealed class playerController : Component
 
         canShoot = false;
         ShowAim(false);
-        var force = shootDirectionVector * pwr * -1f;
         // Both human sides shoot with player 1's team factor.
-        force = ShotStrength.damped(force * ShotStrength.teamFactor(Prefs.GetInt("PlayerFlag")), ShotStrength.playerDamping);
+        var force = Aiming.Force(shootDirectionVector, pwr, Prefs.GetInt("PlayerFlag"));
         float strength = force.Length();
         Log("shoot power: " + strength.ToString(CultureInfo.InvariantCulture));
         body?.AddForce(force, ForceMode.Impulse);
@@ -137,12 +115,5 @@ public sealed class playerController : Component
     {
         if (arrowRenderer is not null) arrowRenderer.Enabled = on;
         if (circleRenderer is not null) circleRenderer.Enabled = on;
-    }
-
-    private static Vector3 Direction(Vector3 from, Vector3 to)
-    {
-        var d = to - from;
-        float len = d.Length();
-        return len > 1e-5f ? d / len : Vector3.Zero;
     }
 }

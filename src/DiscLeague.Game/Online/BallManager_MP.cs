@@ -41,11 +41,7 @@ public sealed class BallManager_MP : Component
 
     protected override void Update()
     {
-        if (body is not null)
-        {
-            ballSpeed = body.Velocity.Length();
-            body.Drag = ballSpeed < 0.5f ? 2.0f : 0.9f;
-        }
+        if (body is not null) ballSpeed = BallRules.Friction(body);
         var p = Transform.Position;
         distanceToPlayerGate = Vector3.Distance(p, playerGate.Transform.Position);
         distanceToOpponentGate = Vector3.Distance(p, opponentGate.Transform.Position);
@@ -82,17 +78,8 @@ public sealed class BallManager_MP : Component
 
     public void checkForShootToGoal()
     {
-        if (distanceToOpponentGate <= threshold && GlobalGameManager_MP.playersTurn)
-        {
-            Log("[LEFT] Shoot to goal happened!");
-            GlobalGameManager_MP.playerShootToGate++;
-        }
-        else if (distanceToPlayerGate <= threshold && GlobalGameManager_MP.opponentsTurn)
-        {
-            Log("[RIGHT] Shoot to goal happened!");
-            GlobalGameManager_MP.opponentShootToGate++;
-        }
-        else return;
+        if (!BallRules.CountShotToGoal(Runtime.Log, distanceToOpponentGate, distanceToPlayerGate, threshold, GlobalGameManager_MP.playersTurn,
+                GlobalGameManager_MP.opponentsTurn, ref GlobalGameManager_MP.playerShootToGate, ref GlobalGameManager_MP.opponentShootToGate)) return;
         canCheck = false;
         StartCoroutine(reactiveCheck());
     }

@@ -32,7 +32,7 @@ public sealed class Chating : NetBehaviour
     protected override void Start()
     {
         view = View;
-        bool master = Network.IsMasterClient || !Network.InRoom;
+        bool master = isPlayer1;
         PLayer1_Chat_Btn.SetActive(master);
         Player1_formation_Button?.SetActive(master);
         Player2_Chat_Btn.SetActive(!master);
@@ -61,14 +61,20 @@ public sealed class Chating : NetBehaviour
 
     public void OpenChail_P2() => P2_Chail_Planel.SetActive(!P2_Chail_Planel.ActiveSelf);
 
+    // The roles the match began with: the room may pass to player 2 if player 1 leaves.
+    private bool isPlayer1 => GlobalGameManager_MP.instance?.IsPlayer1 ?? (Network.IsMasterClient || !Network.InRoom);
+
     public void P1_Message(string x)
     {
+        // Each phone speaks only in its own side's bubble.
+        if (!isPlayer1) return;
         view?.Rpc("Player_1_Message_RPC", x);
         OpenChail_P1();
     }
 
     public void P2_Message(string x)
     {
+        if (isPlayer1) return;
         view?.Rpc("Player_2_Message_RPC", x);
         OpenChail_P2();
     }

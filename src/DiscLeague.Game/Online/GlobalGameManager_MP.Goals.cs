@@ -1,21 +1,24 @@
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
 using DiscLeague.Engine;
 using DiscLeague.Game.Match;
 using DiscLeague.Game.Platform;
 
 namespace DiscLeague.Game.Online;
 
-// Goals reported by either phone, the end of this phone's match with its reward, and an opponent
-// who leaves.
+// Goals reported by either phone, the end of this phone's match with its reward, an opponent who
+// leaves or never comes, and the line to the server lost.
 public sealed partial class GlobalGameManager_MP
 {
-    private bool finishEntered;
+    // Entered once, and the coins moved once, whichever way the match ends here.
+    private readonly MatchEnd end = new();
     // Player 2's clock is out but the master's whistle has not come: play has stopped, the result waits.
     private bool awaitingMasterWhistle;
-    // The reward of one match, paid at most once whichever way the match ends here.
-    private bool rewardPaid;
+    // The other phone has left; its win is handed over after the grace.
+    private bool opponentLeaving;
+
+    /// <summary>Seconds between hearing that the opponent left and handing this phone the win.</summary>
+    public const float LeaveGrace = 1f;
 
     /// <summary>The coins of a win: twice the stake.</summary>
     public int Reward => 2 * Prefs.GetInt("GameReward");
@@ -57,28 +60,8 @@ public sealed partial class GlobalGameManager_MP
         Log((byPlayer1 ? "Player 1" : "Player 2") + " scored: " + playerGoals.ToString(CultureInfo.InvariantCulture) + " - " + opponentGoals.ToString(CultureInfo.InvariantCulture));
         StartCoroutine(resetPlayer());
 
-        if (goalSfx.Length > 0) playSfx(goalSfx[Random.Range(0, goalSfx.Length)]);
-        if (goalHappenedSfx.Length > 0) source?.PlayOneShot(goalHappenedSfx[Random.Range(0, goalHappenedSfx.Length)], 1f);
-
-        var banner = Instantiate(goalPlane, new Vector3(30, 0, -2), new Vector3(0, 180, 0));
-        float t = 0f;
-        do
-        {
-            t += Time.DeltaTime * 2f;
-            banner.Transform.Position = new Vector3(Mathx.Smoothstep(30, 0, t), 0, -2);
-            yield return null;
-        }
-        while (t < 1f);
-        yield return new WaitForSeconds(0.75f);
-        float t2 = 0f;
-        do
-        {
-            t2 += Time.DeltaTime * 2f;
-            banner.Transform.Position = new Vector3(Mathx.Smoothstep(0, -30, t2), 0, -2);
-            yield return null;
-        }
-        while (t2 < 1f);
-        Destroy(banner, 1.5f);
+        GoalCelebration.Sounds(Random, source, goalSfx, goalHappenedSfx);
+        yield return GoalCelebration.Banner(this, goalPlane);
 
         yield return new WaitForSeconds(3f);
         if (playerGoals > goalLimit || opponentGoals > goalLimit)
@@ -146,48 +129,46 @@ public sealed partial class GlobalGameManager_MP
     public void manageGameFinishState()
     {
         // The clock, the goal limit and the other phone's clock message can each reach here.
-        if (finishEntered) return;
-        finishEntered = true;
+        if (!end.TryEnter()) return;
         gameIsFinished = true;
         playersTurn = opponentsTurn = false;
         playSfx(finishWistle);
         Log("GAME IS FINISHED.");
         gameStatusPlane.SetActive(true);
-        bool master = Network.IsMasterClient || !Network.InRoom;
-        if (playerGoals > opponentGoals)
+        // Who is paid goes by the roles the match began with, never by a connection that may be gone.
+        switch (MatchEnd.Decide(playerGoals, opponentGoals, goalLimit))
         {
-            Log("Player 1 is the winner!!");
-            showStatus(2);
-            matchResult = 1;
-            if (master) PayReward(showOnPanel: true);
-        }
-        else if (playerGoals == opponentGoals)
-        {
-            Log("(Two-Player) We have a Draw!");
-            showStatus(4);
-            matchResult = 0;
-        }
-        else
-        {
-            Log("Player 2 is the winner!!");
-            showStatus(3);
-            matchResult = 2;
-            if (!master) PayReward(showOnPanel: true);
+            case MatchWinner.Player1:
+                Log("Player 1 is the winner!!");
+                showStatus(2);
+                matchResult = 1;
+                if (IsPlayer1) PayReward(showOnPanel: true);
+                break;
+            case MatchWinner.Draw:
+                Log("(Two-Player) We have a Draw!");
+                showStatus(4);
+                matchResult = 0;
+                break;
+            default:
+                Log("Player 2 is the winner!!");
+                showStatus(3);
+                matchResult = 2;
+                if (!IsPlayer1) PayReward(showOnPanel: true);
+                break;
         }
     }
 
-    private void PayReward(bool showOnPanel)
+    /// <summary>The win, once; false when this match's coins have already moved.</summary>
+    private bool PayReward(bool showOnPanel)
     {
-        if (rewardPaid) return;
-        rewardPaid = true;
         int reward = Reward;
-        Prefs.SetInt("PlayerMoney", Prefs.GetInt("PlayerMoney") + reward);
-        Log("Reward paid: " + reward.ToString(CultureInfo.InvariantCulture));
+        if (!end.Settle(Prefs, reward, Runtime.Log, "Reward paid")) return false;
         if (showOnPanel && GameRewarsText is not null)
         {
             GameRewarsText.SetActive(true);
             TextDisplay.Show(GameRewarsText, "+" + reward.ToString(CultureInfo.InvariantCulture));
         }
+        return true;
     }
 
     public void OnPeerLeft(OnlinePeer peer)
@@ -198,14 +179,108 @@ public sealed partial class GlobalGameManager_MP
             EndHeldMatch(awaitingMasterWhistle ? "the master left" : "the master left after its whistle");
             return;
         }
-        if (gameIsFinished || PlayerLeftPanel.ActiveSelf) return;
+        if (gameIsFinished || end.Entered || PlayerLeftPanel.ActiveSelf) return;
+        // Gone before its side was ever on the pitch: there was no match to win.
+        if (!opponentArrived)
+        {
+            NoMatch("the opponent left before its side came");
+            return;
+        }
+        if (opponentLeaving) return;
+        opponentLeaving = true;
+        StartCoroutine(opponentGone(peer));
+    }
+
+    /// <summary>
+    /// A server that stops may tell this phone of the other's going just before it drops this one
+    /// too: the win is handed over only if this phone is still connected a moment later.
+    /// </summary>
+    private IEnumerator opponentGone(OnlinePeer peer)
+    {
+        yield return new WaitForSeconds(LeaveGrace);
+        if (end.Entered || !Network.IsConnected) yield break;
         PlayerLeftPanel.SetActive(true);
-        bool wasUnpaid = !rewardPaid;
-        PayReward(showOnPanel: false);
-        int reward = Reward;
+        bool paid = PayReward(showOnPanel: false);
         string name = peer.NickName.Length > 0 ? peer.NickName : (peer.IsMaster ? player1Name : player2Name);
-        TextDisplay.Show(PlayerLeftText, name + " Left The Game \n You Win \nReward : " + (wasUnpaid ? reward : 0).ToString(CultureInfo.InvariantCulture));
+        TextDisplay.Show(PlayerLeftText, name + " Left The Game \n You Win \nReward : " + (paid ? Reward : 0).ToString(CultureInfo.InvariantCulture));
         StartCoroutine(gotoMainMenu());
+    }
+
+    /// <summary>
+    /// This phone's line to the server is gone. Play stops and no result is given here: the other
+    /// phone, still connected, wins as for an opponent who left. When the server itself went away,
+    /// both phones lost it and the match is void: the creator gets its stake back.
+    /// </summary>
+    public void OnDisconnected(OnlineDisconnectCause cause)
+    {
+        // This phone left on purpose (the menu button): the other phone wins, as the rules say.
+        if (cause == OnlineDisconnectCause.ClientDisconnect) return;
+        if (awaitingMasterWhistle)
+        {
+            EndHeldMatch("the line to the server was lost");
+            return;
+        }
+        if (end.Entered || PlayerLeftPanel.ActiveSelf) return;
+        // An opponent heard leaving in the last moment went with the server, not on its own.
+        end.TryEnter();
+        stopPlay();
+        bool serverGone = cause == OnlineDisconnectCause.ServerClosed;
+        Log("Connection lost mid-match (" + cause + "): " + (serverGone ? "the server went away, the match is void" : "no result on this phone"));
+        string text = serverGone ? "The game server went away\nThis match does not count" : "Connection lost\nNo reward for this match";
+        if (serverGone && IsPlayer1 && end.Settle(Prefs, Prefs.GetInt("GameCost"), Runtime.Log, "Stake given back: the server went away"))
+            text += "\nYour stake of " + Prefs.GetInt("GameCost").ToString(CultureInfo.InvariantCulture) + " is back";
+        ShowStopped(text);
+        StartCoroutine(gotoMainMenu());
+    }
+
+    /// <summary>Until the other phone's side is here; after the wait, it is taken as gone.</summary>
+    private void watchForOpponent()
+    {
+        if (end.Entered || !Network.InRoom) return;
+        int units = 0;
+        string side = IsPlayer1 ? "Player_2" : "Player";
+        foreach (var control in Runtime.Objects.FindObjectsOfType<EnablePlayerControl>())
+            if (control.PlayerTag == side) units++;
+        // Player 1's side is its five units and the ball.
+        bool ballHere = IsPlayer1 || FindWithTag("ball") is not null;
+        if (units >= OnlineSpawnManager.UnitsPerSide && ballHere) opponentArrived = true;
+        else if (Time.SceneSeconds >= opponentWait) NoMatch("the other phone did not create its side within " + opponentWait.ToString(CultureInfo.InvariantCulture) + " s");
+    }
+
+    /// <summary>No opponent played: no win is paid, the stake this phone paid comes back, and it searches again.</summary>
+    private void NoMatch(string why)
+    {
+        if (!end.TryEnter()) return;
+        stopPlay();
+        Log("No match: " + why);
+        string text = "Your opponent did not start the match";
+        if (IsPlayer1 && end.Settle(Prefs, Prefs.GetInt("GameCost"), Runtime.Log, "Stake given back"))
+            text += "\nYour stake of " + Prefs.GetInt("GameCost").ToString(CultureInfo.InvariantCulture) + " is back";
+        ShowStopped(text + "\nSearching again...");
+        StartCoroutine(searchAgain());
+    }
+
+    private void ShowStopped(string text)
+    {
+        ConnectionLostPanel?.SetActive(true);
+        TextDisplay.Show(ConnectionLostText, text);
+    }
+
+    /// <summary>Nobody is on turn any more: no one can aim, and everything on the pitch stops.</summary>
+    private void stopPlay()
+    {
+        gameIsFinished = true;
+        awaitingMasterWhistle = false;
+        playersTurn = opponentsTurn = false;
+        foreach (var unit in Runtime.Objects.FindObjectsOfType<PlayerController_MP>()) unit.MakeWaiter();
+        foreach (string tag in (string[])["helperArrow", "shootCircle"])
+        {
+            var aid = FindWithTag(tag)?.GetComponent<Renderer>();
+            if (aid is not null) aid.Enabled = false;
+        }
+        foreach (string tag in (string[])["Player", "Player_2", "ball"])
+            foreach (var piece in FindGameObjectsWithTag(tag))
+                piece.GetComponent<Rigidbody>()?.Halt();
     }
 
     public IEnumerator gotoMainMenu()
@@ -214,19 +289,29 @@ public sealed partial class GlobalGameManager_MP
         Scenes.LoadScene("Menu");
     }
 
+    private IEnumerator searchAgain()
+    {
+        yield return new WaitForSeconds(3f);
+        Scenes.LoadScene("FindingPlayer");
+    }
+
     /// <summary>One chant at a time, then 15 to 34 s of quiet.</summary>
     public IEnumerator playCrowdChants()
     {
         if (!canPlayCrowdChants) yield break;
         canPlayCrowdChants = false;
-        if (crowdChants.Length > 0) source?.PlayOneShot(crowdChants[Random.Range(0, crowdChants.Length)], 1f);
-        yield return new WaitForSeconds(Random.Range(15, 35));
+        yield return GoalCelebration.ChantThenQuiet(Random, source, crowdChants);
         canPlayCrowdChants = true;
     }
 
-    private void showStatus(int index)
+    private void showStatus(int index) => MatchEnd.ShowPicture(statusTextureObject, statusModes, index);
+
+    /// <summary>The turn line as this phone sees it: its own turn, or the opponent's by name.</summary>
+    public TurnShown turnShown()
     {
-        var r = statusTextureObject.GetComponent<Renderer>();
-        if (r is not null && index < statusModes.Length) r.Material.MainTexture = statusModes[index];
+        bool live = !gameIsFinished && !goalHappened && (playersTurn || opponentsTurn);
+        bool mine = IsPlayer1 ? playersTurn : opponentsTurn;
+        int taken = IsPlayer1 ? playerShoots + playerPasses : opponentShoots + opponentPasses;
+        return new TurnShown(live, playersTurn, TurnIndicator.Words(mine, opponentName), Hint: mine && taken == 0 && !shootHappened);
     }
 }

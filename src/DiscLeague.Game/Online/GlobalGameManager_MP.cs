@@ -14,7 +14,7 @@ namespace DiscLeague.Game.Online;
 /// and each phone ends its own match by its own clock. This file holds the state, the turns, the
 /// bars and the clock; goals, the end and a leaving opponent are in GlobalGameManager_MP.Goals.cs.
 /// </summary>
-public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft
+public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft, IOnDisconnected
 {
     /// <summary>The scene id of the game controller, the same on both phones.</summary>
     public const int SceneId = 1;
@@ -103,12 +103,23 @@ public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft
     /// <summary>How long player 2's phone, its own clock out, waits at most for the master's whistle.</summary>
     public float masterWhistleWait = 2f;
 
+    /// <summary>How long this phone waits, from the scene's start, for the other phone to create its side.</summary>
+    public float opponentWait = 10f;
+
+    /// <summary>The panel that says this phone's match has stopped without a result: the line lost, or no opponent came.</summary>
+    public GameObject? ConnectionLostPanel;
+    public GameObject? ConnectionLostText;
+
     private AudioSource? source;
+    private readonly MatchClock scoreboard = new();
     // The clock second this phone last told the other phone about.
     private int sentClock = int.MinValue;
-    private int shownClock = int.MinValue;
-    private int shownPlayerGoals = int.MinValue;
-    private int shownOpponentGoals = int.MinValue;
+    // This turn's shot: the side whose unit's impulse came (0 none yet), and whether its "PostShoot" has been taken.
+    private int shotFrom;
+    private bool shotTaken;
+    // The other phone's side has been created here, so the match is on.
+    private bool opponentArrived;
+    private string opponentName = "";
     // Clock messages heard from the master: one per second of its clock, the last (for 0) its whistle.
     // Counted from the first one, which may come before this phone's start steps.
     private int masterClockMessages;
@@ -118,6 +129,12 @@ public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft
 
     /// <summary>Whether this phone plays player 1: the room's master as the match began, even if the room passes to it later.</summary>
     public bool IsPlayer1 { get; private set; } = true;
+
+    /// <summary>This phone's side: 1 for player 1, 2 for player 2.</summary>
+    public int MySide => IsPlayer1 ? 1 : 2;
+
+    /// <summary>Whether the other phone's side has been created on this phone.</summary>
+    public bool OpponentArrived => opponentArrived;
 
     protected override void Start()
     {
@@ -143,7 +160,11 @@ public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft
         gameStatusPlane.SetActive(false);
         continueTournamentBtn?.SetActive(false);
         PlayerLeftPanel.SetActive(false);
+        ConnectionLostPanel?.SetActive(false);
         GameRewarsText?.SetActive(false);
+        shotFrom = 0;
+        shotTaken = false;
+        opponentArrived = false;
         gameTimer = MatchSeconds();
         source = GetComponent<AudioSource>();
         StartCoroutine(sceneStartRoutine());
@@ -161,7 +182,7 @@ public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft
             length = Prefs.GetInt("GameTime");
             if (Network.InRoom && !Network.IsMasterClient) Log("The room's creator sent no match length; playing this phone's own");
         }
-        return length switch { 1 => 300f, 2 => 480f, _ => 180f };
+        return MatchClock.Length(length.Value);
     }
 
     private IEnumerator sceneStartRoutine()
@@ -196,9 +217,10 @@ public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft
         }
         if (canPlayCrowdChants) StartCoroutine(playCrowdChants());
         updateTimeBars();
+        if (!opponentArrived) watchForOpponent();
     }
 
-    private int ClockValue() => Math.Max(0, (int)Math.Ceiling(gameTimer - Time.SceneSeconds));
+    private int ClockValue() => MatchClock.Remaining(gameTimer, Time.SceneSeconds);
 
     /// <summary>
     /// The clock message carries nothing: each phone shows its own time. From the master it also
@@ -233,28 +255,11 @@ public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft
             if (MustAwaitMasterWhistle()) HoldResult();
             else manageGameFinishState();
         }
-        if (r != shownClock)
-        {
-            shownClock = r;
-            remainingTime = string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:00}", minutes, seconds);
-            TextDisplay.Show(timeText, remainingTime);
-        }
+        remainingTime = scoreboard.ShowClock(timeText, minutes, seconds, remainingTime);
         ShowScore();
     }
 
-    private void ShowScore()
-    {
-        if (playerGoals != shownPlayerGoals)
-        {
-            shownPlayerGoals = playerGoals;
-            TextDisplay.Show(playerGoalsText, playerGoals.ToString(CultureInfo.InvariantCulture));
-        }
-        if (opponentGoals != shownOpponentGoals)
-        {
-            shownOpponentGoals = opponentGoals;
-            TextDisplay.Show(opponentGoalsText, opponentGoals.ToString(CultureInfo.InvariantCulture));
-        }
-    }
+    private void ShowScore() => scoreboard.ShowScore(playerGoalsText, opponentGoalsText, playerGoals, opponentGoals);
 
     public void roundTurnManager(int index)
     {
@@ -277,6 +282,7 @@ public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft
         whosTurn = "player";
         // A side that gets the turn back may lose it again by time-out.
         turnOverTop1 = false;
+        NewTurn();
     }
 
     [NetCall]
@@ -290,6 +296,14 @@ public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft
         foreach (var unit in Player2) unit?.MakeShooter();
         whosTurn = "Player_2";
         turnOverTop2 = false;
+        NewTurn();
+    }
+
+    /// <summary>A turn handed out: its one shot is still to come.</summary>
+    private void NewTurn()
+    {
+        shotFrom = 0;
+        shotTaken = false;
     }
 
     /// <summary>
@@ -351,36 +365,48 @@ public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft
         }
         if (whosTurn == "player")
         {
-            p1TimeBarCurrentScale -= Time.DeltaTime / p1ShootTime;
-            p1TimeBar.Transform.LocalScale = new Vector3(Math.Max(0f, p1TimeBarCurrentScale), 1, 1);
+            ShootTimeBar.Drain(ref p1TimeBarCurrentScale, p1TimeBar, p1ShootTime, Time.DeltaTime);
             fillTimeBar(2);
         }
         else if (whosTurn == "Player_2")
         {
-            p2TimeBarCurrentScale -= Time.DeltaTime / p2ShootTime;
-            p2TimeBar.Transform.LocalScale = new Vector3(Math.Max(0f, p2TimeBarCurrentScale), 1, 1);
+            ShootTimeBar.Drain(ref p2TimeBarCurrentScale, p2TimeBar, p2ShootTime, Time.DeltaTime);
             fillTimeBar(1);
         }
     }
 
     public void fillTimeBar(int _ID)
     {
-        if (_ID == 1)
-        {
-            p1TimeBarCurrentScale = 1f;
-            if (p1TimeBar.Transform.LocalScale != Vector3.One) p1TimeBar.Transform.LocalScale = Vector3.One;
-        }
-        else
-        {
-            p2TimeBarCurrentScale = 1f;
-            if (p2TimeBar.Transform.LocalScale != Vector3.One) p2TimeBar.Transform.LocalScale = Vector3.One;
-        }
+        if (_ID == 1) ShootTimeBar.Fill(ref p1TimeBarCurrentScale, 1f, p1TimeBar);
+        else ShootTimeBar.Fill(ref p2TimeBarCurrentScale, 1f, p2TimeBar);
     }
 
-    /// <summary>The shooter is told by this phone's own alternation, not by the message: both phones then agree.</summary>
-    [NetCall]
-    public void PostShoot(string x)
+    /// <summary>A unit's impulse has come, from its owner: the shot that its side's "PostShoot" may follow in its turn.</summary>
+    public void ShotArrived(string side)
     {
+        int from = side == "Player" ? 1 : side == "Player_2" ? 2 : 0;
+        if (from != 0) shotFrom = from;
+    }
+
+    /// <summary>
+    /// Taken only from the side on turn, once a turn, after an impulse of one of its own units. The
+    /// shooter is then told by this phone's own alternation, not by the message: both phones agree.
+    /// </summary>
+    [NetCall]
+    public void PostShoot(string x, NetCallInfo info)
+    {
+        int from = info.IsLocal ? MySide : 3 - MySide;
+        string? refused = whosTurn != (from == 1 ? "player" : "Player_2") ? "it is not that side's turn"
+            : shotTaken ? "that side has already shot this turn"
+            : shotFrom != from ? "no shot of that side's came before it"
+            : gameIsFinished ? "the match is over here"
+            : null;
+        if (refused is not null)
+        {
+            Log($"PostShoot from player {from} refused: {refused}");
+            return;
+        }
+        shotTaken = true;
         string shooter;
         if (tern == 1)
         {
@@ -398,13 +424,8 @@ public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft
     public IEnumerator managePostShoot(string _shootBy)
     {
         shootHappened = true;
-        float t = 0f;
-        while (t < timeStepToAdvanceRound)
-        {
-            t += Time.DeltaTime;
-            if (goalHappened) yield break;
-            yield return null;
-        }
+        yield return ShootTimeBar.AfterShot(Time, timeStepToAdvanceRound, static () => goalHappened);
+        if (goalHappened) yield break;
         round = _shootBy == "Player" ? 2 : 1;
         yield return new WaitForSeconds(0.5f);
         roundTurnManager(round);
@@ -425,6 +446,7 @@ public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft
         string theirs = other?.NickName ?? "";
         if (mine.Length == 0) mine = Network.IsMasterClient ? player1Name : player2Name;
         if (theirs.Length == 0) theirs = Network.IsMasterClient ? player2Name : player1Name;
+        opponentName = other?.NickName ?? "";
         TextDisplay.Show(playerOneName, Network.IsMasterClient ? mine : theirs);
         TextDisplay.Show(playerTwoName, Network.IsMasterClient ? theirs : mine);
     }
@@ -433,6 +455,11 @@ public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft
 
     public void UpdatePlayersPositions()
     {
+        // How far the two pitches had drifted apart by this snap: the largest gap of a copy to its owner's word.
+        float drift = 0f;
+        foreach (var controller in PNC)
+            if (controller.IsActiveAndEnabled) drift = Math.Max(drift, controller.Gap);
+        Log("Snap drift: " + drift.ToString("0.0000", CultureInfo.InvariantCulture));
         foreach (var controller in PNC)
             if (controller.IsActiveAndEnabled) controller.Update_TransForm();
     }

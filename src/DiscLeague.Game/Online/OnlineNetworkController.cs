@@ -24,6 +24,9 @@ public sealed class OnlineNetworkController : NetBehaviour, IOnlineObserved
         }
     }
 
+    /// <summary>How far this phone's copy is from where its owner last said it is; 0 on the owner's phone or before its first word.</summary>
+    public float Gap => IsMine || !heard ? 0f : Vector3.Distance(Transform.Position, Position);
+
     public void Update_TransForm()
     {
         Log("Transform-Updated");

@@ -11,6 +11,9 @@ namespace DiscLeague.Game.Online;
 /// </summary>
 public sealed class OnlineSpawnManager : NetBehaviour, Match.IFormationSpawner
 {
+    /// <summary>How many units each side creates: the spots of a formation.</summary>
+    public const int UnitsPerSide = 5;
+
     public Transform PlayerSpawnParent_F1 = null!;
     public Transform PlayerSpawnParent_F2 = null!;
     public Transform PlayerSpawnParent_F3 = null!;

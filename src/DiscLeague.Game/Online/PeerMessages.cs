@@ -35,7 +35,7 @@ public static class PeerMessages
     public const string MatchScene = "Game-MP";
 
     /// <summary>A saved or streamed "GameTime" as seconds; any other value is the short match.</summary>
-    public static float MatchSeconds(int gameTime) => gameTime switch { 1 => 300f, 2 => 480f, _ => 180f };
+    public static float MatchSeconds(int gameTime) => Match.MatchClock.Length(gameTime);
 
     /// <summary>The room creator's match length in seconds, as the match's referee takes it, to show before the match.</summary>
     public static float RoomMatchSeconds(Multiplayer network, int ownGameTime) => MatchSeconds(network.MasterPeer?.GetProperty(GameTime) ?? ownGameTime);

@@ -84,35 +84,18 @@ public sealed class PlayerController_MP : NetBehaviour
     protected override void OnMouseDrag()
     {
         if (!IsMine || !canShoot || !SideOnTurn || GlobalGameManager_MP.gameIsFinished) return;
-        var unit = Transform.Position;
-        var anchor = helperBegin.Transform.Position;
-        currentDistance = Vector3.Distance(anchor, unit);
-        safeDistance = Math.Min(currentDistance, GlobalGameManager_MP.maxDistance);
-        pwr = MathF.Abs(safeDistance) * 12f;
+        var drag = Aiming.Measure(Transform.Position, helperBegin.Transform.Position, GlobalGameManager_MP.maxDistance);
+        (currentDistance, safeDistance, pwr) = (drag.CurrentDistance, drag.SafeDistance, drag.Power);
         manageArrowTransform();
-        var toAnchor = Direction(unit, anchor);
-        helperEnd.Transform.Position = (unit - toAnchor * currentDistance) with { Z = -0.5f };
-        shootDirectionVector = toAnchor;
+        helperEnd.Transform.Position = drag.HelperEnd;
+        shootDirectionVector = drag.Direction;
     }
 
     public void manageArrowTransform()
     {
         if (!IsMine) return;
         ShowAim(true);
-        var unit = Transform.Position;
-        var anchor = helperBegin.Transform.Position;
-        float max = GlobalGameManager_MP.maxDistance;
-        arrowPlane.Transform.Position = currentDistance <= max
-            ? new Vector3(2f * unit.X - anchor.X, 2f * unit.Y - anchor.Y, -1.5f)
-            : (unit - Direction(unit, anchor) * max) with { Z = -1.5f };
-        shootCircle.Transform.Position = unit + new Vector3(0, 0, 0.05f);
-        var d = anchor - unit;
-        float a = Mathx.Angle(d, -Transform.Up);
-        float b = Mathx.Angle(d, Transform.Right);
-        arrowPlane.Transform.EulerAngles = new Vector3(0, 0, a > 90f ? b : -b);
-        float k = 2.2f * MathF.Log2(safeDistance * 0.5f + 1f);
-        arrowPlane.Transform.LocalScale = new Vector3(k + 1f, k + 1f, 0.001f);
-        shootCircle.Transform.LocalScale = new Vector3(3f * k + 1f, 3f * k + 1f, 0.001f);
+        Aiming.PlaceArrow(Transform, helperBegin.Transform.Position, currentDistance, safeDistance, GlobalGameManager_MP.maxDistance, arrowPlane, shootCircle);
     }
 
     protected override void OnMouseUp()
@@ -124,7 +107,7 @@ public sealed class PlayerController_MP : NetBehaviour
             return;
         }
         Log("currentDistance: " + currentDistance.ToString(CultureInfo.InvariantCulture));
-        if (currentDistance < 0.75f || !SideOnTurn || GlobalGameManager_MP.gameIsFinished)
+        if (currentDistance < Aiming.ShortestShot || !SideOnTurn || GlobalGameManager_MP.gameIsFinished)
         {
             ShowAim(false);
             return;
@@ -132,24 +115,14 @@ public sealed class PlayerController_MP : NetBehaviour
         if (!canShoot) return;
 
         ShowAim(false);
-        var force = shootDirectionVector * pwr * -1f;
-        force = ShotStrength.damped(force * ShotStrength.teamFactor(Prefs.GetInt("PlayerFlag")), ShotStrength.playerDamping);
+        var force = Aiming.Force(shootDirectionVector, pwr, Prefs.GetInt("PlayerFlag"));
         float strength = force.Length();
         Log("shoot power: " + strength.ToString(CultureInfo.InvariantCulture));
         View!.Rpc("TestAddForceOther", force);
-        bool shot = ShotStrength.isShot(strength);
-        if (side == "Player")
-        {
-            if (shot) GlobalGameManager_MP.playerShoots++;
-            else GlobalGameManager_MP.playerPasses++;
-        }
-        else
-        {
-            if (shot) GlobalGameManager_MP.opponentShoots++;
-            else GlobalGameManager_MP.opponentPasses++;
-        }
+        if (side == "Player") ShotStrength.count(ref GlobalGameManager_MP.playerShoots, ref GlobalGameManager_MP.playerPasses, strength);
+        else ShotStrength.count(ref GlobalGameManager_MP.opponentShoots, ref GlobalGameManager_MP.opponentPasses, strength);
         GlobalGameManager_MP.instance?.View?.Rpc("PostShoot", side);
-        if (Network.IsMasterClient || !Network.InRoom) SpawnManager?.DisablePlayer_1_Darg();
+        if (GlobalGameManager_MP.instance?.IsPlayer1 ?? true) SpawnManager?.DisablePlayer_1_Darg();
         else SpawnManager?.DisablePlayer_2_Darg();
         currentDistance = 0f;
     }
@@ -161,18 +134,12 @@ public sealed class PlayerController_MP : NetBehaviour
         // A value that is not a number would poison the physics of both phones' pitch.
         if (!float.IsFinite(x.X) || !float.IsFinite(x.Y) || !float.IsFinite(x.Z)) return;
         body?.AddForce(x, ForceMode.Impulse);
+        GlobalGameManager_MP.instance?.ShotArrived(side);
     }
 
     private void ShowAim(bool on)
     {
         if (arrowRenderer is not null) arrowRenderer.Enabled = on;
         if (circleRenderer is not null) circleRenderer.Enabled = on;
-    }
-
-    private static Vector3 Direction(Vector3 from, Vector3 to)
-    {
-        var d = to - from;
-        float len = d.Length();
-        return len > 1e-5f ? d / len : Vector3.Zero;
     }
 }

@@ -50,7 +50,9 @@ public sealed class Multiplayer
     private static ILog? transportLog;
 
     private readonly Runtime runtime;
-    private readonly Dictionary<string, (string Scene, Template Template)> templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (string Scene, Template Template, NetCaller From, int Most)> templates = new(StringComparer.Ordinal);
+    // Objects made from each template in this scene, this phone's and the other's.
+    private readonly Dictionary<string, int> created = new(StringComparer.Ordinal);
     private readonly ConditionalWeakTable<RoomPeer, OnlinePeer> peers = new();
     private bool connecting;
     private bool loadingLevel;
@@ -213,8 +215,16 @@ public sealed class Multiplayer
 
     // ---- objects and scenes ----
 
-    /// <summary>Makes a template creatable by name while the scene that registers it runs (called from scene builders).</summary>
-    public void RegisterTemplate(Template template) => templates[template.Name] = (runtime.Scenes.ActiveSceneName, template);
+    /// <summary>
+    /// Makes a template creatable by name while the scene that registers it runs (called from scene
+    /// builders): only by the peers <paramref name="from"/> allows, and at most <paramref name="most"/>
+    /// objects of it in the scene. A creation beyond that is refused with a log line and nothing is made.
+    /// </summary>
+    public void RegisterTemplate(Template template, NetCaller from = NetCaller.Anyone, int most = int.MaxValue)
+    {
+        templates[template.Name] = (runtime.Scenes.ActiveSceneName, template, from, most);
+        created[template.Name] = 0;
+    }
 
     /// <summary>
     /// Creates an object from a registered template on every phone: here at once, owned by this
@@ -226,6 +236,11 @@ public sealed class Multiplayer
         if (!InRoom)
         {
             runtime.Log.Write($"Online: \"{templateName}\" not created: not in a room", LogLevel.Warning);
+            return null;
+        }
+        if (CreationRefused(templateName, LocalActor) is { } why)
+        {
+            runtime.Log.Write($"Online: \"{templateName}\" not created: {why}", LogLevel.Warning);
             return null;
         }
         var view = Client.Instantiate(templateName, position, rotation, group);
@@ -271,10 +286,32 @@ public sealed class Multiplayer
             runtime.Log.Write($"Online: no template \"{OnlineText.Clean(creation.Template, 64)}\" in scene \"{runtime.Scenes.ActiveSceneName}\" for object {creation.ViewId}", LogLevel.Warning);
             return new NetView(creation);
         }
+        // This phone's own creations were checked before they were asked for.
+        if (creation.OwnerActor != LocalActor && CreationRefused(creation.Template, creation.OwnerActor) is { } why)
+        {
+            runtime.Log.Write($"Online: refused \"{creation.Template}\" from actor {creation.OwnerActor} (object {creation.ViewId}): {why}", LogLevel.Warning);
+            return new NetView(creation);
+        }
+        created[creation.Template] = created.GetValueOrDefault(creation.Template) + 1;
         var copy = runtime.Objects.Instantiate(template, creation.Position, creation.Rotation);
         var identity = copy.GetComponent<NetIdentity>() ?? copy.AddComponent(new NetIdentity());
         identity.Attach(this);
         return identity.CreateView(creation);
+    }
+
+    /// <summary>Why a peer may not make one more object of a template here; null when it may.</summary>
+    private string? CreationRefused(string name, int actor)
+    {
+        var entry = templates[name];
+        bool allowed = entry.From switch
+        {
+            NetCaller.Master => actor == MasterActor,
+            NetCaller.NotMaster => actor != MasterActor,
+            _ => true,
+        };
+        if (!allowed) return $"only {entry.From} may create it";
+        if (created.GetValueOrDefault(name) >= entry.Most) return $"the scene holds at most {entry.Most.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
+        return null;
     }
 
     private bool TryTemplate(string name, out Template template)

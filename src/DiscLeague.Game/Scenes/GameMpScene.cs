@@ -49,9 +49,10 @@ public static class GameMpScene
         spawn.OpponentSpawnParent_F5 = SpawnParent(rt, "OpponentSpawnParent_F5", 4, mirror: true);
         spawn.BallSpawnPoint = rt.CreateObject("BallSpawnPoint", position: KickOffSpot).Transform;
         var network = Multiplayer.Of(rt);
-        network.RegisterTemplate(UnitTemplate(spawn.PlayerTemplate, "Player"));
-        network.RegisterTemplate(UnitTemplate(spawn.Playe_2Template, "Player_2"));
-        network.RegisterTemplate(BallTemplate(spawn.BallTemplate));
+        // Each side creates only its own five units, and player 1 the one ball.
+        network.RegisterTemplate(UnitTemplate(spawn.PlayerTemplate, "Player"), NetCaller.Master, OnlineSpawnManager.UnitsPerSide);
+        network.RegisterTemplate(UnitTemplate(spawn.Playe_2Template, "Player_2"), NetCaller.NotMaster, OnlineSpawnManager.UnitsPerSide);
+        network.RegisterTemplate(BallTemplate(spawn.BallTemplate), NetCaller.Master, 1);
 
         var board = ScoreboardLabels(rt);
         (referee.timeText, referee.playerGoalsText, referee.opponentGoalsText, referee.playerOneName, referee.playerTwoName) =
@@ -75,9 +76,10 @@ public static class GameMpScene
         pause.pausePlane = MatchPanels.OnlinePausePlane(rt);
 
         Chat(rt, referee);
+        MatchPanels.TurnLine(rt).read = referee.turnShown;
         LeftPanel(rt, referee);
         EndPanel(rt, referee);
-        pause.hiddenWhilePaused = [referee.gameStatusPlane, referee.PlayerLeftPanel];
+        pause.hiddenWhilePaused = [referee.gameStatusPlane, referee.PlayerLeftPanel, referee.ConnectionLostPanel!];
 #if DEBUG
         // The unit counts are for developers only.
         Label(rt, "DebugLogsPlayers", rt.CreateObject("Debug"), new Vector2(0, -9.5f), 16f, TextAnchor.MiddleCenter).AddComponent<debugLogsPlayers>();
@@ -174,6 +176,10 @@ public static class GameMpScene
         var panel = Panel(rt, "PlayerLeftPanel", new Vector2(18f, 9f));
         referee.PlayerLeftText = Label(rt, "PlayerLeftText", panel, new Vector2(0, CameraY), 30f, TextAnchor.MiddleCenter);
         referee.PlayerLeftPanel = panel;
+        // The match stopped with no result here: the line lost, or no opponent came.
+        var stopped = Panel(rt, "ConnectionLostPanel", new Vector2(22f, 9f));
+        referee.ConnectionLostText = Label(rt, "ConnectionLostText", stopped, new Vector2(0, CameraY), 30f, TextAnchor.MiddleCenter);
+        referee.ConnectionLostPanel = stopped;
     }
 
     private static void EndPanel(Runtime rt, GlobalGameManager_MP referee)

@@ -175,7 +175,7 @@ public static class MatchPanels
     }
 
     /// <summary>Whose turn it is, in words on the side's colour, over the far boards; and how to shoot, over the near ones.</summary>
-    public static void TurnLine(Runtime rt)
+    public static TurnIndicator TurnLine(Runtime rt)
     {
         var go = rt.CreateObject("TurnIndicator", position: new Vector3(0, PitchCentreY + Pitch.HalfWidth + 0.45f, HudZ));
         var turn = go.AddComponent<TurnIndicator>();
@@ -190,6 +190,7 @@ public static class MatchPanels
         ScreenKit.Text(rt, "FirstShotHintText", hint, hint.Transform.Position + new Vector3(0, 0.02f, -0.05f), "Drag back from one of your discs and let go", 0.62f, ScreenKit.GoldText);
         turn.hint = hint;
         hint.SetActive(false);
+        return turn;
     }
 
     /// <summary>The crowd's murmur under the match, and the strip that tells what the saved settings have to say.</summary>

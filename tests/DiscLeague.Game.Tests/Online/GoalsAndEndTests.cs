@@ -71,6 +71,7 @@ public class GoalsAndEndTests
     {
         using var m = OnlineMatch.Start();
         m.UntilKickOff();
+        m.CreateOtherSide();
         GlobalGameManager_MP.gameTimer = 25f;
         for (int i = 0; i < player1Goals + player2Goals; i++)
         {

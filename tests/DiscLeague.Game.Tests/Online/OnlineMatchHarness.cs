@@ -1,3 +1,4 @@
+using System.Net;
 using System.Numerics;
 using DiscLeague.Engine;
 using DiscLeague.Engine.Testing;
@@ -7,6 +8,7 @@ using DiscLeague.Game.Platform;
 using DiscLeague.Game.Scenes;
 using DiscLeague.Net.Client;
 using DiscLeague.Net.Protocol;
+using DiscLeague.Net.Testing;
 
 namespace DiscLeague.Game.Tests.Online;
 
@@ -39,6 +41,9 @@ internal sealed class OnlineMatch : IDisposable
 
     public bool PhoneIsMaster { get; private set; }
 
+    /// <summary>The phone's line to the server when the match was started with one that can be cut; null otherwise.</summary>
+    public DelayRelay? Line { get; private set; }
+
     private static readonly string[] Calls =
         ["Player_1Turn", "Player_2Turn", "manageGameStatus", "PostShoot", "Player_1_Scored_goal", "Player_2_Scored_goal", "TestAddForceOther", "Player_1_Message_RPC", "Player_2_Message_RPC"];
 
@@ -52,9 +57,15 @@ internal sealed class OnlineMatch : IDisposable
     /// The game's phone is player 1 (it made the room) unless <paramref name="phoneIsMaster"/> is false.
     /// The teams, when given, are each phone's "Selected_TeamID", published as matchmaking does.
     /// </summary>
-    public static OnlineMatch Start(bool phoneIsMaster = true, Dictionary<string, object>? settings = null, string otherNick = "Bo", int? roomGameTime = null, int? phoneTeam = null, int? otherTeam = null)
+    public static OnlineMatch Start(bool phoneIsMaster = true, Dictionary<string, object>? settings = null, string otherNick = "Bo", int? roomGameTime = null, int? phoneTeam = null, int? otherTeam = null, bool cuttable = false)
     {
         var m = new OnlineMatch { PhoneIsMaster = phoneIsMaster };
+        if (cuttable)
+        {
+            // The phone alone reaches the server through a relay the test can cut; the other phone goes direct.
+            m.Line = new DelayRelay(new IPEndPoint(IPAddress.Loopback, m.Net.Port), 0, 0);
+            PlatformSettings.Current = new PlatformSettings { ServerAddress = $"127.0.0.1:{m.Line.Port}", HostLocalServer = false };
+        }
         var all = new Dictionary<string, object> { ["GameReward"] = 500, ["PlayerMoney"] = 1000, ["Player_Nick"] = "Ann" };
         foreach (var (k, v) in settings ?? []) all[k] = v;
         m.Phone = m.Net.Phone(Scenes, "Lobby", all);
@@ -112,9 +123,13 @@ internal sealed class OnlineMatch : IDisposable
     /// <summary>Until the master phone has created its side and the ball and given player 1 the first turn.</summary>
     public void UntilKickOff() => Net.Until(() => OtherCopies.Count == 6 && Count("Player_1Turn") == 1, what: "start");
 
-    /// <summary>The other phone creates its five units, as it does at its scene start: player 2's on the far half, or player 1's.</summary>
+    /// <summary>
+    /// The other phone creates its side, as it does at its scene start: player 2's five units on the
+    /// far half, or player 1's ball and five units. Without it the phone takes the other as gone.
+    /// </summary>
     public void CreateOtherSide(int formation = 0)
     {
+        if (!PhoneIsMaster) Other.Instantiate("BallTemplate", ReFormation_MP.KickOffSpot, Vector3.Zero);
         for (int i = 0; i < 5; i++)
         {
             var p = FormationManager.getPositionInFormation(formation, i);
@@ -141,7 +156,11 @@ internal sealed class OnlineMatch : IDisposable
 
     public string Label(string name) => Phone.Object(name).GetComponent<UiLabel>()!.Text;
 
-    public void Dispose() => Net.Dispose();
+    public void Dispose()
+    {
+        Net.Dispose();
+        Line?.Dispose();
+    }
 }
 
 /// <summary>

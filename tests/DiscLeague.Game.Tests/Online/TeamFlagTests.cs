@@ -91,7 +91,7 @@ public class TeamFlagTests
     {
         using var m = OnlineMatch.Start(phoneIsMaster, phoneTeam: 5, otherTeam: otherTeam);
         if (phoneIsMaster) m.UntilKickOff();
-        else m.Net.For(0.5f);
+        m.CreateOtherSide();
         // Player 1 scores twice and player 2 once; the master's ball reports them.
         bool[] byPlayer1 = [true, false, true];
         for (int i = 0; i < byPlayer1.Length; i++)

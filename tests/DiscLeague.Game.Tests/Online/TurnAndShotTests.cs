@@ -1,6 +1,7 @@
 using System.Numerics;
 using DiscLeague.Engine;
 using DiscLeague.Game.Art;
+using DiscLeague.Game.Match;
 using DiscLeague.Game.Online;
 using DiscLeague.Game.Platform;
 using DiscLeague.Game.Tests.Match;
@@ -175,5 +176,39 @@ public class TurnAndShotTests
         m.Net.For(0.6f);
         Assert.Equal(1, Heard(MatchSounds.Knock, "PlayerUnit-2") + Heard(MatchSounds.Knock, "PlayerUnit-3"));
         Assert.Equal(1, phone.Runtime.Audio.History.Count(e => e.Clip == MatchSounds.Knock));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_turn_line_says_whose_turn_it_is_as_this_phone_sees_it_and_shows_how_to_shoot_until_its_first_shot(bool phoneIsMaster)
+    {
+        using var m = OnlineMatch.Start(phoneIsMaster, otherNick: "Bo");
+        if (phoneIsMaster) m.UntilKickOff();
+        m.CreateOtherSide();
+        if (!phoneIsMaster) m.Send(m.Referee, "Player_1Turn");
+        m.Net.Until(() => GlobalGameManager_MP.playersTurn, what: "player 1's turn");
+        m.Phone.Step(2);
+        var text = m.Phone.Object("TurnText").GetComponent<TextMesh>()!;
+        static bool Hint(OnlineMatch m) => m.Phone.Runtime.Objects.FindObjectOfType<TurnIndicator>()!.hint!.ActiveSelf;
+        Assert.Equal(phoneIsMaster ? "YOUR TURN" : "BO'S TURN", text.Text);
+        Assert.Equal(phoneIsMaster, Hint(m));
+        if (!phoneIsMaster)
+        {
+            m.Send(m.Referee, "Player_2Turn");
+            m.Net.Until(() => GlobalGameManager_MP.opponentsTurn, what: "player 2's turn");
+            m.Phone.Step(2);
+            Assert.Equal("YOUR TURN", text.Text);
+            Assert.True(Hint(m));
+        }
+        // The first shot of this phone's side: the hint goes for good.
+        m.Phone.Flick(phoneIsMaster ? "PlayerUnit-5" : "Player2Unit-5", new Vector2(phoneIsMaster ? -3 : 3, 0));
+        Assert.True(GlobalGameManager_MP.shootHappened);
+        m.Net.For(4f);
+        m.Send(m.Referee, phoneIsMaster ? "Player_1Turn" : "Player_2Turn");
+        m.Net.Until(() => !GlobalGameManager_MP.shootHappened && (phoneIsMaster ? GlobalGameManager_MP.playersTurn : GlobalGameManager_MP.opponentsTurn), what: "this phone's turn again");
+        m.Phone.Step(2);
+        Assert.Equal("YOUR TURN", text.Text);
+        Assert.False(Hint(m));
     }
 }
