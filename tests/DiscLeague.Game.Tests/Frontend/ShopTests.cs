@@ -1,13 +1,14 @@
 using DiscLeague.Engine;
 using DiscLeague.Engine.Testing;
 using DiscLeague.Game.Art;
-using DiscLeague.Game.Scenes;
 
 namespace DiscLeague.Game.Tests.Frontend;
 
 public class ShopTests
 {
-    private static readonly int[] Price = ShopTeamScene.Prices;
+    // The packs' prices as the shop sells them: each dearer than the one before, the first within a
+    // new player's 5000 coins and below the cup's prize.
+    private static readonly int[] Price = [2500, 5000, 8000];
 
     private static HeadlessHost Packs(Dictionary<string, object> settings) => ScreenHost.Open("ShopTeam", settings);
 
@@ -39,6 +40,7 @@ public class ShopTests
         if (pack > 0) settings["Team" + pack] = 1;
         var host = Packs(settings);
         string item = "shopItem_" + (pack + 1);
+        Assert.Equal(Price[pack].ToString("N0", System.Globalization.CultureInfo.InvariantCulture), host.Text(item + "-Price"));
         var scale = host.Scale(item);
         host.Tap(item);
         bool affordable = extra >= 0;

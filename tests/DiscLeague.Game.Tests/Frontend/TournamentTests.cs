@@ -274,4 +274,23 @@ public class TournamentTests
         Assert.Equal("Start", host.Text("BtnStartText"));
     }
 #endif
+
+    [Fact]
+    public void The_brackets_W_key_wins_a_round_only_in_a_development_build()
+    {
+        var host = Bracket(Cup(level: 1, result: 1));
+        host.Step(3);
+        var loads = host.RecordLoads();
+        host.PressKey(Key.W);
+        host.Step(3);
+#if DEBUG
+        // A developer's key for trying the rounds out: it fakes the next match as won.
+        Assert.Equal(["Tournament"], loads);
+        Assert.Equal(2, Saved(host, "TorunamentLevel"));
+#else
+        // In the build players get it does nothing: no round won, no scene reloaded, no coins.
+        Assert.Empty(loads);
+        Assert.Equal((1, 1, 100), (Saved(host, "TorunamentLevel"), Saved(host, "TorunamentMatchResult"), Saved(host, "PlayerMoney")));
+#endif
+    }
 }
