@@ -7,12 +7,16 @@ internal sealed record PhoneOptions
     public const string Usage =
         "usage: HeadlessPhone --server HOST:PORT [--nick NAME] [--money N] [--stake 1|2|3] [--team N] [--formation 0-4]\n" +
         "                     [--game-time 0|1|2] [--speed X] [--frame-time S] [--seed N] [--think S] [--quiet-end S]\n" +
-        "                     [--linger S] [--timeout S] [--verbose]\n" +
+        "                     [--linger S] [--timeout S] [--verbose] [--chat N] [--quit-at S] [--silent]\n" +
+        "                     [--cheat post-shoot]\n" +
         "Plays one phone of an online match with no window, from the stake screen to the final whistle, and prints\n" +
         "\"room\", \"match\", \"result\" and \"traffic\" lines. --speed is game seconds per wall second; --think and\n" +
         "--quiet-end are game seconds (the pause before each shot, and the end of the match it does not shoot in);\n" +
-        "--linger and --timeout are wall seconds. Exit 0 after a match ended by the clock, 3 when the opponent left,\n" +
-        "1 when a step timed out, 2 for a bad command line.";
+        "--linger and --timeout are wall seconds. --chat N picks ready-made message N five game seconds into the\n" +
+        "match; --quit-at S closes the game S game seconds into it; --silent never creates its side; --cheat\n" +
+        "post-shoot reports a shot whenever the other side's turn begins, as a modified game would. Exit 0 after a\n" +
+        "match ended by the clock, 3 when the opponent left, 4 when the match stopped with no result here (the line\n" +
+        "lost, or no opponent came), 1 when a step timed out, 2 for a bad command line.";
 
     public string Server { get; init; } = "";
     public string Nick { get; init; } = "Phone";
@@ -29,6 +33,10 @@ internal sealed record PhoneOptions
     public double Linger { get; init; } = 3;
     public double Timeout { get; init; } = 600;
     public bool Verbose { get; init; }
+    public int Chat { get; init; } = -1;
+    public double QuitAt { get; init; } = -1;
+    public bool Silent { get; init; }
+    public string Cheat { get; init; } = "";
     public bool Help { get; init; }
 
     public static PhoneOptions Parse(string[] args)
@@ -61,6 +69,10 @@ internal sealed record PhoneOptions
                 "--linger" => o with { Linger = Number(0) },
                 "--timeout" => o with { Timeout = Number(1) },
                 "--verbose" => o with { Verbose = true },
+                "--chat" => o with { Chat = Int(0, 99) },
+                "--quit-at" => o with { QuitAt = Number(0) },
+                "--silent" => o with { Silent = true },
+                "--cheat" => o with { Cheat = Value() is "post-shoot" ? "post-shoot" : throw new ArgumentException("--cheat knows only post-shoot") },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new ArgumentException($"unknown option '{name}'"),
             };

@@ -72,6 +72,8 @@ namespace HeadlessPhone
                 Until(() => Network.InRoom, "a room");
                 Say($"room master={Bool(Network.IsMasterClient)}");
                 Until(() => Scene == GameMpScene.Name, "the match");
+                // A phone that joins and never plays: its side is never created (the scene's start steps run in the next frame).
+                if (options.Silent) host.Runtime.Objects.FindObjectOfType<OnlineSpawnManager>()!.Enabled = false;
                 return PlayMatch();
             }
             catch (TimeoutException e)
@@ -93,11 +95,36 @@ namespace HeadlessPhone
             var referee = host.Runtime.Objects.FindObjectOfType<GlobalGameManager_MP>()!;
             int clockStart = referee.ClockMessagesSent;
             long roundTripsSeen = Network.RoundTripsMeasured;
+            var chat = host.Runtime.Objects.FindObjectOfType<Chating>()!;
+            var said = (P1: new SortedSet<string>(StringComparer.Ordinal), P2: new SortedSet<string>(StringComparer.Ordinal));
+            bool chatted = false, quit = false, otherSideOnTurn = false;
             // Player 2's phone may hold its result after its own clock, until the master's whistle comes.
-            while (referee.matchResult < 0 && !referee.PlayerLeftPanel.ActiveSelf)
+            while (referee.matchResult < 0 && !referee.PlayerLeftPanel.ActiveSelf && referee.ConnectionLostPanel?.ActiveSelf != true)
             {
                 CheckTimeout("the final whistle");
+                double now = host.Runtime.Time.SceneSeconds;
+                if (options.QuitAt >= 0 && now >= options.QuitAt)
+                {
+                    quit = true;
+                    break;
+                }
+                if (options.Chat >= 0 && !chatted && now >= 5)
+                {
+                    chatted = true;
+                    host.Tap(master ? "P1-ChatBtn" : "P2-ChatBtn");
+                    host.Step();
+                    host.Tap("ChatMessage-" + options.Chat.ToString(CultureInfo.InvariantCulture));
+                }
+                if (options.Cheat == "post-shoot")
+                {
+                    // A modified game: "PostShoot" as soon as the other side's turn begins, to take it over.
+                    bool theirs = master ? GlobalGameManager_MP.opponentsTurn : GlobalGameManager_MP.playersTurn;
+                    if (theirs && !otherSideOnTurn) referee.View!.Rpc("PostShoot", master ? "Player" : "Player_2");
+                    otherSideOnTurn = theirs;
+                }
                 if (!shooter.TryShoot()) host.Step();
+                if (chat.messagePanel_P1.GameObject.ActiveInHierarchy) said.P1.Add(chat.messagePanel_P1.MessageText!.GetComponent<UiLabel>()!.Text);
+                if (chat.messagePanel_P2.GameObject.ActiveInHierarchy) said.P2.Add(chat.messagePanel_P2.MessageText!.GetComponent<UiLabel>()!.Text);
                 // Each of the transport's measurements once (on loopback many are 0 ms).
                 if (Network.RoundTripsMeasured != roundTripsSeen)
                 {
@@ -106,14 +133,27 @@ namespace HeadlessPhone
                 }
                 if (Scene != GameMpScene.Name) break;
             }
+            if (quit)
+            {
+                Say("quit");
+                return 5;
+            }
             double matchWall = wall.Elapsed.TotalSeconds - matchWallStart;
             var end = Snapshot();
             int clockCalls = referee.ClockMessagesSent - clockStart;
             bool left = referee.PlayerLeftPanel.ActiveSelf;
+            bool stopped = referee.ConnectionLostPanel?.ActiveSelf == true;
             // Both phones' last messages, the other's whistle among them, arrive before the result is read.
             host.Run(2f);
+            int refused = host.Log.Lines.Count(l => l.StartsWith("PostShoot from player", StringComparison.Ordinal) && l.Contains("refused", StringComparison.Ordinal));
             Say(string.Create(CultureInfo.InvariantCulture,
-                $"result p1={GlobalGameManager_MP.playerGoals} p2={GlobalGameManager_MP.opponentGoals} money={host.Store.GetInt("PlayerMoney")} master={Bool(master)} ended={(left ? "opponent-left" : "clock")} shots={shooter.Shots}"));
+                $"result p1={GlobalGameManager_MP.playerGoals} p2={GlobalGameManager_MP.opponentGoals} money={host.Store.GetInt("PlayerMoney")} master={Bool(master)} ended={(left ? "opponent-left" : stopped ? "stopped" : "clock")} shots={shooter.Shots} refused={refused} scene={Scene}"));
+            Say("said p1=" + string.Join('|', said.P1).Replace(' ', '_').Replace('\n', '_') + " p2=" + string.Join('|', said.P2).Replace(' ', '_').Replace('\n', '_'));
+            // How far the two pitches disagreed at each snap after a shot.
+            var drift = host.Log.Lines.Where(l => l.StartsWith("Snap drift: ", StringComparison.Ordinal))
+                .Select(l => double.Parse(l.AsSpan("Snap drift: ".Length), CultureInfo.InvariantCulture)).Order().ToList();
+            double At(double p) => drift.Count == 0 ? 0 : drift[Math.Min(drift.Count - 1, (int)(p * (drift.Count - 1) + 0.5))];
+            Say(string.Create(CultureInfo.InvariantCulture, $"drift snaps={drift.Count} median={At(0.5):0.000} p99={At(0.99):0.000} max={At(1):0.000}"));
             roundTrips.Sort();
             Say(string.Create(CultureInfo.InvariantCulture,
                 $"traffic seconds={matchWall:0.0} calls-sent={end.CallsSent - start.CallsSent} clock-calls-sent={clockCalls} calls-received={end.CallsReceived - start.CallsReceived} streams-sent={end.StreamsSent - start.StreamsSent} streams-received={end.StreamsReceived - start.StreamsReceived} bytes-sent={end.BytesSent - start.BytesSent} bytes-received={end.BytesReceived - start.BytesReceived} rtt-samples={roundTrips.Count} rtt-median={Percentile(0.5)} rtt-p95={Percentile(0.95)} rtt-p99={Percentile(0.99)} rtt-max={Percentile(1)}"));
@@ -121,7 +161,7 @@ namespace HeadlessPhone
             pacer.Reset(1);
             var linger = Stopwatch.StartNew();
             while (linger.Elapsed.TotalSeconds < options.Linger) host.Step();
-            return left ? 3 : 0;
+            return left ? 3 : stopped ? 4 : 0;
         }
 
         private (long CallsSent, long CallsReceived, long StreamsSent, long StreamsReceived, long BytesSent, long BytesReceived) Snapshot()
