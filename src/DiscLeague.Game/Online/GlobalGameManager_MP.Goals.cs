@@ -243,7 +243,12 @@ public sealed partial class GlobalGameManager_MP
             if (control.PlayerTag == side) units++;
         // Player 1's side is its five units and the ball.
         bool ballHere = IsPlayer1 || FindWithTag("ball") is not null;
-        if (units >= OnlineSpawnManager.UnitsPerSide && ballHere) opponentArrived = true;
+        if (units >= OnlineSpawnManager.UnitsPerSide && ballHere)
+        {
+            opponentArrived = true;
+            // Its copies may have come after the collection 2 s into the match: the snaps after a shot move them too.
+            if (PNC.Length > 0) FindAllPlayers();
+        }
         else if (Time.SceneSeconds >= opponentWait) NoMatch("the other phone did not create its side within " + opponentWait.ToString(CultureInfo.InvariantCulture) + " s");
     }
 

@@ -396,7 +396,12 @@ public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft, IO
     public void PostShoot(string x, NetCallInfo info)
     {
         int from = info.IsLocal ? MySide : 3 - MySide;
-        string? refused = whosTurn != (from == 1 ? "player" : "Player_2") ? "it is not that side's turn"
+        // The master's word on its own shot stands here as its turns do: the turns are its to give.
+        // Checked on player 2's phone it would only split the two phones' alternation when a late
+        // turn message crosses a shot.
+        bool masters = !info.IsLocal && !IsPlayer1;
+        string? refused = masters ? null
+            : whosTurn != (from == 1 ? "player" : "Player_2") ? "it is not that side's turn"
             : shotTaken ? "that side has already shot this turn"
             : shotFrom != from ? "no shot of that side's came before it"
             : gameIsFinished ? "the match is over here"

@@ -133,8 +133,9 @@ public sealed class PlayerController_MP : NetBehaviour
     {
         // A value that is not a number would poison the physics of both phones' pitch.
         if (!float.IsFinite(x.X) || !float.IsFinite(x.Y) || !float.IsFinite(x.Z)) return;
-        body?.AddForce(x, ForceMode.Impulse);
-        GlobalGameManager_MP.instance?.ShotArrived(side);
+        // A copy made in this very poll has not had its start step yet: the shot must not be lost.
+        (body ??= GetComponent<Rigidbody>())?.AddForce(x, ForceMode.Impulse);
+        GlobalGameManager_MP.instance?.ShotArrived(GetComponent<EnablePlayerControl>()?.PlayerTag ?? side);
     }
 
     private void ShowAim(bool on)

@@ -64,6 +64,23 @@ public class TrustTests
         }
     }
 
+    [Fact]
+    public void A_shot_that_comes_in_the_same_poll_as_its_units_creation_moves_the_unit_and_its_report_is_taken()
+    {
+        using var m = OnlineMatch.Start(phoneIsMaster: false);
+        m.Send(m.Referee, "Player_1Turn");
+        m.Net.Until(() => GlobalGameManager_MP.playersTurn, what: "player 1's turn");
+        // The master's side comes with its first shot hard behind it, before the copies' start steps.
+        m.Other.Instantiate("BallTemplate", ReFormation_MP.KickOffSpot, Vector3.Zero);
+        var unit = m.Other.Instantiate("PlayerTemplate", new Vector3(-6, -1, -0.5f), Vector3.Zero);
+        m.Send(unit, "TestAddForceOther", RpcArg.Of(new Vector3(8, 0, 0)));
+        m.Send(m.Referee, "PostShoot", RpcArg.Of("Player"));
+        m.Net.Until(() => GlobalGameManager_MP.shootHappened, what: "the master's shot taken");
+        var copy = m.Phone.Runtime.Objects.FindAllWithTag("Player")[0];
+        Assert.True(copy.Transform.Position.X > -5.9f, $"the copy stayed at {copy.Transform.Position}");
+        Assert.DoesNotContain(m.Phone.Log.Lines, l => l.Contains("PostShoot from player 1 refused"));
+    }
+
     [Theory]
     // Player 2's phone makes a unit of player 1's template, a sixth of its own, or a ball.
     [InlineData(true, "PlayerTemplate", 1, "Player", 5)]
