@@ -59,12 +59,35 @@ internal sealed class Child : IDisposable
         return child;
     }
 
-    /// <summary>A headless phone, the 180 s match played at four times the wall clock.</summary>
-    public static Child Phone(int serverPort, string nick, int seed) => new("PhoneAssembly",
+    /// <summary>The room server on this port of this machine's loopback, started again after the last one on it went.</summary>
+    public static Child Server(int port)
+    {
+        var child = new Child("ServerAssembly", ["--port", port.ToString(CultureInfo.InvariantCulture)]);
+        child.WaitForLine("room server listening on ", 30);
+        child.Port = port;
+        return child;
+    }
+
+    /// <summary>A headless phone, the 180 s match played at four times the wall clock, with any further options.</summary>
+    public static Child Phone(int serverPort, string nick, int seed, params string[] more) => new("PhoneAssembly",
     [
         "--server", "127.0.0.1:" + serverPort.ToString(CultureInfo.InvariantCulture), "--nick", nick, "--seed", seed.ToString(CultureInfo.InvariantCulture),
-        "--money", "5000", "--stake", "1", "--game-time", "0", "--speed", "4", "--think", "1", "--timeout", "170", "--verbose",
+        "--money", "5000", "--stake", "1", "--game-time", "0", "--speed", "4", "--think", "1", "--timeout", "170", "--verbose", .. more,
     ]);
+
+    /// <summary>Stops the process where it is, as a phone whose game froze; <see cref="Resume"/> lets it go on.</summary>
+    public void Freeze() => Signal("STOP");
+
+    public void Resume() => Signal("CONT");
+
+    /// <summary>Asks the process to stop, as a service manager does; it says goodbye to its clients.</summary>
+    public void Terminate() => Signal("TERM");
+
+    private void Signal(string name)
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill", ["-" + name, process.Id.ToString(CultureInfo.InvariantCulture)]) { UseShellExecute = false })!;
+        kill.WaitForExit();
+    }
 
     /// <summary>The first line starting so, waiting for it as long as the process lives, at most this long.</summary>
     public string WaitForLine(string prefix, double seconds)
@@ -103,6 +126,7 @@ internal sealed class Child : IDisposable
     {
         try
         {
+            if (!process.HasExited) Signal("CONT");
             if (!process.HasExited) process.Kill(entireProcessTree: true);
         }
         catch (InvalidOperationException)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using DiscLeague.Net.Testing;
+using Xunit.Abstractions;
 
 namespace DiscLeague.EndToEnd.Tests;
 
@@ -9,11 +10,15 @@ namespace DiscLeague.EndToEnd.Tests;
 /// of the datagrams lost each way, 50 to 150 ms of delay), going from the stake screen through
 /// matchmaking to the final whistle of a whole match, their turns played by a script.
 /// </summary>
-public sealed class OnlineMatchTests
+public sealed class OnlineMatchTests(ITestOutputHelper output)
 {
     private const int Money = 5000;
     // The first stake: 500 paid by the room's creator, 2 × 500 to the winner.
     private const int Stake = 500;
+    // The largest gap, in pitch units, between a copy and its owner's streamed position at a snap:
+    // each phone simulates every shot itself, a network delay later on the other, so the two pitches
+    // part between snaps; well under the pitch's 40-unit diagonal, and never growing from snap to snap.
+    private const double MaxDrift = 30.0;
 
     [Fact]
     public void Two_game_processes_play_a_whole_match_through_loss_and_delay_and_end_with_one_score_and_the_right_coins()
@@ -44,6 +49,15 @@ public sealed class OnlineMatchTests
         Assert.Equal(Money + (p2 > p1 ? 2 * Stake : 0), second.Money);
         // The lines really were bad.
         Assert.True(lineA.Dropped > 100 && lineB.Dropped > 100, $"{lineA.Dropped} and {lineB.Dropped} datagrams dropped");
+        // How far the two pitches disagreed at the snaps after the shots: each phone's copies against their owner's word.
+        foreach (var (phone, name) in new[] { (ann, "creator"), (bo, "joiner") })
+        {
+            string drift = phone.WaitForLine("drift ", 5);
+            output.WriteLine(name + "'s " + drift);
+            var fields = drift.Split(' ').Skip(1).Select(f => f.Split('=', 2)).ToDictionary(f => f[0], f => double.Parse(f[1], CultureInfo.InvariantCulture));
+            Assert.True(fields["snaps"] >= 5, name + ": " + drift);
+            Assert.True(fields["max"] < MaxDrift, name + ": " + drift + "\n" + both);
+        }
     }
 
     private sealed record Result(int Player1, int Player2, int Money, bool Master, bool EndedByClock, int Shots, string Line)
