@@ -76,6 +76,7 @@ public class TrustTests
         m.Send(unit, "TestAddForceOther", RpcArg.Of(new Vector3(8, 0, 0)));
         m.Send(m.Referee, "PostShoot", RpcArg.Of("Player"));
         m.Net.Until(() => GlobalGameManager_MP.shootHappened, what: "the master's shot taken");
+        m.Net.For(0.2f);
         var copy = m.Phone.Runtime.Objects.FindAllWithTag("Player")[0];
         Assert.True(copy.Transform.Position.X > -5.9f, $"the copy stayed at {copy.Transform.Position}");
         Assert.DoesNotContain(m.Phone.Log.Lines, l => l.Contains("PostShoot from player 1 refused"));
