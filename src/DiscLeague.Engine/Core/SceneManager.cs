@@ -14,6 +14,9 @@ public sealed class SceneManager
 
     public string ActiveSceneName { get; private set; } = "";
 
+    /// <summary>The scene that was active before the last load: the same name when a scene reloaded itself; empty at first.</summary>
+    public string PreviousSceneName { get; private set; } = "";
+
     public int ActiveSceneIndex => scenes.FindIndex(s => s.name == ActiveSceneName);
 
     public IReadOnlyList<string> SceneOrder => scenes.ConvertAll(s => s.name);
@@ -80,6 +83,7 @@ public sealed class SceneManager
         runtime.Routines.EndForSceneLoad();
         runtime.Time.ResetScene();
         runtime.Physics.ResetForScene();
+        PreviousSceneName = ActiveSceneName;
         ActiveSceneName = name;
         runtime.Objects.Build(() => scenes[i].build(runtime));
         SceneLoaded?.Invoke(name);

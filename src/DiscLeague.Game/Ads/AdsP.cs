@@ -4,7 +4,9 @@ namespace DiscLeague.Game.Ads;
 
 /// <summary>
 /// On a scene that carries it: every third start of such a scene in a run shows an interstitial.
-/// The count is never saved; it starts at 1 with every run of the game.
+/// The count is never saved; it starts at 1 with every run of the game. A scene that reloads itself
+/// (the menu after a wheel spin or the free coins, to show the new balance) is not visited again, so
+/// that start is not counted: an advert must not answer the wheel just used.
 /// </summary>
 public sealed class AdsP : Component
 {
@@ -20,9 +22,13 @@ public sealed class AdsP : Component
             countedIn = new WeakReference<Runtime>(Runtime);
             loadCount = 1;
         }
-        if (loadCount % 3 == 0) ShowAds();
+        if (Scenes.PreviousSceneName == Scenes.ActiveSceneName) return;
+        if (loadCount % 3 == 0)
+        {
+            Log("AdsP: visit " + loadCount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " of this run shows an interstitial");
+            ShowAds();
+        }
         loadCount++;
-        Log("Debug: " + loadCount);
     }
 
     public void ShowAds()

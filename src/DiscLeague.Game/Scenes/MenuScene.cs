@@ -79,11 +79,13 @@ public static class MenuScene
             ScreenKit.Button(rt, name, null, new Vector3(x, ExtrasY, ScreenKit.ButtonZ), new Vector2(width, ExtraHeight), style, label, 0.46f, icon);
 
         // The hub between matches: it carries the banner, and every third visit an interstitial.
-        AdsKit.Placements(rt, banner: true, everyThirdStart: true);
+        var ads = AdsKit.Placements(rt, banner: true, everyThirdStart: true);
 
         // A repaired save is told here, on the first screen after the splash, not over a match.
         var notice = ScreenKit.Notice(rt, view, 3.35f);
         MenuGifts.Add(rt, view, menu, notice);
+        // The banner gives way to every panel the menu opens.
+        ads.GetComponent<Ads.ShowingAds>()!.panels = [.. new[] { "GiftPanel", "NickNamePanel" }.Select(n => rt.Objects.FindIncludingInactive(n)).OfType<GameObject>()];
     }
 
     /// <summary>A count in a capsule with its icon, for coins and wins.</summary>

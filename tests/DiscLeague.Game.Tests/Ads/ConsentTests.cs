@@ -38,7 +38,11 @@ public sealed class ConsentTests : IDisposable
         Assert.Null(next.Runtime.Objects.FindIncludingInactive("GDPRMenu"));
         Assert.NotNull(next.Manager());
         next.ToMenu();
-        // A banner on the menu and no panel on the way.
+        // A banner on the menu once the first-run name panel is answered: none sits on a panel.
+        next.Run(2f);
+        Assert.False(next.Manager()!.bannerView is HouseBanner { IsShowing: true });
+        next.Type("Kim");
+        next.Tap("SetNameButton");
         Assert.True(next.RunUntilReady(() => next.Manager()!.bannerView is HouseBanner { IsShowing: true }));
     }
 

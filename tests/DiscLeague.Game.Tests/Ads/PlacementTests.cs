@@ -1,8 +1,10 @@
+using System.Numerics;
 using DiscLeague.Engine;
 using DiscLeague.Engine.Testing;
 using DiscLeague.Game.Ads;
 using DiscLeague.Game.Platform;
 using DiscLeague.Game.Scenes;
+using DiscLeague.Game.Tests.Frontend;
 using DiscLeague.Game.Tests.Platform;
 
 namespace DiscLeague.Game.Tests.Ads;
@@ -48,7 +50,41 @@ public sealed class PlacementTests : IDisposable
         }
         Assert.Equal([3, 6, 9], shownAt);
         Assert.Equal(11, AdsP.loadCount);
-        Assert.True(host.Log.Contains("Debug: 11"));
+        Assert.True(host.Log.Contains("AdsP: visit 9 of this run shows an interstitial"));
+    }
+
+    [Theory]
+    [InlineData("wheel")]
+    [InlineData("free coins")]
+    public void The_menu_reloading_itself_after_a_wheel_spin_or_free_coins_is_not_a_visit(string how)
+    {
+        var host = Menu();
+        host.InterstitialReady();
+        // Six hours on: the free coins are offered again at the next visit.
+        host.Clock.Advance(TimeSpan.FromHours(6));
+        host.ThroughSetupAndBack();
+        host.Run(1.1f);
+        Assert.Equal(3, AdsP.loadCount);
+        var loads = host.RecordLoads();
+        if (how == "wheel")
+        {
+            host.Tap("Wheel_Button");
+            host.Tap("SpinWheelBtn");
+        }
+        else
+        {
+            host.Tap("FreeCoinsButton");
+        }
+        Assert.True(host.RunUntilReady(() => loads.Count == 1, 60f), "the menu never reloaded");
+        host.Step();
+        // The third start, but not the third visit: no advert for the prize just taken.
+        Assert.Equal(["Menu"], loads);
+        Assert.Null(host.Service().Covering);
+        Assert.Equal(3, AdsP.loadCount);
+        host.Run(1.1f);
+        host.ThroughSetupAndBack();
+        host.Step();
+        Assert.NotNull(host.Service().Covering);
     }
 
     [Fact]
@@ -124,31 +160,83 @@ public sealed class PlacementTests : IDisposable
         Assert.Single(host.Runtime.Objects.All, o => o.Name == "HouseAdBanner" && !o.IsDestroyed);
     }
 
-    [Fact]
-    public void The_menus_banner_covers_none_of_its_buttons()
+    /// <summary>
+    /// The menu as it first opens, with the daily gift's panel up, and on a first run with the name
+    /// panel up: wherever the banner shows, nothing that can be tapped and no text or picture but
+    /// the backdrop lies under it; a panel takes the banner away until it goes.
+    /// </summary>
+    [Theory]
+    [InlineData("menu")]
+    [InlineData("gift")]
+    [InlineData("name")]
+    public void The_menus_banner_covers_no_button_panel_or_title(string state)
     {
-        var host = Menu();
+        var settings = new Dictionary<string, object>(Answered);
+        if (state != "name") settings["Player_Nick"] = "Ann";
+        var host = AdsHost.Start(store: state == "name" ? new MemorySettingsStore(settings) : null, settings: settings);
+        host.ToMenu();
         var manager = host.Manager()!;
+        string? panel = state switch { "gift" => "GiftPanel", "name" => "NickNamePanel", _ => null };
+        if (state == "gift") host.Tap("Wheel_Button");
+        host.Run(2f);
+        if (panel is not null)
+        {
+            Assert.True(host.Object(panel).ActiveInHierarchy);
+            Assert.False(manager.bannerView is HouseBanner { IsShowing: true });
+            Assert.False(host.Runtime.Objects.Find("HouseAdBanner") is { ActiveInHierarchy: true });
+            // Once the panel is gone, so is the reason to keep the banner away.
+            if (state == "gift") host.Object("GiftPanel").SetActive(false);
+            else
+            {
+                host.Type("Kim");
+                host.Tap("SetNameButton");
+            }
+        }
         Assert.True(host.RunUntilReady(() => manager.bannerView is HouseBanner { IsShowing: true }));
         host.Step();
+        Assert.Empty(UnderBanner(host));
+    }
+
+    /// <summary>The names of what can be tapped, read or seen, but the backdrop, under the banner's rectangle.</summary>
+    private static SortedSet<string> UnderBanner(HeadlessHost host)
+    {
         var banner = host.Runtime.Objects.Find("HouseAdBanner")!;
+        var picture = banner.Transform.Find(HouseAdScreen.PictureName)!.GameObject;
         var view = host.Runtime.Objects.All.Select(o => o.GetComponent<Camera>()).First(c => c is not null)!;
         var centre = view.Transform.Position;
+        var (bx, by) = (picture.Transform.Position, picture.Transform.LocalScale);
+        var under = new SortedSet<string>(StringComparer.Ordinal);
 
         // Every point of the view under the banner: whatever can be tapped there must be the advert.
-        int under = 0;
-        var covered = new SortedSet<string>(StringComparer.Ordinal);
+        int points = 0;
         for (float x = -view.ViewWidth / 2f; x <= view.ViewWidth / 2f; x += 0.1f)
             for (float y = -view.ViewHeight / 2f; y <= view.ViewHeight / 2f; y += 0.1f)
             {
                 var hits = host.Runtime.ScreenLayer.OverlapPoint(new(centre.X + x, centre.Y + y));
                 if (!hits.Any(o => InBanner(o, banner))) continue;
-                under++;
+                points++;
                 foreach (var o in hits)
-                    if (!InBanner(o, banner)) covered.Add(o.Name);
+                    if (!InBanner(o, banner)) under.Add(o.Name);
             }
-        Assert.True(under > 0, "the banner was not found on the view");
-        Assert.Empty(covered);
+        Assert.True(points > 0, "the banner was not found on the view");
+
+        // Every picture and text shown, by its own rectangle (a button's by its body, without the glow
+        // its picture has round it); a text's width is reckoned from its letters.
+        foreach (var o in host.Runtime.Objects.All)
+        {
+            if (!o.ActiveInHierarchy || InBanner(o, banner) || o.Name == "Backdrop") continue;
+            var scale = new Vector2(o.Transform.LocalScale.X, o.Transform.LocalScale.Y);
+            Vector2? size = o.GetComponent<TapBox>() is { } body && o.GetComponent<Renderer>() is { Enabled: true } ? body.Size * scale
+                : o.GetComponent<Renderer>() is { Enabled: true } r ? r.Size * scale
+                : o.GetComponent<TextMesh>() is { Enabled: true } t && t.Text.Length > 0
+                    ? new Vector2(t.CharacterSize * 0.55f * t.Text.Split('\n').Max(l => l.Length), t.CharacterSize * t.Text.Split('\n').Length)
+                    : null;
+            if (size is not { } wh) continue;
+            var at = o.Transform.Position;
+            bool apart = MathF.Abs(at.X - bx.X) * 2f >= wh.X + by.X || MathF.Abs(at.Y - bx.Y) * 2f >= wh.Y + by.Y;
+            if (!apart) under.Add(o.Name);
+        }
+        return under;
     }
 
     private static bool InBanner(GameObject go, GameObject banner)
@@ -157,7 +245,6 @@ public sealed class PlacementTests : IDisposable
             if (t.GameObject == banner) return true;
         return false;
     }
-
     [Fact]
     public void No_advert_covers_a_match_and_the_banner_waits_for_the_menu()
     {
