@@ -337,10 +337,14 @@ public class AbuseTests(AbuseFixture f) : IClassFixture<AbuseFixture>
             case "small calls past the relayed-message budget":
             {
                 // Tiny, so the bytes stay far inside theirs; to an object nobody handles, so no
-                // handler runs. A second's worth of them and then some, well within the message rate.
+                // handler runs. Five hundred a second: twice the relayed budget, half the message rate.
                 var tiny = new Rpc(0, 998, "x", RpcArg.None);
-                for (int i = 0; i < 400 && raw.DisconnectReason is null; i++)
+                for (int i = 0; i < 1500 && raw.DisconnectReason is null; i++)
+                {
                     raw.Send(tiny);
+                    if (i % 10 == 9)
+                        Thread.Sleep(20);
+                }
                 break;
             }
             case "stream writes past the relayed-byte budget":
@@ -350,8 +354,14 @@ public class AbuseTests(AbuseFixture f) : IClassFixture<AbuseFixture>
                 raw.Send(new Instantiate(0, own, "PlayerTemplate", Vector3.Zero, Vector3.Zero, 0));
                 Thread.Sleep(50);
                 object[] values = Enumerable.Range(0, WireLimits.Default.MaxStreamValues).Select(i => (object)new Vector3(i, i, i)).ToArray();
-                for (uint i = 1; i <= 300 && raw.DisconnectReason is null; i++)
+                // About 400 KB a second, six times the byte budget, at half the message rate: some
+                // may be lost on the way, and it goes on until the server has had enough.
+                for (uint i = 1; i <= 1500 && raw.DisconnectReason is null; i++)
+                {
                     raw.Send(new StreamUpdate(0, own, i, values), NetDefaults.StreamChannel, DeliveryMethod.Sequenced);
+                    if (i % 5 == 0)
+                        Thread.Sleep(10);
+                }
                 break;
             }
             case "a second room for one connection":

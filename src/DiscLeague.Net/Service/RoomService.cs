@@ -141,7 +141,6 @@ public sealed class RoomService : IDisposable
     {
         _sweeper?.Dispose();
         _sweeper = null;
-        _entryTimer.Change(Timeout.Infinite, Timeout.Infinite);
         // Every client hears the goodbye while every socket still listens: once one transport's
         // socket closes, the kernel hands its share of the port to the others, and a client's next
         // datagram would reach a transport that does not know it and be answered as a stranger.
@@ -162,6 +161,8 @@ public sealed class RoomService : IDisposable
             thread.Start();
         foreach (var thread in stopping)
             thread.Join();
+        // Only now: until the transports stopped, a request could still be made to wait.
+        _entryTimer.Dispose();
         _log.FlushSummaries();
     }
 
@@ -681,7 +682,14 @@ public sealed class RoomService : IDisposable
             return;
         _entryTimerDue = due;
         long ms = Math.Max(1, (due - Stopwatch.GetTimestamp()) * 1000 / Stopwatch.Frequency + 1);
-        _entryTimer.Change(ms, Timeout.Infinite);
+        try
+        {
+            _entryTimer.Change(ms, Timeout.Infinite);
+        }
+        catch (ObjectDisposedException)
+        {
+            // Stopped: nobody waits any more.
+        }
     }
 
     /// <summary>The entry timer: whoever has waited out its entry budget goes in now.</summary>
