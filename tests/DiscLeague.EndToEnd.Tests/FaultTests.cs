@@ -109,22 +109,37 @@ public sealed class CutLineTests
 
 public sealed class ServerRestartTests
 {
-    [Fact]
-    public void A_server_stopped_mid_match_and_started_again_voids_the_match_the_creator_gets_its_stake_back_and_nobody_wins()
+    /// <summary>The server goes mid-match, asked to stop (it says goodbye) or killed (it says nothing), and a new one starts on its port.</summary>
+    internal static void ServerGoesAndComesBack(bool killed)
     {
         using var m = new FaultMatch();
         FaultMatch.Pause(8);
         int port = m.Server.Port;
-        m.Server.Terminate();
-        Assert.Equal(0, m.Server.WaitForExit(20));
-        m.Server.Dispose();
+        if (killed) m.Server.Dispose();
+        else
+        {
+            m.Server.Terminate();
+            Assert.Equal(0, m.Server.WaitForExit(20));
+            m.Server.Dispose();
+        }
         m.Server = Child.Server(port);
         var (creator, joiner, all) = m.Results();
         Assert.True(creator["ended"] == "stopped" && joiner["ended"] == "stopped", all);
         Assert.True(FaultMatch.Int(creator, "money") == FaultMatch.Money, all);
         Assert.True(FaultMatch.Int(joiner, "money") == FaultMatch.Money, all);
         Assert.Contains("the match is void", m.Creator.Output);
+        Assert.Contains("the match is void", m.Joiner.Output);
     }
+
+    [Fact]
+    public void A_server_stopped_mid_match_voids_the_match_the_creator_gets_its_stake_back_and_nobody_wins() => ServerGoesAndComesBack(killed: false);
+}
+
+public sealed class ServerKilledTests
+{
+    [Fact]
+    public void A_server_killed_mid_match_and_started_again_voids_the_match_the_creator_gets_its_stake_back_and_nobody_wins() =>
+        ServerRestartTests.ServerGoesAndComesBack(killed: true);
 }
 
 public sealed class ModifiedJoinerTests

@@ -13,6 +13,7 @@ public class ProtocolTests
         new Hello("DiscLeague", "Soccer_MP_Room_2", -4_000_000_000_123),
         new Challenge(0x1234_5678_9abc_def0),
         new Welcome(),
+        new ServerInstance(-7_000_000_000_001),
         new SetNickname(2, "Bob \u00e9\u00e8"),
         new SetProperty(2, "Player_ID", -2147483648, 1),
         new JoinRandom(),

@@ -93,8 +93,9 @@ namespace HeadlessPhone
             double matchWallStart = wall.Elapsed.TotalSeconds;
             var shooter = new ScriptedShooter(host, master, options);
             var referee = host.Runtime.Objects.FindObjectOfType<GlobalGameManager_MP>()!;
-            // The wait for the other side is the network's: ten seconds of the wall clock, whatever the speed.
+            // The waits for the other side and for the server are the network's: wall-clock seconds, whatever the speed.
             referee.opponentWait *= (float)options.Speed;
+            referee.serverCheckWait *= (float)options.Speed;
             int clockStart = referee.ClockMessagesSent;
             long roundTripsSeen = Network.RoundTripsMeasured;
             var chat = host.Runtime.Objects.FindObjectOfType<Chating>()!;

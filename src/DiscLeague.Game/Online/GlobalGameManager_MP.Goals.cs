@@ -209,28 +209,69 @@ public sealed partial class GlobalGameManager_MP
     /// <summary>
     /// This phone's line to the server is gone. Play stops and no result is given here: the other
     /// phone, still connected, wins as for an opponent who left. When the server itself went away,
-    /// both phones lost it and the match is void: the creator gets its stake back.
+    /// both phones lost it and the match is void: the creator gets its stake back. A server that
+    /// said goodbye went away; after a silence this phone reaches the server again to tell a server
+    /// that restarted from its own line having failed.
     /// </summary>
     public void OnDisconnected(OnlineDisconnectCause cause)
     {
-        // This phone left on purpose (the menu button): the other phone wins, as the rules say.
+        // This phone left on purpose (the menu button, or the check below done): the rules decide the rest.
         if (cause == OnlineDisconnectCause.ClientDisconnect) return;
         if (awaitingMasterWhistle)
         {
             EndHeldMatch("the line to the server was lost");
             return;
         }
-        if (end.Entered || PlayerLeftPanel.ActiveSelf) return;
         // An opponent heard leaving in the last moment went with the server, not on its own.
+        if (end.Entered || PlayerLeftPanel.ActiveSelf) return;
         end.TryEnter();
         stopPlay();
-        bool serverGone = cause == OnlineDisconnectCause.ServerClosed;
-        Log("Connection lost mid-match (" + cause + "): " + (serverGone ? "the server went away, the match is void" : "no result on this phone"));
-        string text = serverGone ? "The game server went away\nThis match does not count" : "Connection lost\nNo reward for this match";
-        if (serverGone && IsPlayer1 && end.Settle(Prefs, Prefs.GetInt("GameCost"), Runtime.Log, "Stake given back: the server went away"))
+        Log("Connection lost mid-match (" + cause + ")");
+        if (cause == OnlineDisconnectCause.ServerClosed)
+        {
+            VoidMatch("The game server went away");
+            StartCoroutine(gotoMainMenu());
+            return;
+        }
+        ShowStopped("Connection lost\nChecking the game server...");
+        StartCoroutine(checkServer());
+    }
+
+    /// <summary>
+    /// Reaches the server again: a different one from the server the match began on means it
+    /// restarted and both phones lost the match; the same one, or none within the wait, means this
+    /// phone's own line failed and the other phone has the win.
+    /// </summary>
+    private IEnumerator checkServer()
+    {
+        if (Network.GameVersion.Length > 0) Network.Connect(Network.GameVersion);
+        float waited = 0f;
+        while (waited < serverCheckWait && !(Network.IsConnected && Network.ServerInstance != 0))
+        {
+            waited += Time.DeltaTime;
+            yield return null;
+        }
+        long now = Network.IsConnected ? Network.ServerInstance : 0;
+        if (now != 0 && serverAtStart != 0 && now != serverAtStart) VoidMatch("The game server restarted");
+        else
+        {
+            Log(now == 0 ? "The server could not be reached again: no result on this phone" : "The server is the one the match began on: no result on this phone");
+            ShowStopped("Connection lost\nNo reward for this match");
+        }
+        // The check's connection was only for the check: the menu starts as after any lost line.
+        Network.Disconnect();
+        yield return new WaitForSeconds(2f);
+        Scenes.LoadScene("Menu");
+    }
+
+    /// <summary>Both phones lost the server: nobody wins, and the creator's stake comes back.</summary>
+    private void VoidMatch(string what)
+    {
+        Log(what + ": the match is void");
+        string text = what + "\nThis match does not count";
+        if (IsPlayer1 && end.Settle(Prefs, Prefs.GetInt("GameCost"), Runtime.Log, "Stake given back: the server went away"))
             text += "\nYour stake of " + Prefs.GetInt("GameCost").ToString(CultureInfo.InvariantCulture) + " is back";
         ShowStopped(text);
-        StartCoroutine(gotoMainMenu());
     }
 
     /// <summary>Until the other phone's side is here; after the wait, it is taken as gone.</summary>

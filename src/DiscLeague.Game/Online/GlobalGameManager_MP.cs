@@ -106,6 +106,9 @@ public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft, IO
     /// <summary>How long this phone waits, from the scene's start, for the other phone to create its side.</summary>
     public float opponentWait = 10f;
 
+    /// <summary>How long a phone whose line was lost tries to reach the server again, to tell whether the server restarted.</summary>
+    public float serverCheckWait = 5f;
+
     /// <summary>The panel that says this phone's match has stopped without a result: the line lost, or no opponent came.</summary>
     public GameObject? ConnectionLostPanel;
     public GameObject? ConnectionLostText;
@@ -120,6 +123,8 @@ public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft, IO
     // The other phone's side has been created here, so the match is on.
     private bool opponentArrived;
     private string opponentName = "";
+    // The server the match began on, by the number it drew when it started.
+    private long serverAtStart;
     // Clock messages heard from the master: one per second of its clock, the last (for 0) its whistle.
     // Counted from the first one, which may come before this phone's start steps.
     private int masterClockMessages;
@@ -140,6 +145,7 @@ public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft, IO
     {
         instance = this;
         IsPlayer1 = Network.IsMasterClient || !Network.InRoom;
+        serverAtStart = Network.ServerInstance;
         tern = 1;
         goalHappened = false;
         shootHappened = false;

@@ -97,6 +97,9 @@ public sealed class Multiplayer
 
     public string GameVersion => Client.GameVersion;
 
+    /// <summary>The number the server drew when it started, told on each connection: a different one after a reconnect means the server restarted. 0 until told.</summary>
+    public long ServerInstance => Client.ServerInstance;
+
     /// <summary>Where <see cref="Connect"/> went last; null before the first attempt.</summary>
     public ServerEndpoint? Server { get; private set; }
 

@@ -87,6 +87,9 @@ public sealed class RoomClient : IDisposable
     /// <summary>How many times the transport has measured the round trip (about once a second), over every connection.</summary>
     public long RoundTripsMeasured { get; private set; }
 
+    /// <summary>The number the server drew when it started, as it told this connection; 0 until it has (or from a server that does not tell).</summary>
+    public long ServerInstance { get; private set; }
+
     /// <summary>
     /// Datagram bytes the transport sent, over every connection this client made: messages with
     /// the transport's headers, acknowledgements and pings (the IP and UDP headers not counted).
@@ -139,6 +142,7 @@ public sealed class RoomClient : IDisposable
         if (_connection is not null)
             Disconnect();
         GameVersion = gameVersion;
+        ServerInstance = 0;
         var connection = new Connection(this) { Port = port };
         _connection = connection;
         if (IPAddress.TryParse(host, out var parsed))
@@ -541,6 +545,9 @@ public sealed class RoomClient : IDisposable
         {
             case Welcome:
                 ConnectedToService?.Invoke();
+                break;
+            case Protocol.ServerInstance m:
+                ServerInstance = m.Instance;
                 break;
             case Protocol.JoinRandomFailed:
                 JoinRandomFailed?.Invoke();

@@ -38,6 +38,9 @@ public static class Codec
             case Challenge m:
                 w.Long(m.Cookie);
                 break;
+            case ServerInstance m:
+                w.Long(m.Instance);
+                break;
             case Welcome or JoinRandom or JoinRandomFailed or LeaveRoom or RoomLeft:
                 break;
             case SetNickname m:
@@ -178,6 +181,7 @@ public static class Codec
             MessageKind.Hello => ReadHello(ref r, limits),
             MessageKind.Welcome => new Welcome(),
             MessageKind.Challenge => r.Long(out long cookie) ? new Challenge(cookie) : null,
+            MessageKind.ServerInstance => r.Long(out long instance) ? new ServerInstance(instance) : null,
             MessageKind.JoinRandom => new JoinRandom(),
             MessageKind.JoinRandomFailed => new JoinRandomFailed(),
             MessageKind.LeaveRoom => new LeaveRoom(),

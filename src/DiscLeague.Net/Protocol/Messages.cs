@@ -29,6 +29,7 @@ public enum MessageKind : byte
     Instantiate = 16,
     LoadScene = 17,
     Challenge = 18,
+    ServerInstance = 19,
 }
 
 /// <summary>
@@ -107,6 +108,16 @@ public sealed record Challenge(long Cookie) : NetMessage
 public sealed record Welcome : NetMessage
 {
     public override MessageKind Kind => MessageKind.Welcome;
+}
+
+/// <summary>
+/// Sent by the server right after the welcome: a number drawn when its process started, so a
+/// client that reconnects can tell a server that restarted from its own line having failed. A
+/// client that does not know it drops it as it drops any message it cannot read.
+/// </summary>
+public sealed record ServerInstance(long Instance) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.ServerInstance;
 }
 
 /// <summary>Actor is stamped by the server on the way out; what a client puts there is ignored.</summary>

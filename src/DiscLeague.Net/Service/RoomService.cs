@@ -46,6 +46,8 @@ public sealed class RoomService : IDisposable
     private Timer? _sweeper;
     private int _connections;
     private long _challenges;
+    // Drawn once per service: a client that comes back tells a restarted server by it.
+    private readonly long _instance = BitConverter.ToInt64(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));
     private int _roomCount;
     private int _peerCount;
     private long _roomSerial;
@@ -323,6 +325,7 @@ public sealed class RoomService : IDisposable
             session.RoomlessSince = Stopwatch.GetTimestamp();
             _roomless.Add(session);
             Send(session, new Welcome());
+            Send(session, new ServerInstance(_instance));
         }
         Finish();
     }

@@ -4,6 +4,7 @@ using DiscLeague.Game.Online;
 using DiscLeague.Game.Platform;
 using DiscLeague.Net.Client;
 using DiscLeague.Net.Protocol;
+using DiscLeague.Net.Service;
 
 namespace DiscLeague.Game.Tests.Online;
 
@@ -167,16 +168,19 @@ public class TrustTests
     /// This phone (player 1, 1–0 up) stops being able to play, and later its clock runs out or a
     /// goal comes: the coins move once at most. "left": the opponent leaves (a win); "cut": this
     /// phone's line goes dead (nothing); "server": the server stops (the stake back); "server-after":
-    /// the server stops just after telling this phone that the other left, as a stopping server may.
+    /// the server stops just after telling this phone that the other left, as a stopping server may;
+    /// "crash": the server dies without a word and another starts on its port (the stake back).
     /// </summary>
     [Theory]
     [InlineData("left", 1000 + 1000, "PlayerLeftPanel")]
     [InlineData("cut", 1000, "ConnectionLostPanel")]
     [InlineData("server", 1000 + 500, "ConnectionLostPanel")]
     [InlineData("server-after", 1000 + 500, "ConnectionLostPanel")]
+    [InlineData("crash", 1000 + 500, "ConnectionLostPanel")]
     public void A_match_that_cannot_go_on_moves_the_coins_once_and_the_phone_is_back_on_the_menu(string how, int money, string panel)
     {
         using var m = OnlineMatch.Start(settings: new() { ["GameCost"] = 500 }, cuttable: true);
+        using var restarted = new Later<RoomService>();
         m.UntilKickOff();
         m.CreateOtherSide();
         m.RollBallIntoGoal(byPlayer1: true);
@@ -187,6 +191,14 @@ public class TrustTests
             case "left": m.Other.Disconnect(); break;
             case "cut": m.Line!.Blackhole = true; break;
             case "server": m.Net.Server!.Stop(); break;
+            case "crash":
+                // Its goodbye never reaches this phone; the new server is up before the phone looks again.
+                m.Line!.Blackhole = true;
+                m.Net.Server!.Stop();
+                restarted.Value = new RoomService(new RoomServiceOptions { Port = m.Net.Port, Log = _ => { } });
+                restarted.Value.Start();
+                m.Line.Blackhole = false;
+                break;
             default:
                 m.Other.Disconnect();
                 m.Net.Until(() => Multiplayer.Of(m.Phone.Runtime).OtherPeers.Count == 0, what: "the other gone");
@@ -195,13 +207,22 @@ public class TrustTests
         }
         var shown = panel == "PlayerLeftPanel" ? m.Referee_.PlayerLeftPanel : m.Referee_.ConnectionLostPanel!;
         Assert.Equal(panel, shown.Name);
-        m.Net.Until(() => shown.ActiveSelf, seconds: 15, what: panel);
+        // A lost line first says it is checking the server again; the result follows.
+        m.Net.Until(() => shown.ActiveSelf && (panel == "PlayerLeftPanel" || !m.Label("ConnectionLostText").Contains("Checking", StringComparison.Ordinal)), seconds: 20, what: panel);
         // Play has stopped, or (opponent gone) goes on alone until the menu; the clock then runs out here.
         Assert.Equal(how != "left", GlobalGameManager_MP.gameIsFinished);
         GlobalGameManager_MP.gameTimer = 0f;
         m.Net.For(1f);
         Assert.Equal(money, m.Phone.Store.GetInt("PlayerMoney"));
-        m.Net.Until(() => m.Phone.Runtime.Scenes.ActiveSceneName == "Menu", seconds: 5, what: "the menu");
+        m.Net.Until(() => m.Phone.Runtime.Scenes.ActiveSceneName == "Menu", seconds: 10, what: "the menu");
         Assert.Equal(money, m.Phone.Store.GetInt("PlayerMoney"));
+    }
+
+    /// <summary>Something a test makes part-way through and that must go with it.</summary>
+    private sealed class Later<T> : IDisposable where T : class, IDisposable
+    {
+        public T? Value { get; set; }
+
+        public void Dispose() => Value?.Dispose();
     }
 }
