@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace DiscLeague.Engine.Desktop;
@@ -16,6 +17,12 @@ public sealed class DesktopHost(DesktopOptions options, IFrameWatcher? watcher =
 
     // A button's worth of pixels: less than this goes back with the next burst.
     private const long SettleAfterPaintedBytes = 256 * 1024;
+
+    // The sizes window systems show a window's icon at: title bars, task bars, switchers.
+    private static readonly int[] IconSizes = [16, 32, 48, 256];
+
+    /// <summary>Paints the window's icon at a size in pixels; the window has the system's own icon when this is null.</summary>
+    public Func<int, Texture2D>? Icon { get; init; }
 
     /// <summary>Parses the command line and runs; the exit code for the process.</summary>
     public static int Main(string[] args, Action<SceneManager> registerScenes, Func<ISettingsStore, string> startScene) =>
@@ -78,6 +85,7 @@ public sealed class DesktopHost(DesktopOptions options, IFrameWatcher? watcher =
         // half the cores, the window and its driver starting up on the rest.
         var audioReady = Task.Run(() => new AudioPlayer(log));
         var fontReady = Task.Run(() => TextDrawer.Prepare(Path.Combine(AppContext.BaseDirectory, FontFile), log));
+        var iconReady = Icon is { } paintIcon ? Task.Run(() => IconSizes.Select(paintIcon).ToArray()) : null;
         var starting = Task.Run(() =>
         {
             var game = StartGame(log, registerScenes, startScene);
@@ -124,6 +132,12 @@ public sealed class DesktopHost(DesktopOptions options, IFrameWatcher? watcher =
             {
                 long frameStart = Stopwatch.GetTimestamp();
                 closing |= Raylib.WindowShouldClose();
+                // Painted beside the window's opening; it goes up when ready rather than hold the first frame.
+                if (iconReady is { IsCompleted: true })
+                {
+                    SetIcon(iconReady, log);
+                    iconReady = null;
+                }
                 var view = GameView.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 float dt = Raylib.GetFrameTime();
                 if (!closing)
@@ -233,6 +247,29 @@ public sealed class DesktopHost(DesktopOptions options, IFrameWatcher? watcher =
         // one here, and that one is built and painted off the window's path rather than in its first frame.
         runtime.Frame(0f);
         return runtime;
+    }
+
+    private static unsafe void SetIcon(Task<Texture2D[]> painted, ILog log)
+    {
+        if (painted.IsFaulted)
+        {
+            log.Write($"The window's icon could not be painted: {painted.Exception!.GetBaseException().Message}", LogLevel.Warning);
+            return;
+        }
+        var icons = painted.GetAwaiter().GetResult();
+        var pinned = icons.Select(i => GCHandle.Alloc(i.Pixels, GCHandleType.Pinned)).ToArray();
+        try
+        {
+            var images = new Image[icons.Length];
+            for (int i = 0; i < icons.Length; i++)
+                images[i] = new Image { Data = (void*)pinned[i].AddrOfPinnedObject(), Width = icons[i].Width, Height = icons[i].Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            // The window system takes its own copy of every size.
+            fixed (Image* first = images) Raylib.SetWindowIcons(first, images.Length);
+        }
+        finally
+        {
+            foreach (var handle in pinned) handle.Free();
+        }
     }
 
     private static void SaveScreenshot(string path, ILog log)

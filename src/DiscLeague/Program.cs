@@ -1,6 +1,7 @@
 using System.CommandLine;
 using DiscLeague.Engine;
 using DiscLeague.Engine.Desktop;
+using DiscLeague.Game.Art;
 using DiscLeague.Game.Platform;
 using DiscLeague.Game.Scenes;
 
@@ -8,7 +9,7 @@ using DiscLeague.Game.Scenes;
 if (DesktopCommandLine.TryQuick(args, out var quick))
 {
     PlatformSettings.Current = PlatformSettings.FromEnvironment();
-    return new DesktopHost(quick).Run(SceneOrder.Register, SceneOrder.StartScene);
+    return new DesktopHost(quick) { Icon = FrontendArt.AppIcon }.Run(SceneOrder.Register, SceneOrder.StartScene);
 }
 
 var commandLine = new DesktopCommandLine();
@@ -45,7 +46,7 @@ return commandLine.Run(args, (options, parsed) =>
     if (parsed.GetValue(server) is { } address)
         settings = settings with { ServerAddress = address.Trim() };
     PlatformSettings.Current = settings;
-    return new DesktopHost(options).Run(SceneOrder.Register, store => parsed.GetValue(scene) ?? SceneOrder.StartScene(store));
+    return new DesktopHost(options) { Icon = FrontendArt.AppIcon }.Run(SceneOrder.Register, store => parsed.GetValue(scene) ?? SceneOrder.StartScene(store));
 });
 
 static IReadOnlyList<string> SceneNames()

@@ -10,9 +10,12 @@ internal static class Png
 {
     private static readonly uint[] CrcTable = MakeTable();
 
-    public static void Write(string path, int width, int height, Color32[] pixels)
+    public static void Write(string path, int width, int height, Color32[] pixels) =>
+        File.WriteAllBytes(path, Encode(width, height, pixels));
+
+    public static byte[] Encode(int width, int height, Color32[] pixels)
     {
-        using var file = File.Create(path);
+        using var file = new MemoryStream();
         file.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
 
         var header = new byte[13];
@@ -42,6 +45,7 @@ internal static class Png
             Chunk(file, "IDAT", packed.ToArray());
         }
         Chunk(file, "IEND", []);
+        return file.ToArray();
     }
 
     private static void Chunk(Stream s, string type, byte[] data)

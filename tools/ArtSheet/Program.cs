@@ -5,11 +5,18 @@ using DiscLeague.Game.Art;
 using DiscLeague.Game.Scenes;
 
 // Writes every match texture as PNG and every sound as WAV, plus a contact sheet and a mock match
-// frame, so the art can be looked at and listened to outside the game.
-if (args.Length < 1)
+// frame, so the art can be looked at and listened to outside the game. "icons" writes only the
+// game's own icon, in the files the packages carry.
+if (args.Length < 1 || (args[0] == "icons" && args.Length != 2))
 {
     Console.Error.WriteLine("usage: ArtSheet OUTPUT-DIRECTORY [--prepare]");
+    Console.Error.WriteLine("       ArtSheet icons OUTPUT-DIRECTORY");
     return 2;
+}
+if (args[0] == "icons")
+{
+    Icons.WriteAll(args[1]);
+    return 0;
 }
 string dir = args[0];
 Directory.CreateDirectory(dir);
@@ -61,6 +68,7 @@ foreach (var f in new Func<Texture2D>[]
 foreach (string row in new[] { "ABCDEFGHIJKLM", "NOPQRSTUVWXYZ", "0123456789", "!?.,'\"-:/+" })
     Add(() => FrontendArt.Title(row, ButtonStyle.Blue));
 foreach (var kind in Enum.GetValues<IconKind>()) Add(() => FrontendArt.Icon(kind));
+Add(() => FrontendArt.AppIcon(512));
 foreach (var style in Enum.GetValues<ButtonStyle>())
     foreach (var state in Enum.GetValues<ButtonState>())
         Add(() => FrontendArt.Button(style, 3.4f, 1.2f, state));

@@ -61,6 +61,9 @@ public static class FrontendArt
         return Cached($"icon:{kind}:{px}", () => Flat(IconArt.Icon(kind, px)));
     }
 
+    /// <summary>The game's own icon, <paramref name="pixels"/> across: its window's, the desktop's and the packages'.</summary>
+    public static Texture2D AppIcon(int pixels) => IconArt.AppIcon(pixels);
+
     /// <summary>A title on a ribbon of the style's colour.</summary>
     public static Texture2D Title(string text, ButtonStyle ribbon) =>
         Cached($"title:{text}:{ribbon}", () => Flat(ScreenArt.Title(text, ButtonArt.Colours(ribbon).Bottom)));

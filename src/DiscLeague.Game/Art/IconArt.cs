@@ -43,6 +43,43 @@ internal static class IconArt
         return c.ToTexture($"icon-{kind}");
     }
 
+    /// <summary>The square the game's own icon is laid out on, the largest it is painted.</summary>
+    public const int AppSize = 512;
+
+    /// <summary>
+    /// The game's own icon, for its window, the desktop's menus and the packages: a disc with the
+    /// star of the shooting side, lined up on the ball, on a tile of pitch.
+    /// </summary>
+    public static Texture2D AppIcon(int pixels)
+    {
+        var c = new Canvas(AppSize, AppSize, Math.Min(1f, pixels / (float)AppSize));
+        // Room round the tile for its shadow: the desktop lays icons on any colour.
+        var tile = Shape.Rect(28f, 24f, 484f, 480f, 100f);
+        c.Draw(tile.Move(0f, 12f), Rgba.Black.WithAlpha(0.4f), 16f);
+        c.Draw(tile.Grow(8f), Deco.Ink);
+        c.Draw(tile, (x, y) =>
+        {
+            var grass = ((int)(x / 57f) & 1) == 0 ? Rgba.Hex(0x39B54E) : Rgba.Hex(0x2E9F43);
+            return grass.Scale(1.15f - 0.35f * y / AppSize);
+        });
+        var chalk = Shape.Union(Shape.Rect(250f, 24f, 262f, 480f), Shape.Circle(256f, 252f, 116f).Outline(12f));
+        c.Draw(chalk.Within(tile), Rgba.White.WithAlpha(0.5f));
+        c.Draw(tile.Grow(-6f).Within(Shape.Rect(0f, 0f, AppSize, 190f)), Rgba.White.WithAlpha(0.1f), 24f);
+        c.Draw(tile.Grow(-3f).Outline(6f), Rgba.White.WithAlpha(0.25f));
+
+        // The flick: the disc rushes at the ball, streaks of speed behind it.
+        const float discX = 214f, discY = 298f, discR = 116f, dx = 0.728f, dy = -0.685f;
+        foreach (float side in new[] { -55f, 0f, 55f })
+        {
+            float from = side == 0f ? discR + 10f : 100f, to = from + 36f;
+            float ox = discX - dy * side, oy = discY + dx * side;
+            c.Draw(Shape.Line(ox - dx * from, oy - dy * from, ox - dx * to, oy - dy * to, 12f), Rgba.White.WithAlpha(0.7f));
+        }
+        Ball(c, 380f, 144f, 60f);
+        Disc(c, discX, discY, discR, Rgba.Hex(0x2F7BFF), star: true);
+        return c.ToTexture($"app-icon-{pixels}");
+    }
+
     /// <summary>Paints a shape with the icons' common edge and drop shadow, then its fill.</summary>
     private static void Solid(Canvas c, Shape s, Func<float, float, Rgba> fill, float edge = 6f)
     {
