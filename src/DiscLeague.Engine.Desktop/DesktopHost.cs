@@ -90,6 +90,9 @@ public sealed class DesktopHost(DesktopOptions options, IFrameWatcher? watcher =
         {
             var game = StartGame(log, registerScenes, startScene);
             textures.Prepare(textures.NewlyShown(game), Environment.ProcessorCount / 2);
+            // Painting leaves its scratch memory behind: it goes back before the driver takes its
+            // copies of the pictures, here, while the window is still opening rather than after.
+            ProcessMemory.Settle();
             return game;
         });
 
@@ -103,19 +106,17 @@ public sealed class DesktopHost(DesktopOptions options, IFrameWatcher? watcher =
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(GameView.ReferenceWidth / 4, GameView.ReferenceHeight / 4);
-        Raylib.SetTargetFPS(60);
         var device = new RaylibInput();
         if (ButtonEvents.Install(out string noEvents)) log.Write("Input: every mouse button event is read");
         else log.Write($"Input: mouse buttons are read once a frame ({noEvents})");
         var runtime = starting.GetAwaiter().GetResult();
-        // Painting leaves its scratch memory behind: it goes back before the driver takes its
-        // copies of the pictures. The start steps have run, so the panels that hide themselves
-        // have: what is shown goes up now, and what was uploaded goes back before the first frame,
-        // rather than being held through the driver's first draw, its heaviest.
-        ProcessMemory.Settle();
-        textures.UploadReady(runtime);
+        // The start steps have run, so the panels that hide themselves have: what is shown goes up
+        // now, and the copies that went up go back before the first frame rather than being held
+        // through the driver's first draw, its heaviest. A start that uploaded nothing (the splash
+        // fades its pictures in) has nothing to give back and does not wait for it.
+        bool uploaded = textures.UploadReady(runtime);
         var text = new TextDrawer(fontReady.GetAwaiter().GetResult());
-        ProcessMemory.Settle();
+        if (uploaded) ProcessMemory.Settle();
         var audio = audioReady.GetAwaiter().GetResult();
         var drawer = new SceneDrawer(textures, text);
         // The first draw builds the driver's shaders; their scratch goes back after it.
@@ -179,7 +180,13 @@ public sealed class DesktopHost(DesktopOptions options, IFrameWatcher? watcher =
                 Raylib.EndDrawing();
 
                 watcher?.Drawn(runtime, drawn, drawer.DrawCalls);
-                if (++drawn == 1) log.Write($"First frame drawn {SinceProcessStart().TotalMilliseconds:F0} ms after process start");
+                if (++drawn == 1)
+                {
+                    log.Write($"First frame drawn {SinceProcessStart().TotalMilliseconds:F0} ms after process start");
+                    // From the second frame on: the first would otherwise be held back until a
+                    // sixtieth of a second after the window opened, when it is ready sooner.
+                    Raylib.SetTargetFPS(60);
+                }
                 if (opened is { } scene)
                 {
                     log.Write($"Scene '{scene}' on screen {Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds:F0} ms after the frame that opened it began");
