@@ -41,9 +41,28 @@ public static class MatchArt
 
     public static Texture2D ScoreboardPanel => Cached("scoreboard", PanelArt.ScoreboardPanel);
 
+    /// <summary>A side's mark on the scoreboard: white, so the side's colour tints it.</summary>
+    public static Texture2D SideMark => Cached("side-mark", PanelArt.SideMark);
+
+    /// <summary>
+    /// A team's colour as it shows on the dark scoreboard: its flag's main colour, lifted toward
+    /// white when too dark to see there (the navy and maroon teams).
+    /// </summary>
+    public static Color SideColour(int flagIndex)
+    {
+        var c = FlagArt.Primary(ClampFlag(flagIndex));
+        float light = 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
+        const float least = 0.38f;
+        var lifted = light >= least ? c : Rgba.Lerp(c, Rgba.White, (least - light) / (1f - light));
+        return new Color(lifted.R, lifted.G, lifted.B, 1f);
+    }
+
     public static Texture2D GoalBanner => Cached("goal", PanelArt.GoalBanner);
 
     public static Texture2D PanelBackground => Cached("panel", PanelArt.PanelBackground);
+
+    /// <summary>A shaded row of the end panel's figures: white, so its material colour sets the shade.</summary>
+    public static Texture2D RowBand => Cached("row-band", PanelArt.RowBand);
 
     /// <summary>A side's chat bubble online, its tail toward that side's end of the scoreboard.</summary>
     public static Texture2D ChatBubble(bool player1) => Cached(player1 ? "bubble:1" : "bubble:2", () => PanelArt.ChatBubble(player1));
@@ -76,8 +95,8 @@ public static class MatchArt
     private static Action[] Common(PitchGeometry g, float viewWidth, float viewHeight) =>
     [
         () => Paint(Pitch(g, viewWidth, viewHeight)), () => Paint(GoalNet), () => Paint(Ball), () => Paint(SelectionRing),
-        () => Paint(AimArrow), () => Paint(PowerRing), () => Paint(BarBack), () => Paint(BarFill), () => Paint(ScoreboardPanel),
-        () => Paint(GoalBanner), () => Paint(PanelBackground), () => Paint(ResultLight),
+        () => Paint(AimArrow), () => Paint(PowerRing), () => Paint(BarBack), () => Paint(BarFill), () => Paint(ScoreboardPanel), () => Paint(SideMark),
+        () => Paint(GoalBanner), () => Paint(PanelBackground), () => Paint(RowBand), () => Paint(ResultLight),
     ];
 
     private static void Paint(Texture2D t) => _ = t.Pixels;

@@ -21,9 +21,8 @@ internal static class PanelArt
         c.Draw(plate, (_, y) => Rgba.Lerp(glassTop, glassBottom, (y - 14f) / 70f).WithAlpha(0.94f));
         c.Draw(plate.Within(Shape.Rect(0, 0, W, 44f)), Rgba.White.WithAlpha(0.07f));
         c.Draw(plate.Grow(-1.5f).Outline(3f), Rgba.Hex(0x3D5280));
-        // Side colour strips: player one on the left, the other side on the right.
-        c.Draw(Shape.Polygon([24f, 14f, 40f, 14f, 66f, 84f, 50f, 84f]), Rgba.Hex(0x2F7BFF));
-        c.Draw(Shape.Polygon([W - 40f, 14f, W - 24f, 14f, W - 50f, 84f, W - 66f, 84f]), Rgba.Hex(0xFF3B4E));
+        // The side colour strips at the plates' ends are marks of their own (SideMark), tinted with
+        // each side's team colour.
 
         // Clock tab under the score.
         var tab = Shape.Rect(W / 2f - 78f, 70f, W / 2f + 78f, 122f, 12f);
@@ -41,6 +40,29 @@ internal static class PanelArt
         // A divider between the two scores.
         c.Draw(Shape.Rect(W / 2f - 2f, 24f, W / 2f + 2f, 74f, 2f), Rgba.White.WithAlpha(0.25f));
         return c.ToTexture("scoreboard");
+    }
+
+    /// <summary>A shaded row behind a line of figures: a rounded bar, white so a material colour sets its shade.</summary>
+    public static Texture2D RowBand()
+    {
+        const int W = 512, H = 48;
+        var c = new Canvas(W, H);
+        c.Draw(Shape.Rect(2f, 2f, W - 2f, H - 2f, 14f), Rgba.White);
+        return c.ToTexture("row-band");
+    }
+
+    /// <summary>
+    /// A side's mark at its end of the scoreboard: a slanted strip, white so the team colour tints it,
+    /// lit along its top edge. Drawn slanted as the left plate's end; the right one is mirrored.
+    /// </summary>
+    public static Texture2D SideMark()
+    {
+        const int W = 48, H = 80;
+        var c = new Canvas(W, H);
+        var strip = Shape.Polygon([3f, 5f, 19f, 5f, 45f, 75f, 29f, 75f]);
+        c.Draw(strip, (_, y) => Rgba.Lerp(Rgba.White, Rgba.White.Scale(0.78f), (y - 5f) / 70f));
+        c.Draw(strip.Within(Shape.Rect(0, 0, W, 16f)), Rgba.White);
+        return c.ToTexture("side-mark");
     }
 
     /// <summary>
@@ -82,12 +104,8 @@ internal static class PanelArt
         c.Draw(Shape.Union(header, Shape.Rect(30f, 60f, W - 30f, 96f)), (_, y) => Rgba.Lerp(Rgba.Hex(0x2C4478), Rgba.Hex(0x1A2A52), (y - 30f) / 66f));
         c.Draw(Shape.Rect(30f, 96f, W - 30f, 101f), Deco.Gold);
         c.Draw(Shape.Rect(30f, 101f, W - 30f, 116f), (_, y) => Rgba.Black.WithAlpha(0.3f * (1f - (y - 101f) / 15f)));
-        // Rows for the statistics, alternately shaded.
-        for (int k = 0; k < 4; k++)
-        {
-            float y0 = 150f + k * 88f;
-            if ((k & 1) == 0) c.Draw(Shape.Rect(48f, y0, W - 48f, y0 + 76f, 10f), Rgba.White.WithAlpha(0.04f));
-        }
+        // No rows here: the panel stands behind layouts of every kind, and a shaded row with nothing
+        // laid over it is an empty band. The summary shades its own rows (RowBand).
         Deco.Star(c, 64f, 63f, 16f, Deco.Gold);
         Deco.Star(c, W - 64f, 63f, 16f, Deco.Gold);
         return c.ToTexture("panel");

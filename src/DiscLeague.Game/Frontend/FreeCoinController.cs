@@ -34,7 +34,6 @@ public sealed class FreeCoinController : Component
         TextDisplay.Show(offerText, prizeAmount.ToString(CultureInfo.InvariantCulture) + " free coin every "
             + prizeTimeInterval.ToString(CultureInfo.InvariantCulture) + " hours!");
         timestamp = (int)Math.Clamp(Math.Floor((Clock.UtcNow - baseTime).TotalSeconds), int.MinValue, int.MaxValue);
-        Log("Global System Time is: " + timestamp);
         if (!Prefs.HasKey("lastPlayTime"))
         {
             Prefs.SetInt("lastPlayTime", timestamp);

@@ -27,6 +27,9 @@ public sealed partial class TournamentManager
     public GameObject? btnStartText;
     public GameObject? btnExit;
 
+    /// <summary>The line under the way back to the menu saying the cup is kept, shown while it is under way.</summary>
+    public GameObject? backHint;
+
     /// <summary>Starts painting the next match ahead, once its sides are saved; set by the scene.</summary>
     public Func<Task>? paintAhead;
 
@@ -248,5 +251,7 @@ public sealed partial class TournamentManager
         TextDisplay.Show(btnStartText, text);
         if (btnStart?.GetComponent<TapArea>() is { } box) box.Enabled = true;
         if (!exitStays) btnExit?.SetActive(false);
+        // A cup that is over for player 1 is not kept for anything: the hint would promise a cup to come back to.
+        backHint?.SetActive(exitStays);
     }
 }

@@ -82,6 +82,11 @@ public sealed partial class GlobalGameManager : Component
     public GameObject? opponentGoalsText;
     public GameObject? playerOneName;
     public GameObject? playerTwoName;
+    /// <summary>The shoot-out's line under its kick count: how many kicks are left.</summary>
+    public GameObject? kicksLeftText;
+
+    // Player 1's label: the name the player gave, or the default one until a name is given.
+    private string player1Label = player1Name;
 
     private AudioSource? source;
     private readonly MatchEnd end = new();
@@ -123,6 +128,8 @@ public sealed partial class GlobalGameManager : Component
         }
 
         gameMode = Prefs.HasKey("GameMode") ? Prefs.GetInt("GameMode") : 0;
+        string nick = Platform.OnlineText.CleanNickname(Prefs.GetString("Player_Nick")).Trim();
+        player1Label = nick.Length > 0 ? nick : player1Name;
         playerAIController = FindWithTag("playerAI");
         opponentAIController = FindWithTag("opponentAI");
         ball = FindWithTag("ball") ?? ball;
@@ -273,16 +280,19 @@ public sealed partial class GlobalGameManager : Component
             manageGameFinishState();
         }
 
-        remainingTime = scoreboard.ShowClock(timeText, minutes, seconds, remainingTime);
+        // The shoot-out counts its kicks where a match shows its clock.
+        remainingTime = isPenaltyKick
+            ? scoreboard.ShowKicks(timeText, kicksLeftText, PenaltyController.penaltyRound - 1, PenaltyController.kicks, remainingTime)
+            : scoreboard.ShowClock(timeText, minutes, seconds, remainingTime);
         scoreboard.ShowScore(playerGoalsText, opponentGoalsText, playerGoals, opponentGoals);
         if (gameMode == 0)
         {
-            TextDisplay.Show(playerOneName, player1Name);
+            TextDisplay.Show(playerOneName, player1Label);
             TextDisplay.Show(playerTwoName, cpuName);
         }
         else if (gameMode == 1)
         {
-            TextDisplay.Show(playerOneName, player1Name);
+            TextDisplay.Show(playerOneName, player1Label);
             TextDisplay.Show(playerTwoName, player2Name);
         }
     }

@@ -10,6 +10,7 @@ namespace DiscLeague.Game.Match;
 public sealed class MatchClock
 {
     private int shownClock = int.MinValue;
+    private int shownKicks = int.MinValue;
     private int shownPlayerGoals = int.MinValue;
     private int shownOpponentGoals = int.MinValue;
 
@@ -33,6 +34,34 @@ public sealed class MatchClock
         string text = Text(minutes, seconds);
         TextDisplay.Show(timeText, text);
         return text;
+    }
+
+    /// <summary>
+    /// The shoot-out's count where the clock stands: the kick to be taken of all of them, and under
+    /// it how many are left; the shoot-out has no clock to show.
+    /// </summary>
+    public static (string count, string left) Kicks(int taken, int all)
+    {
+        taken = Math.Clamp(taken, 0, all);
+        int left = all - taken;
+        string count = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Math.Min(taken + 1, all), all);
+        return (count, left switch
+        {
+            0 => "NO KICKS LEFT",
+            1 => "LAST KICK",
+            _ => string.Format(CultureInfo.InvariantCulture, "{0} KICKS LEFT", left),
+        });
+    }
+
+    /// <summary>Shows the shoot-out's count when it changed; returns the count's text.</summary>
+    public string ShowKicks(GameObject? countText, GameObject? leftText, int taken, int all, string current)
+    {
+        if (taken == shownKicks) return current;
+        shownKicks = taken;
+        var (count, left) = Kicks(taken, all);
+        TextDisplay.Show(countText, count);
+        TextDisplay.Show(leftText, left);
+        return count;
     }
 
     public void ShowScore(GameObject? playerGoalsText, GameObject? opponentGoalsText, int playerGoals, int opponentGoals)

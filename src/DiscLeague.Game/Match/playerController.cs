@@ -96,7 +96,6 @@ public sealed class playerController : Component
         // Both human sides shoot with player 1's team factor.
         var force = Aiming.Force(shootDirectionVector, pwr, Prefs.GetInt("PlayerFlag"));
         float strength = force.Length();
-        Log("shoot power: " + strength.ToString(CultureInfo.InvariantCulture));
         body?.AddForce(force, ForceMode.Impulse);
 
         if (GlobalGameManager.gameMode == 0 || Tag == "Player") ShotStrength.count(byPlayer1: true, strength);

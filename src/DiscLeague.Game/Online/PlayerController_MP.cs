@@ -117,7 +117,6 @@ public sealed class PlayerController_MP : NetBehaviour
         ShowAim(false);
         var force = Aiming.Force(shootDirectionVector, pwr, Prefs.GetInt("PlayerFlag"));
         float strength = force.Length();
-        Log("shoot power: " + strength.ToString(CultureInfo.InvariantCulture));
         View!.Rpc("TestAddForceOther", force);
         if (side == "Player") ShotStrength.count(ref GlobalGameManager_MP.playerShoots, ref GlobalGameManager_MP.playerPasses, strength);
         else ShotStrength.count(ref GlobalGameManager_MP.opponentShoots, ref GlobalGameManager_MP.opponentPasses, strength);

@@ -58,6 +58,13 @@ public static class GameMpScene
         (referee.timeText, referee.playerGoalsText, referee.opponentGoalsText, referee.playerOneName, referee.playerTwoName) =
             (board.Time, board.PlayerGoals, board.OpponentGoals, board.PlayerOneName, board.PlayerTwoName);
         (referee.p1TimeBar, referee.p2TimeBar) = TimeBarPair(rt, board.Board);
+        // Player 1's team on the left on both phones, as the end panel has it; the other phone's once it has said it.
+        board.Board.GetComponent<SideMarks>()!.sides = () =>
+        {
+            int? mine = network.LocalPeer.GetProperty(PeerMessages.SelectedTeamId) ?? rt.Settings.GetInt("SelectedTeam_ID");
+            int? theirs = network.OtherPeers.FirstOrDefault()?.GetProperty(PeerMessages.SelectedTeamId);
+            return referee.IsPlayer1 ? (mine, theirs) : (theirs, mine);
+        };
         referee.goalPlane = GoalBanner(rt);
         referee.startWistle = MatchSounds.Whistle;
         referee.finishWistle = MatchSounds.WhistleEnd;

@@ -84,7 +84,7 @@ public static class MatchSceneKit
         var jobs = new List<Func<Texture2D>>
         {
             () => MatchArt.Pitch(Pitch, PitchPicture.X, PitchPicture.Y), () => MatchArt.GoalNet, () => MatchArt.Ball,
-            () => MatchArt.SelectionRing, () => MatchArt.ScoreboardPanel, () => MatchArt.BarBack, () => MatchArt.BarFill,
+            () => MatchArt.SelectionRing, () => MatchArt.ScoreboardPanel, () => MatchArt.SideMark, () => MatchArt.BarBack, () => MatchArt.BarFill,
         };
         // The discs the sides will wear, picked from the lists the sides build, as they pick them.
         var discs = new List<Texture2D>();
@@ -259,11 +259,18 @@ public static class MatchSceneKit
         FillFlags(opponentAI.availableFlags, opponentAI.purchasedFlags, MatchArt.UnitDisc);
     }
 
-    /// <summary>Clock, score and names across the top.</summary>
+    /// <summary>Clock, score and names across the top; the side marks in the colours of the teams saved for the match.</summary>
     public static GameObject Scoreboard(Runtime rt, GlobalGameManager ggm)
     {
         var b = ScoreboardLabels(rt);
         (ggm.timeText, ggm.playerGoalsText, ggm.opponentGoalsText, ggm.playerOneName, ggm.playerTwoName) = (b.Time, b.PlayerGoals, b.OpponentGoals, b.PlayerOneName, b.PlayerTwoName);
+        // Player 2's team in a two-player match, the CPU's otherwise; both fall back to team 1 as the units do.
+        b.Board.GetComponent<SideMarks>()!.sides = () =>
+        {
+            var prefs = rt.Settings;
+            int other = prefs.GetInt("GameMode") == 1 ? (prefs.HasKey("Player2Flag") ? prefs.GetInt("Player2Flag") : 1) : prefs.GetInt("OpponentFlag", 1);
+            return (prefs.GetInt("PlayerFlag"), other);
+        };
         return b.Board;
     }
 
@@ -274,6 +281,10 @@ public static class MatchSceneKit
     {
         var board = rt.CreateObject("Scoreboard", position: new Vector3(0, BarY, HudZ));
         Quad(board, MatchArt.ScoreboardPanel, new Vector2(12f, 1.5f));
+        // The marks at the plates' outer ends, where the board's picture leaves room for them.
+        var marks = board.AddComponent<SideMarks>();
+        marks.left = SideMark(rt, "P1SideMark", board, -1f);
+        marks.right = SideMark(rt, "P2SideMark", board, 1f);
         return new ScoreboardParts(
             board,
             Label(rt, "TimeText", board, new Vector2(0, BarY), 28f, TextAnchor.MiddleCenter),
@@ -281,6 +292,20 @@ public static class MatchSceneKit
             Label(rt, "OpponentGoalsText", board, new Vector2(4.3f, BarY), 32f, TextAnchor.MiddleCenter),
             Label(rt, "PlayerOneName", board, new Vector2(-BarOuterX, BarY + 0.95f), 18f, TextAnchor.MiddleLeft),
             Label(rt, "PlayerTwoName", board, new Vector2(BarOuterX, BarY + 0.95f), 18f, TextAnchor.MiddleRight));
+    }
+
+    private static Renderer SideMark(Runtime rt, string name, GameObject board, float side)
+    {
+        // In the board picture's pixels (1024 × 128 over 12 × 1.5): the strip from x 24 to 66, y 14 to 84.
+        const float px = 12f / 1024f;
+        var mark = rt.CreateObject(name, parent: board);
+        mark.Transform.Position = new Vector3(side * (6f - 45f * px), BarY + (64f - 49f) * px, HudZ - 0.01f);
+        var look = mark.AddComponent<SpriteRenderer>();
+        look.Material = new Material(MatchArt.SideMark);
+        look.Size = new Vector2(48f * px, 80f * px);
+        // The right plate's end slants the other way.
+        look.FlipX = side > 0;
+        return look;
     }
 
     /// <summary>Each side's shoot-time bar, anchored at its outer end so it shortens towards it as the time runs out.</summary>
@@ -349,6 +374,12 @@ public static class MatchSceneKit
         for (int i = 0; i < rows.Length; i++)
         {
             float y = CameraY - 0.4f - 1.45f * i;
+            // Every other row shaded, so the eye follows a figure across to its caption.
+            if (i % 2 == 0)
+            {
+                var band = rt.CreateObject("RowBand" + i, position: new Vector3(0, y, PanelZ - 0.15f), parent: summary);
+                Quad(band, MatchArt.RowBand, new Vector2(21.5f, 1.2f)).Material.Color = Color.White.WithAlpha(0.05f);
+            }
             var caption = Label(rt, "Caption" + i, summary, new Vector2(0, y), 20f, TextAnchor.MiddleCenter);
             caption.GetComponent<UiLabel>()!.Text = rows[i];
             cells[i, 0] = Label(rt, "P1Value" + i, summary, new Vector2(-columnX, y), 26f, TextAnchor.MiddleCenter);

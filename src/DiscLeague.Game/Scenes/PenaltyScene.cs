@@ -56,6 +56,8 @@ public static class PenaltyScene
         int perSide = PenaltyController.kicks / 2;
         board.player1Lights = LightRow(rt, "P1Light-", scoreboard, -1f, perSide);
         board.player2Lights = LightRow(rt, "P2Light-", scoreboard, 1f, perSide);
+        // Over the score, between the names: how many kicks are left; the count of the kick to come stands in the clock's tab.
+        referee.kicksLeftText = Label(rt, "KicksLeftText", scoreboard, new Vector2(0, BarY + 0.95f), 16f, TextAnchor.MiddleCenter);
 
         GoalBannerAndSounds(rt, referee);
         EndPanel(rt, referee);

@@ -65,7 +65,7 @@ public static class TournamentScene
         cup.btnStartText = ScreenKit.Text(rt, "BtnStartText", start, new Vector3(0, -4.71f, ScreenKit.ButtonZ - 0.05f), "", 0.55f).GameObject;
         cup.btnExit = ScreenKit.Button(rt, "BtnExit", null, new Vector3(5.6f, -4.75f, ScreenKit.ButtonZ), ExitSize, ButtonStyle.Red, "Quit Cup", 0.42f);
         ScreenKit.Button(rt, "Btn-Back", null, new Vector3(-8.1f, -4.75f, ScreenKit.ButtonZ), ExitSize, ButtonStyle.Slate, "Menu", 0.42f, IconKind.Back);
-        ScreenKit.Text(rt, "BackHint", null, new Vector3(-8.1f, -5.68f, ScreenKit.PanelZ), "Your cup is kept", 0.24f, ScreenKit.SoftText);
+        cup.backHint = ScreenKit.Text(rt, "BackHint", null, new Vector3(-8.1f, -5.68f, ScreenKit.PanelZ), "Your cup is kept", 0.24f, ScreenKit.SoftText).GameObject;
     }
 
     /// <summary>Where slot n of a round stands: the first half of each round on the left, the rest mirrored on the right.</summary>

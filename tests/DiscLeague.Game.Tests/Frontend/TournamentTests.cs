@@ -109,6 +109,8 @@ public class TournamentTests
         Assert.False(Slot(host, "LevelC-0").Enabled);
         Assert.Equal("Exit", host.Text("BtnStartText"));
         Assert.False(host.Runtime.Objects.FindIncludingInactive("BtnExit")!.ActiveSelf);
+        // Nothing is kept of a cup that is over: no line beside the way out says it is.
+        Assert.False(host.Runtime.Objects.FindIncludingInactive("BackHint")!.ActiveSelf);
 
         var loads = host.RecordLoads();
         host.Tap("BtnStart");
@@ -132,6 +134,7 @@ public class TournamentTests
         Assert.Equal([5, 7, 6, 4], Row(host, "WinnersLevelA", 4));
         Assert.Equal("Continue", host.Text("BtnStartText"));
         Assert.True(host.Object("BtnExit").ActiveSelf);
+        Assert.Equal("Your cup is kept", host.Text("BackHint"));
 
         host.Random.QueueFloat(0.2f, 0.7f, 0.3f);
         host.LoadScene("Tournament");

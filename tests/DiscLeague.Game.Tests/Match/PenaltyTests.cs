@@ -93,6 +93,9 @@ public class PenaltyTests
         for (int kick = 1; kick <= 10; kick++)
         {
             Assert.Equal(kick, PenaltyController.penaltyRound);
+            // No clock in a shoot-out: the kick to come of the ten, and how many are left.
+            Assert.Equal($"{kick}/10", TurnCycleTests.Label(host, "TimeText"));
+            Assert.Equal(kick == 10 ? "LAST KICK" : $"{11 - kick} KICKS LEFT", TurnCycleTests.Label(host, "KicksLeftText"));
             bool playerKicks = kick % 2 == 1;
             Kick(host, scored: playerKicks);
             if (playerKicks) p1 += "S";
@@ -107,6 +110,7 @@ public class PenaltyTests
             AssertRow(host, "P2Light-", p2);
         }
 
+        Assert.Equal(("10/10", "NO KICKS LEFT"), (TurnCycleTests.Label(host, "TimeText"), TurnCycleTests.Label(host, "KicksLeftText")));
         host.Run(0.3f);
         Assert.True(GlobalGameManager.gameIsFinished);
         Assert.Equal((5, 0), (GlobalGameManager.playerGoals, GlobalGameManager.opponentGoals));

@@ -143,6 +143,51 @@ public class TurnCycleTests
         Assert.True(host.Log.Contains("GAME IS FINISHED."));
     }
 
+    /// <summary>Player 1 goes by the name the player gave, on the scoreboard of either mode; the other side keeps its own.</summary>
+    [Theory]
+    [InlineData(0, "Kim", "Kim", "CPU")]
+    [InlineData(1, "Kim", "Kim", "Player_2")]
+    [InlineData(0, null, "Player_1", "CPU")]
+    [InlineData(1, " \u0007", "Player_1", "Player_2")]
+    public void The_scoreboard_names_player_1_by_the_players_name(int mode, string? nick, string left, string right)
+    {
+        var settings = new Dictionary<string, object> { ["GameMode"] = mode };
+        if (nick is not null) settings["Player_Nick"] = nick;
+        var host = MatchHost.Start(settings);
+        host.Step();
+        Assert.Equal((left, right), (Label(host, "PlayerOneName"), Label(host, "PlayerTwoName")));
+    }
+
+    /// <summary>The marks beside the names in each side's team colour: the teams saved for the match, as the discs wear them.</summary>
+    [Theory]
+    [InlineData(0, 3, 6, null, 0xF07A1A, 0x14224A)]
+    [InlineData(1, 2, null, 9, 0x1B8A3A, 0xF28C28)]
+    [InlineData(1, 0, null, null, 0x1E5FD0, 0xD7263D)]
+    [InlineData(0, 1, null, null, 0xD7263D, 0xD7263D)]
+    public void The_scoreboard_marks_each_side_in_its_teams_colour(int mode, int player, int? cpu, int? player2, int leftFlag, int rightFlag)
+    {
+        var settings = new Dictionary<string, object> { ["GameMode"] = mode, ["PlayerFlag"] = player };
+        if (cpu is int c) settings["OpponentFlag"] = c;
+        if (player2 is int p2) settings["Player2Flag"] = p2;
+        var host = MatchHost.Start(settings);
+        host.Step();
+        // The hue of each flag's main colour; a dark one may be lightened to show on the dark board.
+        Assert.InRange(HueGap(host.Object("P1SideMark").GetComponent<Renderer>()!.Material.Color, leftFlag), 0f, 6f);
+        Assert.InRange(HueGap(host.Object("P2SideMark").GetComponent<Renderer>()!.Material.Color, rightFlag), 0f, 6f);
+    }
+
+    private static float HueGap(Color shown, int rgb)
+    {
+        static float Hue(float r, float g, float b)
+        {
+            float max = MathF.Max(r, MathF.Max(g, b)), min = MathF.Min(r, MathF.Min(g, b)), d = max - min;
+            float h = max == r ? (g - b) / d : max == g ? 2f + (b - r) / d : 4f + (r - g) / d;
+            return (h * 60f + 360f) % 360f;
+        }
+        float gap = MathF.Abs(Hue(shown.R, shown.G, shown.B) - Hue((rgb >> 16) / 255f, (rgb >> 8 & 0xFF) / 255f, (rgb & 0xFF) / 255f));
+        return MathF.Min(gap, 360f - gap);
+    }
+
     [Fact]
     public void A_frame_that_steps_past_zero_still_ends_the_match()
     {
