@@ -221,7 +221,7 @@ internal sealed class SceneDrawer(TextureCache textures, TextDrawer text) : IDis
         if (picture.Id == 0 || picture.Texture.Width != w || picture.Texture.Height != h)
         {
             Dispose();
-            picture = Raylib.LoadRenderTexture(w, h);
+            picture = ColourTarget(w, h);
             // Copied pixel for pixel.
             Raylib.SetTextureFilter(picture.Texture, TextureFilter.Point);
         }
@@ -232,6 +232,28 @@ internal sealed class SceneDrawer(TextureCache textures, TextDrawer text) : IDis
         for (int i = 0; i < draws.Count; i++)
             if (kept[i]) DrawOne(runtime, draws[i]);
         Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// A render target of colour alone: the draws go far to near with no depth test, so the depth
+    /// buffer Raylib's own targets carry would be memory for nothing (under a software driver, as
+    /// much again as the picture).
+    /// </summary>
+    private static unsafe RenderTexture2D ColourTarget(int w, int h)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        uint texture = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(fbo))
+        {
+            Rlgl.UnloadFramebuffer(fbo);
+            return Raylib.LoadRenderTexture(w, h);
+        }
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Raylib_cs.Texture2D { Id = texture, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
     }
 
     /// <summary>The kept picture over the view, replacing what is there: its pixels are the finished ones.</summary>
