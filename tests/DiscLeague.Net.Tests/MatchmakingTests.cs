@@ -240,6 +240,66 @@ public class PairingTests
         Assert.Equal([1, 2], Assert.Single(net.Server.GetRooms()).Actors);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_waiting_player_with_objects_of_its_own_is_not_the_one_moved(bool bothHaveObjects)
+    {
+        using var net = new Net();
+        var ann = net.Matched(nick: "Ann");
+        var s1 = net.Matched(nick: "S1");
+        var bob = net.Matched(nick: "Bob");
+        var s2 = net.Matched(nick: "S2");
+        net.PumpUntil(() => ann.Events.Contains("entered 2") && bob.Events.Contains("entered 2"), what: "both rooms full");
+        foreach (var p in new[] { ann, bob, s1, s2 })
+            p.Client.ObjectFactory = c => new NetView(c).Observe(new Counter());
+        s1.Client.LeaveRoom();
+        net.PumpUntil(() => ann.Events.Contains("left 2"), what: "S1 gone");
+        // Bob's room is the younger, but Bob has made an object there: Ann comes to him instead.
+        var unit = bob.Client.Instantiate("PlayerTemplate", System.Numerics.Vector3.Zero, System.Numerics.Vector3.Zero);
+        net.PumpUntil(() => s2.Client.FindView(unit.Id) is not null, what: "Bob's object made in his room");
+        if (bothHaveObjects)
+        {
+            // Alone in her room, nobody to see it arrive: given the moment it takes on loopback.
+            ann.Client.Instantiate("PlayerTemplate", System.Numerics.Vector3.Zero, System.Numerics.Vector3.Zero);
+            net.PumpFor(0.3);
+        }
+        s2.Client.LeaveRoom();
+
+        if (bothHaveObjects)
+        {
+            // Neither can move without leaving its objects behind: both wait, offered, and the
+            // next searcher goes to the older.
+            net.PumpFor(0.5);
+            Assert.NotEqual(ann.Client.RoomName, bob.Client.RoomName);
+            var next = net.Matched(nick: "Ned");
+            Assert.Equal(ann.Client.RoomName, next.Client.RoomName);
+        }
+        else
+        {
+            net.PumpUntil(() => Together(ann, bob), what: "Ann and Bob together");
+            Assert.True(bob.Client.IsMaster);
+        }
+        // Whoever has objects keeps them in its room: its streams go on and nobody is cut off.
+        net.PumpFor(0.5);
+        Assert.True(unit.IsMine);
+        Assert.DoesNotContain(net.ServerLog, l => l.StartsWith("cut off"));
+        Assert.Empty(bob.Disconnects);
+        Assert.Empty(ann.Disconnects);
+    }
+
+    /// <summary>An observed component that writes one number.</summary>
+    private sealed class Counter : INetObserved
+    {
+        public void OnStream(NetStream stream)
+        {
+            if (stream.IsWriting)
+                stream.SendNext(1);
+            else
+                stream.ReceiveNext();
+        }
+    }
+
     [Fact]
     public void Join_and_leave_churn_never_keeps_two_searching_players_apart()
     {
@@ -298,31 +358,33 @@ public class PairingTests
     [Fact]
     public void A_client_that_keeps_entering_and_leaving_is_slowed_and_the_player_beside_it_is_not()
     {
-        using var net = new Net(new RoomServiceOptions { RoomEntriesPerSecond = 5, RoomEntryBurst = 2 });
+        using var net = new Net(new RoomServiceOptions { RoomEntriesPerSecond = 2, RoomEntryBurst = 2 });
+        // From one address, as two players behind one router would be.
         var churner = net.NewPlayer(nick: "Cy");
         var honest = net.NewPlayer(nick: "Hal");
         net.PumpUntil(() => churner.Connected && honest.Connected, what: "connected");
 
         var clock = System.Diagnostics.Stopwatch.StartNew();
         double honestWaited = -1;
-        for (int i = 0; i < 12; i++)
+        for (int i = 0; i < 8; i++)
         {
             churner.Client.CreateRoom(1);
             net.PumpUntil(() => churner.Client.InRoom, 5, $"churner's room {i}");
             churner.Client.LeaveRoom();
-            if (i == 6)
+            if (i == 4)
             {
-                // A player who has not been churning goes in at once, however slowed its neighbour is.
+                // The churner's budget is spent: a player who has not been churning still goes in
+                // at once, where a budget shared with it would make it wait half a second.
                 var asked = System.Diagnostics.Stopwatch.StartNew();
                 honest.Client.CreateRoom(1);
                 net.PumpUntil(() => honest.Client.InRoom, 5, "honest room");
                 honestWaited = asked.Elapsed.TotalSeconds;
             }
         }
-        // Two at once, then five a second: the other ten entries take two seconds at least.
-        Assert.InRange(clock.Elapsed.TotalSeconds, 1.9, 10);
-        Assert.InRange(honestWaited, 0, 0.5);
-        Assert.Contains(net.ServerLog, l => l.StartsWith("slowed") && l.Contains("more than 5 times a second"));
+        // Two at once, then two a second: the other six entries take three seconds at least.
+        Assert.InRange(clock.Elapsed.TotalSeconds, 2.9, 15);
+        Assert.InRange(honestWaited, 0, 0.25);
+        Assert.Contains(net.ServerLog, l => l.StartsWith("slowed") && l.Contains("more than 2 times a second"));
         Assert.Empty(churner.Disconnects);
     }
 

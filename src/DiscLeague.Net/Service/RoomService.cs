@@ -652,6 +652,16 @@ public sealed class RoomService : IDisposable
             return;
         }
         var (from, to) = other.Ticket.Opened < room.Ticket.Opened ? (room, other) : (other, room);
+        // Objects a player created belong to its room and carry its actor number: one who has any
+        // stays where it is (the game creates none before its match), and two such stay apart.
+        if (from.Objects.Count > 0)
+            (from, to) = (to, from);
+        if (from.Objects.Count > 0)
+        {
+            Offer(room);
+            Offer(other);
+            return;
+        }
         Session moved;
         lock (from)
         {
