@@ -118,6 +118,26 @@ public class BudgetTests
     }
 
     [Fact]
+    public void Relay_budgets_refill_to_their_bursts_and_no_further()
+    {
+        var clock = new TestClock();
+        var budget = new SenderBudget(Small, clock);
+        Assert.Equal(Overrun.None, budget.ChargeRelay(3000, reliable: false));
+        for (int i = 0; i < 10; i++)
+            Assert.Equal(Overrun.None, budget.ChargeRelay(0, reliable: true));
+        // A minute's quiet gives back a burst of each, not a minute's worth.
+        clock.Advance(60_000);
+        Assert.Equal(Overrun.None, budget.ChargeRelay(3000, reliable: false));
+        Assert.Equal(Overrun.RelayBytes, budget.ChargeRelay(1, reliable: false));
+
+        var messages = new SenderBudget(Small, clock);
+        clock.Advance(60_000);
+        for (int i = 0; i < 10; i++)
+            Assert.Equal(Overrun.None, messages.ChargeRelay(0, reliable: true));
+        Assert.Equal(Overrun.RelayMessages, messages.ChargeRelay(0, reliable: true));
+    }
+
+    [Fact]
     public void Heavy_means_over_half_a_budget_this_second_or_the_last_and_fades_after()
     {
         var clock = new TestClock();

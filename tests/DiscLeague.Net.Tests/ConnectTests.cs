@@ -47,6 +47,40 @@ public class ConnectTests
         player.Client.Dispose();
     }
 
+    [Fact]
+    public void A_server_that_challenges_every_request_gets_three_answers_and_then_a_failed_connection()
+    {
+        // A broken or hostile server: every request, cookie or not, earns another challenge.
+        var listener = new LiteNetLib.EventBasedNetListener();
+        int answered = 0;
+        listener.ConnectionRequestEvent += request =>
+        {
+            if (Protocol.Codec.TryDecode(request.Data.GetRemainingBytesSpan(), Protocol.WireLimits.Default, out var m) && m is Protocol.Hello { Cookie: 42 })
+                Interlocked.Increment(ref answered);
+            request.RejectForce(Protocol.Codec.Encode(new Protocol.Challenge(42)));
+        };
+        var server = new LiteNetLib.NetManager(listener) { UnsyncedEvents = true, IPv6Enabled = false };
+        server.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
+        try
+        {
+            var player = new Player(new RoomClient(), "");
+            player.Client.Connect("127.0.0.1", server.LocalPort, Net.Stake1);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (player.Disconnects.Count == 0 && clock.Elapsed.TotalSeconds < 10)
+            {
+                player.Client.Poll();
+                Thread.Sleep(1);
+            }
+            Assert.Equal([DisconnectCause.ConnectFailed], player.Disconnects);
+            Assert.Equal(3, Volatile.Read(ref answered));
+            player.Client.Dispose();
+        }
+        finally
+        {
+            server.Stop();
+        }
+    }
+
     public static TheoryData<string, Func<string, CancellationToken, Task<IPAddress[]>>> Failures => new()
     {
         { "no IPv4 address", (_, _) => Task.FromResult(new[] { IPAddress.IPv6Loopback }) },
