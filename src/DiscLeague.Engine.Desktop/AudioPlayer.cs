@@ -58,10 +58,10 @@ internal sealed class AudioPlayer : IDisposable
             switch (e.Kind)
             {
                 case AudioEventKind.Play when e.Clip is not null:
-                    PlayOnChannel(e.Source, e.Clip, e.Volume);
+                    PlayOnChannel(e.Source, e.Clip, e.Volume * model.VolumeOf(e.Source));
                     break;
                 case AudioEventKind.PlayOneShot when e.Clip is not null:
-                    PlayOneShot(e.Clip, e.Volume * Math.Clamp(e.Source.Volume, 0f, 1f));
+                    PlayOneShot(e.Clip, e.Volume * Math.Clamp(e.Source.Volume, 0f, 1f) * model.VolumeOf(e.Source));
                     break;
                 case AudioEventKind.Stop:
                     if (channels.TryGetValue(e.Source, out var ch))
@@ -81,7 +81,7 @@ internal sealed class AudioPlayer : IDisposable
                 continue;
             }
             if (!ch.Playing) continue;
-            Raylib.SetSoundVolume(ch.Voice, Math.Clamp(source.Volume, 0f, 1f));
+            Raylib.SetSoundVolume(ch.Voice, Math.Clamp(source.Volume, 0f, 1f) * model.VolumeOf(source));
             // Raylib sounds do not loop by themselves.
             if (source.Loop && source.IsPlaying && !Raylib.IsSoundPlaying(ch.Voice)) Raylib.PlaySound(ch.Voice);
         }

@@ -144,13 +144,8 @@ public sealed class DesktopHost(DesktopOptions options, IFrameWatcher? watcher =
                 if (!closing)
                 {
                     runtime.ScreenSize = view.Size;
-                    // Full screen fills the monitor at its own resolution; the letterboxing keeps the game's shape.
-                    if (InputSampler.Sample(runtime.Input.State, view, device))
-                    {
-                        Raylib.ToggleBorderlessWindowed();
-                        view = GameView.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-                        runtime.ScreenSize = view.Size;
-                    }
+                    // F11 switches full screen as the game's own setting does.
+                    if (InputSampler.Sample(runtime.Input.State, view, device)) runtime.FullScreen = !runtime.FullScreen;
                     runtime.Frame(dt);
                     audio.Update(runtime.Audio);
                 }
@@ -170,6 +165,12 @@ public sealed class DesktopHost(DesktopOptions options, IFrameWatcher? watcher =
                     textures.UploadReady(runtime);
                     settle = true;
                     log.Write($"{count} pictures painted and uploaded in {Stopwatch.GetElapsedTime(paintStart).TotalMilliseconds:F0} ms");
+                }
+                // Full screen fills the monitor at its own resolution; the letterboxing keeps the game's shape.
+                if (runtime.FullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+                {
+                    Raylib.ToggleBorderlessWindowed();
+                    view = GameView.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 }
                 bool last = closing || runtime.QuitRequested || (options.FrameLimit is int limit && drawn + 1 >= limit);
 

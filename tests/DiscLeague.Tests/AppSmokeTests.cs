@@ -258,6 +258,91 @@ public sealed class AppSmokeTests
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
     private static extern int MakeFifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
 
+    /// <summary>
+    /// What the game plays, recorded from a sound server's silent sink: the menus' music on the menu,
+    /// nothing at a music volume of 0, and no music under a match (its own sounds turned off).
+    /// </summary>
+    [SkippableFact]
+    public void The_menu_plays_its_music_at_the_saved_volume_and_a_match_plays_none()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the sound server is Linux's");
+        using var display = VirtualDisplay.Acquire(out string why);
+        Skip.If(display is null, why);
+        string? pulseaudio = VirtualDisplay.FindOnPath("pulseaudio"), parec = VirtualDisplay.FindOnPath("parec");
+        Skip.If(pulseaudio is null || parec is null, "pulseaudio and parec are not installed (Debian packages pulseaudio, pulseaudio-utils)");
+
+        string dir = Directory.CreateTempSubdirectory("discleague-sound-").FullName;
+        string socket = Path.Combine(dir, "pulse-native");
+        var server = new ProcessStartInfo(pulseaudio!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "--daemonize=no", "--exit-idle-time=-1", "-n", "--load=module-null-sink sink_name=heard", $"--load=module-native-protocol-unix auth-anonymous=1 socket={socket}" })
+            server.ArgumentList.Add(a);
+        server.Environment["HOME"] = dir;
+        server.Environment["PULSE_RUNTIME_PATH"] = Path.Combine(dir, "pulse-runtime");
+        using var sound = Process.Start(server)!;
+        sound.OutputDataReceived += (_, _) => { };
+        sound.ErrorDataReceived += (_, _) => { };
+        sound.BeginOutputReadLine();
+        sound.BeginErrorReadLine();
+        try
+        {
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while (!File.Exists(socket) && DateTime.UtcNow < until) Thread.Sleep(50);
+            Skip.IfNot(File.Exists(socket), "the sound server did not start");
+
+            double Heard(string scene, string saved)
+            {
+                string data = Path.Combine(dir, scene + saved.Length, "DiscLeague");
+                Directory.CreateDirectory(data);
+                File.WriteAllText(Path.Combine(data, "settings.json"), $$"""{ "GDPR": 3, "GDPRConsent": 1, "Player_Nick": "Sam"{{saved}} }""");
+                var (app, output) = StartApp(display.Name, Path.GetDirectoryName(data)!, null, ["--scene", scene, "--frames", "3000", "--verbose"], null, pulseServer: "unix:" + socket);
+                try
+                {
+                    Assert.True(WaitFor(output, "First frame drawn", TimeSpan.FromSeconds(60)), $"the game never drew:\n{Text(output)}");
+                    // The music has faded in well within two seconds of the first frame; the match's has faded out.
+                    Thread.Sleep(2500);
+                    var record = new ProcessStartInfo(parec!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+                    foreach (var a in new[] { "-d", "heard.monitor", "--format=s16le", "--rate=44100", "--channels=1", "--raw" }) record.ArgumentList.Add(a);
+                    record.Environment["PULSE_SERVER"] = "unix:" + socket;
+                    using var rec = Process.Start(record)!;
+                    var bytes = new MemoryStream();
+                    var copy = rec.StandardOutput.BaseStream.CopyToAsync(bytes);
+                    Thread.Sleep(2000);
+                    rec.Kill();
+                    rec.WaitForExit(5000);
+                    copy.Wait(5000);
+                    var pcm = bytes.ToArray();
+                    Assert.True(pcm.Length > 44100, $"too little was recorded ({pcm.Length} bytes)");
+                    double sum = 0;
+                    for (int i = 0; i + 1 < pcm.Length; i += 2)
+                    {
+                        double v = BitConverter.ToInt16(pcm, i) / 32768.0;
+                        sum += v * v;
+                    }
+                    return Math.Sqrt(sum / (pcm.Length / 2));
+                }
+                finally
+                {
+                    if (!app.HasExited) app.Kill(entireProcessTree: true);
+                    app.WaitForExit(5000);
+                    app.Dispose();
+                }
+            }
+
+            double menu = Heard("Menu", "");
+            double silenced = Heard("Menu", """, "MusicVolume": 0""");
+            double match = Heard("Game", """, "SoundVolume": 0, "MusicVolume": 10""");
+            Assert.True(menu > 0.01, $"the menu's music was not heard (rms {menu:F4})");
+            Assert.True(silenced < 0.001, $"music at volume 0 was heard (rms {silenced:F4})");
+            Assert.True(match < 0.001, $"a match played music, or its own sound at volume 0 (rms {match:F4})");
+        }
+        finally
+        {
+            if (!sound.HasExited) sound.Kill();
+            sound.WaitForExit(5000);
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -380,7 +465,7 @@ public sealed class AppSmokeTests
     /// Starts the app with dotnet, or with <paramref name="program"/> whose arguments lead to dotnet:
     /// the app's path goes in after the "dotnet" among them.
     /// </summary>
-    private static (Process process, StringBuilder output) StartApp(string? display, string dataHome, string? xdgDataHome, string[] args, string? stateHome, string? program = null)
+    private static (Process process, StringBuilder output) StartApp(string? display, string dataHome, string? xdgDataHome, string[] args, string? stateHome, string? program = null, string? pulseServer = null)
     {
         string app = typeof(AppSmokeTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "AppAssembly").Value!;
         var psi = new ProcessStartInfo(program ?? "dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -397,7 +482,7 @@ public sealed class AppSmokeTests
         string noAlsa = Path.Combine(dataHome, "no-alsa.conf");
         File.WriteAllText(noAlsa, "");
         psi.Environment["ALSA_CONFIG_PATH"] = noAlsa;
-        psi.Environment["PULSE_SERVER"] = "unix:" + Path.Combine(dataHome, "no-pulse-here");
+        psi.Environment["PULSE_SERVER"] = pulseServer ?? "unix:" + Path.Combine(dataHome, "no-pulse-here");
 
         var p = Process.Start(psi)!;
         var output = new StringBuilder();

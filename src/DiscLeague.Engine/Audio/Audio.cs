@@ -60,6 +60,15 @@ public sealed class AudioModel
     /// <summary>The listener's volume, 0 to 1, applied to every sound.</summary>
     public float GlobalVolume { get; set; } = 1f;
 
+    /// <summary>The player's volume for sound effects, 0 to 1: every source that is not music.</summary>
+    public float SoundVolume { get; set; } = 1f;
+
+    /// <summary>The player's volume for music, 0 to 1: the sources marked <see cref="AudioSource.Music"/>.</summary>
+    public float MusicVolume { get; set; } = 1f;
+
+    /// <summary>What a source's sounds are scaled by before the listener's volume: the player's volume for its kind.</summary>
+    public float VolumeOf(AudioSource source) => Math.Clamp(source.Music ? MusicVolume : SoundVolume, 0f, 1f);
+
     /// <summary>Requests not yet taken by the backend.</summary>
     public IReadOnlyList<AudioEvent> Pending => pending;
 
@@ -102,6 +111,9 @@ public sealed class AudioSource : Component
     public float Volume { get; set; } = 1f;
 
     public bool Loop { get; set; }
+
+    /// <summary>Music, played at the player's music volume rather than the sound volume.</summary>
+    public bool Music { get; set; }
 
     public bool IsPlaying
     {

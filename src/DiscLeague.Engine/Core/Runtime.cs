@@ -62,6 +62,12 @@ public sealed class Runtime
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>
+    /// Whether the game fills the screen: the game sets what the player chose, the window follows,
+    /// and the window's own key for it (F11) sets it too. Headless, nothing follows.
+    /// </summary>
+    public bool FullScreen { get; set; }
+
     private GameObject? pointerTarget;
     private bool savingFails;
 

@@ -99,6 +99,9 @@ public static class FrontendArt
         return Cached($"tick:{w}:{h}:{scale}", () => Shown(ScreenArt.TickFrame(w, h, scale), scale));
     }
 
+    /// <summary>A step of a volume meter, white: its material colour says whether it is lit.</summary>
+    public static Texture2D MeterStep => Cached("meter-step", ScreenArt.MeterStep);
+
     public static Texture2D Pill(float width, float height) =>
         Cached($"pill:{Px(width)}:{Px(height)}", () => Flat(ScreenArt.Pill(Px(width), Px(height), PaintScale(PixelsPerUnit))));
 

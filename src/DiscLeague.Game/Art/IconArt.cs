@@ -3,7 +3,7 @@ using DiscLeague.Engine;
 namespace DiscLeague.Game.Art;
 
 /// <summary>The pictures on the screens' buttons and counters, each saying at a glance what it stands for.</summary>
-public enum IconKind { Cpu, TwoPlayers, Tournament, Penalty, Online, Shop, Quit, Gift, FreeCoins, Coin, Trophy, Back, Play, Pause, Formation, Restart, Menu }
+public enum IconKind { Cpu, TwoPlayers, Tournament, Penalty, Online, Shop, Quit, Gift, FreeCoins, Coin, Trophy, Back, Play, Pause, Formation, Restart, Menu, Options }
 
 /// <summary>Icons drawn on a square canvas, light coming from the top left, with a dark edge so they read on any button.</summary>
 internal static class IconArt
@@ -39,6 +39,7 @@ internal static class IconArt
             case IconKind.Formation: FormationDots(c); break;
             case IconKind.Restart: Restart(c); break;
             case IconKind.Menu: MenuLines(c); break;
+            case IconKind.Options: Gear(c); break;
         }
         return c.ToTexture($"icon-{kind}");
     }
@@ -303,6 +304,20 @@ internal static class IconArt
         float hx = 128f + 74f * MathF.Cos(a), hy = 136f + 74f * MathF.Sin(a);
         var head = Shape.Polygon([hx - 44f, hy - 18f, hx + 26f, hy - 30f, hx + 10f, hy + 40f]);
         Solid(c, Shape.Union(arc, head), Vertical(Rgba.White, Rgba.Hex(0xD6DDEA), 40f, 220f));
+    }
+
+    /// <summary>A cog of eight teeth with a hole: the options.</summary>
+    private static void Gear(Canvas c)
+    {
+        var teeth = new List<Shape> { Shape.Circle(128f, 128f, 78f) };
+        for (int k = 0; k < 8; k++)
+        {
+            float a = k * MathF.PI / 4f;
+            float dx = MathF.Cos(a), dy = MathF.Sin(a);
+            teeth.Add(Shape.Line(128f + dx * 60f, 128f + dy * 60f, 128f + dx * 100f, 128f + dy * 100f, 34f));
+        }
+        var cog = Shape.Union([.. teeth]).Cut(Shape.Circle(128f, 128f, 32f));
+        Solid(c, cog, Vertical(Rgba.White, Rgba.Hex(0xC4CCDB), 28f, 228f));
     }
 
     /// <summary>Three lines: the list of the main menu.</summary>

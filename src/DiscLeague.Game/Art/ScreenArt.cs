@@ -157,6 +157,17 @@ internal static class ScreenArt
         return c.ToTexture($"pill-{w}x{h}");
     }
 
+    /// <summary>One step of a volume meter: a rounded bar, white so its material colour lights or dims it, lit from the top.</summary>
+    public static Texture2D MeterStep()
+    {
+        const int W = 32, H = 64;
+        var c = new Canvas(W, H);
+        var bar = Shape.Rect(3f, 3f, W - 3f, H - 3f, 7f);
+        c.Draw(bar, (_, y) => Rgba.Lerp(Rgba.White, Rgba.White.Scale(0.8f), y / H));
+        c.Draw(bar.Within(Shape.Rect(0, 0, W, 14f)), Rgba.White);
+        return c.ToTexture("meter-step");
+    }
+
     /// <summary>The strip behind a notice: dark, with a gold edge, wide and room for two lines.</summary>
     public static Texture2D Strip()
     {

@@ -56,6 +56,10 @@ public static class SavedKeys
         Int("lastPlayTime", 0, Count),
         Int("GDPR", 0, Rule.OneOf(0, 3)),
         Int("GDPRConsent", 0, Bool),
+        // The options panel's, our own: volumes in tenths (read with 10 and 7 when absent), and full screen.
+        Int("SoundVolume", 0, Rule.Between(0, PlayerOptions.VolumeSteps)),
+        Int("MusicVolume", 0, Rule.Between(0, PlayerOptions.VolumeSteps)),
+        Int("FullScreen", 0, Bool),
     ];
 
     private static readonly Dictionary<string, SavedKey> single = All.Where(k => k.Indices is null).ToDictionary(k => k.Name, StringComparer.Ordinal);

@@ -191,7 +191,7 @@ public static class MenuGifts
     }
 
     /// <summary>A dark veil over the whole view that catches taps, so nothing behind a panel can be pressed.</summary>
-    private static GameObject Cover(Runtime rt, string name, GameObject? parent, Camera view, float z)
+    internal static GameObject Cover(Runtime rt, string name, GameObject? parent, Camera view, float z)
     {
         var cover = ScreenKit.Picture(rt, name, parent, new Vector3(0, 0, z), ProgressionArt.White, new Vector2(view.ViewWidth, view.ViewHeight));
         cover.GetComponent<Renderer>()!.Material.Color = new Color(0.02f, 0.04f, 0.1f, 0.72f);

@@ -84,8 +84,9 @@ public static class MenuScene
         // A repaired save is told here, on the first screen after the splash, not over a match.
         var notice = ScreenKit.Notice(rt, view, 3.35f);
         MenuGifts.Add(rt, view, menu, notice);
+        MenuOptions.Add(rt, view);
         // The banner gives way to every panel the menu opens.
-        ads.GetComponent<Ads.ShowingAds>()!.panels = [.. new[] { "GiftPanel", "NickNamePanel" }.Select(n => rt.Objects.FindIncludingInactive(n)).OfType<GameObject>()];
+        ads.GetComponent<Ads.ShowingAds>()!.panels = [.. new[] { "GiftPanel", "NickNamePanel", "OptionsPanel" }.Select(n => rt.Objects.FindIncludingInactive(n)).OfType<GameObject>()];
     }
 
     /// <summary>A count in a capsule with its icon, for coins and wins.</summary>

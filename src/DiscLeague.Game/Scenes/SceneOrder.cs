@@ -11,11 +11,13 @@ public static class SceneOrder
     {
         // Every scene reads the saved values through the game's table of keys.
         scenes.ReadSettingsThrough(SavedKeys.Checked);
-        // A letter the painted lettering lacks is told in the log of the game that paints it.
+        // A letter the painted lettering lacks is told in the log of the game that paints it. The
+        // player's options and the menus' music live across every scene, from whichever comes first.
         void Add(string name, Action<Runtime> build) => scenes.Register(name, rt =>
         {
             Glyphs.Log = rt.Log;
             build(rt);
+            PlayerOptions.Ensure(rt);
         });
         // The advert-consent question comes first, then the splash, then the menu.
         Add(ConsentScene.Name, ConsentScene.Build);
