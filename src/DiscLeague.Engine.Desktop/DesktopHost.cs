@@ -85,7 +85,6 @@ public sealed class DesktopHost(DesktopOptions options, IFrameWatcher? watcher =
         // half the cores, the window and its driver starting up on the rest.
         var audioReady = Task.Run(() => new AudioPlayer(log));
         var fontReady = Task.Run(() => TextDrawer.Prepare(Path.Combine(AppContext.BaseDirectory, FontFile), log));
-        var iconReady = Icon is { } paintIcon ? Task.Run(() => IconSizes.Select(paintIcon).ToArray()) : null;
         var starting = Task.Run(() =>
         {
             var game = StartGame(log, registerScenes, startScene);
@@ -123,6 +122,7 @@ public sealed class DesktopHost(DesktopOptions options, IFrameWatcher? watcher =
         bool settle = true;
 
         long drawn = 0;
+        Task<Texture2D[]>? iconReady = null;
         // How long a scene takes from the frame that opens it to being on screen: the wait a player sees.
         string? opened = null;
         runtime.Scenes.SceneLoaded += name => opened = name;
@@ -133,7 +133,9 @@ public sealed class DesktopHost(DesktopOptions options, IFrameWatcher? watcher =
             {
                 long frameStart = Stopwatch.GetTimestamp();
                 closing |= Raylib.WindowShouldClose();
-                // Painted beside the window's opening; it goes up when ready rather than hold the first frame.
+                // Painted once the first frame is up, not beside the window's opening, where it would
+                // take a core from the window on a busy machine; it goes up a few frames later.
+                if (drawn == 1 && Icon is { } paintIcon) iconReady = Task.Run(() => IconSizes.Select(paintIcon).ToArray());
                 if (iconReady is { IsCompleted: true })
                 {
                     SetIcon(iconReady, log);
