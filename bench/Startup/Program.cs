@@ -19,6 +19,10 @@ if (args.Length < 2)
     Console.Error.WriteLine("usage: Startup APP EMPTY [runs]");
     return 2;
 }
+// Against an empty window built the way the game is (both native, or both on the JIT), the game's
+// first frame, a first start's and a returning player's, should come at most this much later, and
+// its peak memory be at most this much larger.
+const double FirstFrameGoal = 1.15, MemoryGoal = 1.5;
 int runs = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 9;
 if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
 {
@@ -50,19 +54,19 @@ for (int i = 0; i < runs; i++)
 Directory.Delete(home, recursive: true);
 Directory.Delete(returningHome, recursive: true);
 
-Report("first frame", "app", "ms", app.Select(r => r.frame).ToList(), empty.Select(r => r.frame).ToList());
-Report("first frame of a returning player", "app", "ms", returning.Select(r => r.frame).ToList(), empty.Select(r => r.frame).ToList());
-Report("first frame of a match", "match", "ms", match.Select(r => r.frame).ToList(), empty.Select(r => r.frame).ToList());
-Report("peak memory in a match", "match", "MiB", match.Select(r => r.peak).ToList(), empty.Select(r => r.peak).ToList());
-Report("peak memory at the first frame", "app", "MiB", app.Select(r => r.peak).ToList(), empty.Select(r => r.peak).ToList());
-Report("peak memory on the menu, six seconds of a returning player", "menu", "MiB", menu.Select(r => r.peak).ToList(), empty.Select(r => r.peak).ToList());
-Report("peak memory on the way to a match, on the menu", "menu", "MiB", path.Select(r => r.menu).ToList(), empty.Select(r => r.peak).ToList());
-Report("peak memory on the way to a match, on the setup screen", "setup", "MiB", path.Select(r => r.setup).ToList(), empty.Select(r => r.peak).ToList());
-Report("peak memory on the way to a match, the match up", "match", "MiB", path.Select(r => r.match).ToList(), empty.Select(r => r.peak).ToList());
+Report("first frame", "app", "ms", app.Select(r => r.frame).ToList(), empty.Select(r => r.frame).ToList(), FirstFrameGoal);
+Report("first frame of a returning player", "app", "ms", returning.Select(r => r.frame).ToList(), empty.Select(r => r.frame).ToList(), FirstFrameGoal);
+Report("first frame of a match", "match", "ms", match.Select(r => r.frame).ToList(), empty.Select(r => r.frame).ToList(), null);
+Report("peak memory in a match", "match", "MiB", match.Select(r => r.peak).ToList(), empty.Select(r => r.peak).ToList(), MemoryGoal);
+Report("peak memory at the first frame", "app", "MiB", app.Select(r => r.peak).ToList(), empty.Select(r => r.peak).ToList(), MemoryGoal);
+Report("peak memory on the menu, six seconds of a returning player", "menu", "MiB", menu.Select(r => r.peak).ToList(), empty.Select(r => r.peak).ToList(), MemoryGoal);
+Report("peak memory on the way to a match, on the menu", "menu", "MiB", path.Select(r => r.menu).ToList(), empty.Select(r => r.peak).ToList(), MemoryGoal);
+Report("peak memory on the way to a match, on the setup screen", "setup", "MiB", path.Select(r => r.setup).ToList(), empty.Select(r => r.peak).ToList(), MemoryGoal);
+Report("peak memory on the way to a match, the match up", "match", "MiB", path.Select(r => r.match).ToList(), empty.Select(r => r.peak).ToList(), MemoryGoal);
 Console.WriteLine($"the match on screen after the frame that opened it: median {Median(path.Select(r => r.onScreen).ToList()):F0} ms  (runs: {string.Join(" ", path.Select(r => r.onScreen.ToString("F0", CultureInfo.InvariantCulture)))})");
 // Each run's worst: the game as a whole is as heavy as its heaviest path.
 var worst = Enumerable.Range(0, runs).Select(i => new[] { app[i].peak, returning[i].peak, menu[i].peak, match[i].peak, path[i].match }.Max()).ToList();
-Report("peak memory of the game, the largest of the five", "game", "MiB", worst, empty.Select(r => r.peak).ToList());
+Report("peak memory of the game, the largest of the five", "game", "MiB", worst, empty.Select(r => r.peak).ToList(), MemoryGoal);
 return 0;
 
 // A returning player's way to a match with real taps at points of the 1024 x 600 window: the menu
@@ -198,14 +202,14 @@ static double Find(string output, string pattern, string program)
     return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
 }
 
-static void Report(string what, string name, string unit, List<double> app, List<double> empty)
+static void Report(string what, string name, string unit, List<double> app, List<double> empty, double? goal)
 {
     double a = Median(app), e = Median(empty);
     string Runs(List<double> v) => string.Join(" ", v.Select(x => x.ToString("F0", CultureInfo.InvariantCulture)));
     Console.WriteLine($"{what}:");
     Console.WriteLine($"  {name + ":",-13} median {a:F0} {unit}  (runs: {Runs(app)})");
     Console.WriteLine($"  empty window: median {e:F0} {unit}  (runs: {Runs(empty)})");
-    Console.WriteLine($"  ratio: {a / e:F2} (goal 1.5 or less)");
+    Console.WriteLine(goal is { } g ? $"  ratio: {a / e:F2} (goal {g:F2} or less)" : $"  ratio: {a / e:F2}");
 }
 
 static double Median(List<double> values)
