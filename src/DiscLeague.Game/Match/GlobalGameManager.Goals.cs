@@ -155,14 +155,7 @@ public sealed partial class GlobalGameManager
         opponentsTurn = false;
         playerController.canShoot = false;
         OpponentAI.opponentCanShoot = false;
-        foreach (string tag in (string[])["helperArrow", "shootCircle"])
-        {
-            var aid = FindWithTag(tag)?.GetComponent<Renderer>();
-            if (aid is not null) aid.Enabled = false;
-        }
-        foreach (string tag in (string[])["Player", "Player_2", "Opponent", "ball"])
-            foreach (var piece in FindGameObjectsWithTag(tag))
-                piece.GetComponent<Rigidbody>()?.Halt();
+        MatchEnd.StopPitch(Runtime);
     }
 
     /// <summary>One chant at a time, then 15 to 34 s of quiet; it goes on after the final whistle too.</summary>

@@ -41,6 +41,19 @@ public sealed class MatchEnd
         return MatchWinner.Draw;
     }
 
+    /// <summary>When play stops: the aiming arrow and ring go out, and every unit and the ball stand still.</summary>
+    public static void StopPitch(Runtime runtime)
+    {
+        foreach (string tag in (string[])["helperArrow", "shootCircle"])
+        {
+            var aid = runtime.Objects.FindWithTag(tag)?.GetComponent<Renderer>();
+            if (aid is not null) aid.Enabled = false;
+        }
+        foreach (string tag in (string[])["Player", "Player_2", "Opponent", "ball"])
+            foreach (var piece in runtime.Objects.FindAllWithTag(tag))
+                piece.GetComponent<Rigidbody>()?.Halt();
+    }
+
     /// <summary>Puts result picture <paramref name="index"/> on the end panel's picture object.</summary>
     public static void ShowPicture(GameObject statusTextureObject, Texture2D[] statusModes, int index)
     {

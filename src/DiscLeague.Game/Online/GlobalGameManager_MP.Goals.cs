@@ -260,7 +260,7 @@ public sealed partial class GlobalGameManager_MP
         }
         // The check's connection was only for the check: the menu starts as after any lost line.
         Network.Disconnect();
-        yield return new WaitForSeconds(2f);
+        yield return new WaitForSeconds(3f);
         Scenes.LoadScene("Menu");
     }
 
@@ -319,14 +319,7 @@ public sealed partial class GlobalGameManager_MP
         awaitingMasterWhistle = false;
         playersTurn = opponentsTurn = false;
         foreach (var unit in Runtime.Objects.FindObjectsOfType<PlayerController_MP>()) unit.MakeWaiter();
-        foreach (string tag in (string[])["helperArrow", "shootCircle"])
-        {
-            var aid = FindWithTag(tag)?.GetComponent<Renderer>();
-            if (aid is not null) aid.Enabled = false;
-        }
-        foreach (string tag in (string[])["Player", "Player_2", "ball"])
-            foreach (var piece in FindGameObjectsWithTag(tag))
-                piece.GetComponent<Rigidbody>()?.Halt();
+        MatchEnd.StopPitch(Runtime);
     }
 
     public IEnumerator gotoMainMenu()
@@ -355,7 +348,8 @@ public sealed partial class GlobalGameManager_MP
     /// <summary>The turn line as this phone sees it: its own turn, or the opponent's by name.</summary>
     public TurnShown turnShown()
     {
-        bool live = !gameIsFinished && !goalHappened && (playersTurn || opponentsTurn);
+        // Nobody is on turn any more once the opponent has gone, though the clock runs on until the menu.
+        bool live = !gameIsFinished && !goalHappened && (playersTurn || opponentsTurn) && !PlayerLeftPanel.ActiveSelf;
         bool mine = IsPlayer1 ? playersTurn : opponentsTurn;
         int taken = IsPlayer1 ? playerShoots + playerPasses : opponentShoots + opponentPasses;
         return new TurnShown(live, playersTurn, TurnIndicator.Words(mine, opponentName), Hint: mine && taken == 0 && !shootHappened);

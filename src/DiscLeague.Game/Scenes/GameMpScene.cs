@@ -83,7 +83,10 @@ public static class GameMpScene
         pause.pausePlane = MatchPanels.OnlinePausePlane(rt);
 
         Chat(rt, referee);
-        MatchPanels.TurnLine(rt).read = referee.turnShown;
+        var turn = MatchPanels.TurnLine(rt);
+        turn.read = referee.turnShown;
+        // Online the pause button sits under the middle of the pitch: the first-shot hint goes just above it.
+        if (turn.hint is { } hint) hint.Transform.Position += new Vector3(0, 1.3f, 0);
         LeftPanel(rt, referee);
         EndPanel(rt, referee);
         pause.hiddenWhilePaused = [referee.gameStatusPlane, referee.PlayerLeftPanel, referee.ConnectionLostPanel!];
