@@ -153,8 +153,10 @@ public sealed class ModifiedJoinerTests
         Assert.True((creator["p1"], creator["p2"]) == (joiner["p1"], joiner["p2"]), "the phones disagree on the score\n" + all);
         // Every report of the joiner's on the creator's turn was refused, and the creator kept its shots.
         Assert.True(FaultMatch.Int(creator, "refused") >= 5, all);
-        Assert.True(FaultMatch.Int(creator, "shots") >= 5, all);
-        Assert.True(FaultMatch.Int(creator, "shots") >= FaultMatch.Int(joiner, "shots") - 1, all);
+        // Each refusal is one of the creator's turns beginning: it shot in most of them (not in the
+        // quiet end of the match, nor where the turn ran out), where the old referee left it one.
+        int refused = FaultMatch.Int(creator, "refused"), shots = FaultMatch.Int(creator, "shots");
+        Assert.True(shots >= 5 && 2 * shots >= refused, all);
     }
 }
 
