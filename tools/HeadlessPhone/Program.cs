@@ -220,7 +220,9 @@ namespace HeadlessPhone
             {
                 double ahead = due - now;
 #pragma warning disable RS0030 // a harness outside the game: it holds the frame loop to the wall clock
-                if (ahead > 0.002) Thread.Sleep(TimeSpan.FromSeconds(ahead - 0.001));
+                // A sleep rather than a spin to the very end: several phones and the tests beside
+                // them share the machine, and a frame a tenth of a millisecond late costs nothing.
+                if (ahead > 0.0002) Thread.Sleep(TimeSpan.FromSeconds(ahead));
 #pragma warning restore RS0030
                 else Thread.Yield();
             }
