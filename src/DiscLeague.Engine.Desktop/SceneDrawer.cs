@@ -161,7 +161,7 @@ internal sealed class SceneDrawer(TextureCache textures, TextDrawer text) : IDis
                 var tr = Snap(ToWindow(Vector3.Transform(new Vector3(hx, hy, 0f), m)));
                 var tex = r.Material.MainTexture;
                 int flags = (int)r.Shape | (r is SpriteRenderer { FlipX: true } ? 2 : 0) | (r is SpriteRenderer { FlipY: true } ? 4 : 0);
-                return new DrawKey(r, tex, tex?.Version ?? 0, r.Material.Color.ToColor32(), new Vector4(tl, br.X, br.Y), new Vector4(tr, 0f, 0f), flags);
+                return new DrawKey(r, tex, tex?.Version ?? 0, r.Material.Color.ToColor32(), new Vector4(tl, br.X, br.Y), new Vector4(tr, r.Turn, 0f), flags);
             case TextMesh t:
                 var at = Snap(ToWindow(t.Transform.Position));
                 float size = t.CharacterSize * MathF.Abs(t.Transform.LossyScale.Y) * PixelsPerUnit;
@@ -314,11 +314,13 @@ internal sealed class SceneDrawer(TextureCache textures, TextDrawer text) : IDis
             Rlgl.Begin(Quads);
             Rlgl.SetTexture(textureId);
             Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-            var prev = DiscPoint(t, hx, hy, 0f, out var prevUv);
+            // The picture turns against the points it is laid on, by the renderer's own turn.
+            float turn = r.Turn * MathF.PI / 180f;
+            var prev = DiscPoint(t, hx, hy, 0f, turn, out var prevUv);
             for (int i = 1; i <= segments; i++)
             {
                 float a = i * MathF.Tau / segments;
-                var next = DiscPoint(t, hx, hy, a, out var nextUv);
+                var next = DiscPoint(t, hx, hy, a, turn, out var nextUv);
                 Vertex(centre, Lerp(u0, u1, 0.5f), Lerp(v0, v1, 0.5f));
                 Vertex(prev, Lerp(u0, u1, prevUv.X), Lerp(v0, v1, prevUv.Y));
                 Vertex(next, Lerp(u0, u1, nextUv.X), Lerp(v0, v1, nextUv.Y));
@@ -349,10 +351,11 @@ internal sealed class SceneDrawer(TextureCache textures, TextDrawer text) : IDis
         Rlgl.SetTexture(0);
     }
 
-    private Vector2 DiscPoint(Transform t, float hx, float hy, float angle, out Vector2 uv)
+    private Vector2 DiscPoint(Transform t, float hx, float hy, float angle, float turn, out Vector2 uv)
     {
         float c = MathF.Cos(angle), s = MathF.Sin(angle);
-        uv = new Vector2(0.5f + 0.5f * c, 0.5f - 0.5f * s);
+        float tc = MathF.Cos(angle - turn), ts = MathF.Sin(angle - turn);
+        uv = new Vector2(0.5f + 0.5f * tc, 0.5f - 0.5f * ts);
         return ToWindow(t.TransformPoint(new Vector3(hx * c, hy * s, 0f)));
     }
 

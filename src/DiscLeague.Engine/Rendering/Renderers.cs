@@ -36,6 +36,12 @@ public class Renderer : RenderComponent
     public MeshShape Shape { get; set; } = MeshShape.Quad;
 
     public Vector2 Size { get; set; } = Vector2.One;
+
+    /// <summary>
+    /// Degrees a disc's picture is turned about its centre, anticlockwise, on top of its object's
+    /// rotation: the picture can spin while the body under it keeps still.
+    /// </summary>
+    public float Turn { get; set; }
 }
 
 /// <summary>A picture that can be mirrored left to right (and top to bottom).</summary>

@@ -70,6 +70,29 @@ internal static class KitArt
         return c.ToTexture($"disc-{flag}");
     }
 
+    /// <summary>
+    /// The soft shadow a disc or the ball casts on the grass: dark in the middle and fading out well
+    /// past the edge, so it reads as a piece standing a little above the pitch, not a painted ring.
+    /// </summary>
+    public static Texture2D DiscShadow()
+    {
+        const int S = 96;
+        var t = new Texture2D(S, S, "disc-shadow");
+        float r = S / 2f;
+        for (int y = 0; y < S; y++)
+        {
+            for (int x = 0; x < S; x++)
+            {
+                float dx = x + 0.5f - r, dy = y + 0.5f - r;
+                float d = MathF.Sqrt(dx * dx + dy * dy) / r;
+                float u = Math.Clamp((d - 0.55f) / 0.45f, 0f, 1f);
+                float a = 0.62f * (1f - u * u * (3f - 2f * u));
+                t.SetPixel(x, y, new Color32(4, 12, 6, (byte)MathF.Round(a * 255f)));
+            }
+        }
+        return t;
+    }
+
     /// <summary>A classic panelled ball, rendered as a lit sphere of twelve black pentagons and twenty white hexagons.</summary>
     public static Texture2D Ball()
     {

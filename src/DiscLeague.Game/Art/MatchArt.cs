@@ -29,6 +29,9 @@ public static class MatchArt
 
     public static Texture2D Ball => Cached("ball", KitArt.Ball);
 
+    /// <summary>The soft shadow under a disc or the ball.</summary>
+    public static Texture2D DiscShadow => Cached("disc-shadow", KitArt.DiscShadow);
+
     public static Texture2D SelectionRing => Cached("ring", KitArt.SelectionRing);
 
     public static Texture2D AimArrow => Cached("arrow", KitArt.AimArrow);
@@ -60,6 +63,12 @@ public static class MatchArt
     public static Texture2D GoalBanner => Cached("goal", PanelArt.GoalBanner);
 
     public static Texture2D PanelBackground => Cached("panel", PanelArt.PanelBackground);
+
+    /// <summary>A scrap of a goal's confetti, white so each piece takes its colour.</summary>
+    public static Texture2D Confetti => Cached("confetti", PanelArt.Confetti);
+
+    /// <summary>The light over a goal just scored, white so it takes the scorer's colour.</summary>
+    public static Texture2D Glow => Cached("glow", PanelArt.Glow);
 
     /// <summary>A shaded row of the end panel's figures: white, so its material colour sets the shade.</summary>
     public static Texture2D RowBand => Cached("row-band", PanelArt.RowBand);
@@ -94,9 +103,9 @@ public static class MatchArt
 
     private static Action[] Common(PitchGeometry g, float viewWidth, float viewHeight) =>
     [
-        () => Paint(Pitch(g, viewWidth, viewHeight)), () => Paint(GoalNet), () => Paint(Ball), () => Paint(SelectionRing),
+        () => Paint(Pitch(g, viewWidth, viewHeight)), () => Paint(GoalNet), () => Paint(Ball), () => Paint(DiscShadow), () => Paint(SelectionRing),
         () => Paint(AimArrow), () => Paint(PowerRing), () => Paint(BarBack), () => Paint(BarFill), () => Paint(ScoreboardPanel), () => Paint(SideMark),
-        () => Paint(GoalBanner), () => Paint(PanelBackground), () => Paint(RowBand), () => Paint(ResultLight),
+        () => Paint(GoalBanner), () => Paint(PanelBackground), () => Paint(RowBand), () => Paint(Confetti), () => Paint(Glow), () => Paint(ResultLight),
     ];
 
     private static void Paint(Texture2D t) => _ = t.Pixels;

@@ -42,6 +42,34 @@ internal static class PanelArt
         return c.ToTexture("scoreboard");
     }
 
+    /// <summary>A scrap of confetti: a small rounded strip of paper, white so each piece takes its own colour.</summary>
+    public static Texture2D Confetti()
+    {
+        const int W = 24, H = 14;
+        var c = new Canvas(W, H);
+        c.Draw(Shape.Rect(1.5f, 1.5f, W - 1.5f, H - 1.5f, 3f), (_, y) => Rgba.Lerp(Rgba.White, Rgba.White.Scale(0.82f), y / H));
+        return c.ToTexture("confetti");
+    }
+
+    /// <summary>A soft round light, brightest in the middle and gone at the edge: white, so it takes the colour it is lit in.</summary>
+    public static Texture2D Glow()
+    {
+        const int S = 128;
+        var t = new Texture2D(S, S, "glow");
+        float r = S / 2f;
+        for (int y = 0; y < S; y++)
+        {
+            for (int x = 0; x < S; x++)
+            {
+                float dx = x + 0.5f - r, dy = y + 0.5f - r;
+                float d = Math.Clamp(MathF.Sqrt(dx * dx + dy * dy) / r, 0f, 1f);
+                float a = (1f - d * d) * (1f - d * d);
+                t.SetPixel(x, y, new Color32(255, 255, 255, (byte)MathF.Round(a * 255f)));
+            }
+        }
+        return t;
+    }
+
     /// <summary>A shaded row behind a line of figures: a rounded bar, white so a material colour sets its shade.</summary>
     public static Texture2D RowBand()
     {

@@ -34,6 +34,7 @@ public sealed partial class GlobalGameManager
         }
 
         GoalCelebration.Sounds(Random, source, goalSfx, goalHappenedSfx);
+        GoalCelebration.Party(this, leftScored: _goalBy == "Player");
         yield return GoalCelebration.Banner(this, goalPlane);
 
         // The clock or the last kick of a shoot-out ended the match meanwhile: nothing more is set up.

@@ -17,6 +17,10 @@ public static class GoalCelebration
         if (goalHappenedSfx.Length > 0) source?.PlayOneShot(goalHappenedSfx[random.Range(0, goalHappenedSfx.Length)], 1f);
     }
 
+    /// <summary>The scene's confetti and lights for a goal by the left side (player 1) or the right, when it has them.</summary>
+    public static void Party(Component referee, bool leftScored) =>
+        referee.Runtime.Objects.FindObjectOfType<GoalParty>()?.Celebrate(leftScored);
+
     /// <summary>
     /// The banner slides in from x = 30 to the middle, holds 0.75 s, slides out to x = -30, and is
     /// destroyed 1.5 s later without holding the sequence up.

@@ -61,6 +61,7 @@ public sealed partial class GlobalGameManager_MP
         StartCoroutine(resetPlayer());
 
         GoalCelebration.Sounds(Random, source, goalSfx, goalHappenedSfx);
+        GoalCelebration.Party(this, leftScored: byPlayer1);
         yield return GoalCelebration.Banner(this, goalPlane);
 
         yield return new WaitForSeconds(3f);

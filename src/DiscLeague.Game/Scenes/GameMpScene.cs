@@ -71,6 +71,7 @@ public static class GameMpScene
         referee.goalSfx = [MatchSounds.Whistle];
         referee.goalHappenedSfx = [MatchSounds.GoalCheer];
         referee.crowdChants = CrowdChants();
+        GoalParty(rt, board.Board, oneGoal: false);
 
         // Built before the pause manager, so the press that opens it is not a tap on it.
         var formationPlane = MatchPanels.FormationPlane(rt);

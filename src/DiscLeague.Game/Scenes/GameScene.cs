@@ -40,6 +40,7 @@ public static class GameScene
         var scoreboard = Scoreboard(rt, referee);
         TimeBars(rt, referee, scoreboard);
         GoalBannerAndSounds(rt, referee);
+        GoalParty(rt, scoreboard, oneGoal: false);
         EndPanel(rt, referee);
         var pause = MatchPanels.PauseAndPanels(rt, referee, formations: true);
         MatchPanels.EndButtons(rt, referee, pause);

@@ -58,6 +58,12 @@ public static class MatchSceneKit
     // Depths: far to near. Units and ball live at −0.5 with the rings just under them.
     private const float PitchZ = 1f;
     private const float SelectionRingZ = -0.47f;
+    // Between the grass and the ring round a disc: shadows fall on the pitch, under everything on it.
+    private const float ShadowZ = -0.45f;
+    private const float GlowZ = 0.5f;
+    private const float ConfettiZ = -1.5f;
+    // Where a shadow falls: away from the light at the top left, as a share of the piece's size.
+    private static readonly Vector2 ShadowOffset = new(0.09f, -0.13f);
     public const float UnitZ = -0.5f;
     private const float NetZ = -0.8f;
     public const float HudZ = -4f;
@@ -83,7 +89,7 @@ public static class MatchSceneKit
         const int AheadPainters = 2;
         var jobs = new List<Func<Texture2D>>
         {
-            () => MatchArt.Pitch(Pitch, PitchPicture.X, PitchPicture.Y), () => MatchArt.GoalNet, () => MatchArt.Ball,
+            () => MatchArt.Pitch(Pitch, PitchPicture.X, PitchPicture.Y), () => MatchArt.GoalNet, () => MatchArt.Ball, () => MatchArt.DiscShadow,
             () => MatchArt.SelectionRing, () => MatchArt.ScoreboardPanel, () => MatchArt.SideMark, () => MatchArt.BarBack, () => MatchArt.BarFill,
         };
         // The discs the sides will wear, picked from the lists the sides build, as they pick them.
@@ -203,6 +209,21 @@ public static class MatchSceneKit
         trail.EndColor = Color.White.WithAlpha(0f);
         trail.SortOffset = 0.02f;
         ball.AddComponent<AudioSource>();
+        Shadow(ball, ball.Transform.Position, BallDiameter, 1.35f);
+    }
+
+    /// <summary>
+    /// A soft shadow under a piece, on a child so it goes wherever the piece goes and away with it;
+    /// <paramref name="spread"/> is how much wider than the piece it falls.
+    /// </summary>
+    private static void Shadow(GameObject piece, Vector3 at, float diameter, float spread)
+    {
+        var shadow = piece.Runtime.CreateObject("Shadow", parent: piece);
+        shadow.Transform.Position = new Vector3(at.X + ShadowOffset.X * diameter, at.Y + ShadowOffset.Y * diameter, ShadowZ);
+        shadow.Transform.LocalScale = new Vector3(spread, spread, 1f);
+        var look = shadow.AddComponent<Renderer>();
+        look.Shape = MeshShape.Disc;
+        look.Material = new Material(MatchArt.DiscShadow);
     }
 
     /// <summary>The one set of aiming objects, moved to whichever human unit is being dragged.</summary>
@@ -327,6 +348,37 @@ public static class MatchSceneKit
     }
 
     public static AudioClip[] CrowdChants() => Enumerable.Range(0, MatchSounds.ChantCount).Select(MatchSounds.CrowdChant).ToArray();
+
+    /// <summary>
+    /// A goal's celebration beyond the banner: the light over the goal scored into and the confetti,
+    /// made ahead and hidden; it takes the sides' colours from the scoreboard's marks.
+    /// </summary>
+    public static GoalParty GoalParty(Runtime rt, GameObject scoreboard, bool oneGoal)
+    {
+        var go = rt.CreateObject("GoalParty");
+        var party = go.AddComponent<GoalParty>();
+        party.marks = scoreboard.GetComponent<SideMarks>();
+        party.oneGoal = oneGoal;
+        party.goalX = Pitch.HalfLength;
+        party.goalY = PitchCentreY;
+        (party.viewLeft, party.viewRight) = (-ViewWidth / 2f, ViewWidth / 2f);
+        (party.viewBottom, party.viewTop) = (CameraY - OrthographicSize, CameraY + OrthographicSize);
+
+        // On the grass of the goal mouth, under the net and the discs.
+        var glow = rt.CreateObject("GoalGlow", position: new Vector3(0, PitchCentreY, GlowZ), parent: go);
+        party.glow = Quad(glow, MatchArt.Glow, new Vector2(13f, 15f));
+        party.glow.Enabled = false;
+        // In front of the discs and behind the banner, which stays readable through it.
+        var pieces = new Renderer[Match.GoalParty.Pieces];
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            var piece = rt.CreateObject("Confetti-" + i, position: new Vector3(0, 0, ConfettiZ), parent: go);
+            pieces[i] = Quad(piece, MatchArt.Confetti, new Vector2(0.55f, 0.3f));
+            pieces[i].Enabled = false;
+        }
+        party.confetti = pieces;
+        return party;
+    }
 
     /// <summary>The "GOAL!" banner that slides across after a goal.</summary>
     public static Template GoalBanner(Runtime rt) =>
@@ -453,6 +505,9 @@ public static class MatchSceneKit
         // Discs slide without turning, so the flag stays upright and the aim keeps its axes.
         body.FreezeRotation = true;
         unit.AddComponent<AudioSource>();
+        // Its picture spins as it slides, and comes upright again at rest.
+        unit.AddComponent<DiscSpin>();
+        Shadow(unit, at, UnitDiameter, 1.3f);
 
         var ring = rt.CreateObject("SelectionRing", parent: unit);
         ring.Transform.LocalScale = new Vector3(1.35f, 1.35f, 1f);

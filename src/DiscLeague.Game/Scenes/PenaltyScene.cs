@@ -60,6 +60,7 @@ public static class PenaltyScene
         referee.kicksLeftText = Label(rt, "KicksLeftText", scoreboard, new Vector2(0, BarY + 0.95f), 16f, TextAnchor.MiddleCenter);
 
         GoalBannerAndSounds(rt, referee);
+        GoalParty(rt, scoreboard, oneGoal: true);
         EndPanel(rt, referee);
         var pause = MatchPanels.PauseAndPanels(rt, referee, formations: false);
         MatchPanels.EndButtons(rt, referee, pause);

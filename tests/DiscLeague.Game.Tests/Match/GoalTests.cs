@@ -77,6 +77,58 @@ public class GoalTests
         }
     }
 
+    /// <summary>
+    /// Beyond the banner: the goal scored into lights up in the scorer's colour, the scorer's mark on
+    /// the scoreboard flashes, confetti in the scorer's colour flies up over its end and comes down,
+    /// all held by a pause, and all gone again before play resumes.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 0xF07A1A)]
+    [InlineData(-1, 0x1B8A3A)]
+    public void A_goal_lights_the_scorers_goal_flashes_its_mark_and_throws_confetti_in_its_colour(int side, int scorerColour)
+    {
+        // Player 1 in orange (team 3), player 2 in green (team 2).
+        var host = MatchHost.Start(new() { ["GameMode"] = 1, ["PlayerFlag"] = 3, ["Player2Flag"] = 2 });
+        host.Run(1.5f);
+        var party = host.Runtime.Objects.FindObjectOfType<GoalParty>()!;
+        var mark = host.Object(side > 0 ? "P1SideMark" : "P2SideMark").GetComponent<Renderer>()!;
+        var markColour = mark.Material.Color;
+        var pieces = party.confetti;
+        Assert.All(pieces, p => Assert.False(p.IsVisible));
+        Assert.False(party.glow!.IsVisible);
+
+        RollBallInto(host, side);
+        Assert.True(host.RunUntil(() => GlobalGameManager.goalHappened, 1f));
+        host.Run(0.5f);
+        Assert.True(party.Playing);
+        Assert.True(party.glow.IsVisible && party.glow.Material.Color.A > 0.3f);
+        Assert.Equal(side * MatchSceneKit.Pitch.HalfLength, party.glow.Transform.Position.X);
+        Assert.InRange(TurnCycleTests.HueGap(party.glow.Material.Color, scorerColour), 0f, 6f);
+        Assert.NotEqual(markColour, mark.Material.Color);
+        var shown = pieces.Where(p => p.IsVisible).ToList();
+        Assert.True(shown.Count > GoalParty.Pieces * 3 / 4, $"{shown.Count} pieces in the air");
+        Assert.Contains(shown, p => TurnCycleTests.HueGap(p.Material.Color, scorerColour) < 6f);
+        // Most are over the scorer's end, the end of the goal scored into.
+        Assert.True(shown.Count(p => p.Transform.Position.X * side > 0) > shown.Count * 2 / 3);
+
+        // A pause holds everything where it is.
+        var held = pieces[0].Transform.Position;
+        host.Runtime.Time.TimeScale = 0f;
+        host.Run(0.5f);
+        Assert.Equal(held, pieces[0].Transform.Position);
+        host.Runtime.Time.TimeScale = 1f;
+
+        host.Run(0.5f);
+        // Thrown up, they come down.
+        Assert.True(pieces.Where(p => p.IsVisible).Average(p => p.Transform.Position.Y) < shown.Average(p => p.Transform.Position.Y) + 2f);
+        host.Run(3f);
+        Assert.False(party.Playing);
+        Assert.All(pieces, p => Assert.False(p.IsVisible));
+        Assert.False(party.glow.IsVisible);
+        Assert.Equal(markColour, mark.Material.Color);
+        Assert.True(GlobalGameManager.goalHappened);
+    }
+
     [Fact]
     public void After_a_reset_no_goal_counts_until_a_side_aims_or_the_ball_hits_a_post()
     {

@@ -71,6 +71,8 @@ public class PenaltyTests
         int goals = GlobalGameManager.playerGoals + GlobalGameManager.opponentGoals;
         host.Run(0.1f);
         Assert.Equal(goals + (scored ? 1 : 0), GlobalGameManager.playerGoals + GlobalGameManager.opponentGoals);
+        // Whoever scores, the one goal of the shoot-out is the one that lights up.
+        if (scored) Assert.Equal(MatchSceneKit.Pitch.HalfLength, host.Runtime.Objects.FindObjectOfType<GoalParty>()!.glow!.Transform.Position.X);
     }
 
     private static void AssertRow(HeadlessHost host, string prefix, string results)

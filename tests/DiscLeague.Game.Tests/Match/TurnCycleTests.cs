@@ -176,7 +176,7 @@ public class TurnCycleTests
         Assert.InRange(HueGap(host.Object("P2SideMark").GetComponent<Renderer>()!.Material.Color, rightFlag), 0f, 6f);
     }
 
-    private static float HueGap(Color shown, int rgb)
+    internal static float HueGap(Color shown, int rgb)
     {
         static float Hue(float r, float g, float b)
         {

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using DiscLeague.Game.Match;
 using DiscLeague.Game.Online;
 using DiscLeague.Game.Platform;
+using DiscLeague.Game.Scenes;
 
 namespace DiscLeague.Game.Tests.Online;
 
@@ -61,6 +63,10 @@ public class GoalsAndEndTests
         m.Net.For(1f);
         Assert.Equal((0, 1), (GlobalGameManager_MP.playerGoals, GlobalGameManager_MP.opponentGoals));
         Assert.Equal("1", m.Label("OpponentGoalsText"));
+        // Celebrated on this phone too, at player 1's goal, which player 2 scored into.
+        var party = m.Phone.Runtime.Objects.FindObjectOfType<GoalParty>()!;
+        Assert.True(party.Playing);
+        Assert.Equal(-MatchSceneKit.Pitch.HalfLength, party.glow!.Transform.Position.X);
     }
 
     [Theory]
