@@ -52,8 +52,6 @@ public sealed class PlayerOptions : Component
         source.Music = true;
         source.Loop = true;
         source.Volume = 0f;
-        // Eight bars take a moment to make: off the main thread, and the music starts when they are ready.
-        making = Task.Run(() => Music.Menu);
     }
 
     protected override void LateUpdate()
@@ -84,6 +82,10 @@ public sealed class PlayerOptions : Component
         if (source is null) return;
         if (source.Clip is null)
         {
+            // Eight bars take a moment to make: off the main thread, and the music starts when they
+            // are ready. Begun with the first frame that takes time, not as the first scene is built
+            // while the window opens, where it would take a core from the window.
+            if (Time.UnscaledDeltaTime > 0f) making ??= Task.Run(() => Music.Menu);
             if (making is not { IsCompletedSuccessfully: true }) return;
             source.Clip = making.GetAwaiter().GetResult();
         }
