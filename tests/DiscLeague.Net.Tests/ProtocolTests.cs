@@ -31,6 +31,14 @@ public class ProtocolTests
         new StreamUpdate(1, 65537, 4000000000, [3, 1.5f, new Vector3(1, 2, -0.5f), true, false]),
         new Instantiate(1, 65538, "PlayerTemplate", new Vector3(-4, 1.5f, -0.5f), new Vector3(0, 0, 180), 0),
         new LoadScene(2, "Game-MP"),
+        new Redirect("rooms-2.example:5056", "0123456789ABCDEF0123456789ABCDEF"),
+        new TakeSeat("0123456789ABCDEF0123456789ABCDEF"),
+        new CreatePrivate(),
+        new PrivateOpened("KMNPRT", 300),
+        new FindPrivate("kmn prt"),
+        new PrivateFound("KMNPRT", "Soccer_MP_Room_3"),
+        new JoinPrivate("KMNPRT"),
+        new PrivateRefused("KMNPRT", (byte)CodeRefusal.OtherStake, "Soccer_MP_Room_2"),
     ];
 
     /// <summary>

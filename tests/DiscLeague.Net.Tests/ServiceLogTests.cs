@@ -1,5 +1,6 @@
 using DiscLeague.Net.Protocol;
 using DiscLeague.Net.Service;
+using DiscLeague.Net.Testing;
 
 namespace DiscLeague.Net.Tests;
 

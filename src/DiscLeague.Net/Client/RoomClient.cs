@@ -33,6 +33,8 @@ public sealed class RoomClient : IDisposable
     private int _handlerFaults;
     private readonly HashSet<int> _badStreamsLogged = [];
     private readonly List<NetManager> _toStop = [];
+    private (string Host, int Port)? _home;
+    private int _failedHops;
     private long _retiredBytesSent;
     private long _retiredBytesReceived;
 
@@ -48,6 +50,15 @@ public sealed class RoomClient : IDisposable
     public event Action? ConnectedToService;
 
     public event Action? JoinRandomFailed;
+
+    /// <summary>The private room just created has this code, good for this many seconds; comes after <see cref="JoinedRoom"/>.</summary>
+    public event Action<string, int>? PrivateRoomOpened;
+
+    /// <summary>The code names a private room of this version (the stake it plays for).</summary>
+    public event Action<string, string>? PrivateRoomFound;
+
+    /// <summary>Nobody comes in with the code, and why; the version names the room's stake when that is the reason.</summary>
+    public event Action<string, CodeRefusal, string>? PrivateRoomRefused;
 
     /// <summary>The local peer is in a room, created or joined.</summary>
     public event Action? JoinedRoom;
@@ -67,7 +78,20 @@ public sealed class RoomClient : IDisposable
 
     // ---- state ----
 
-    public bool IsConnected => _connection is { Welcomed: true, Closed: false };
+    /// <summary>Connected and ready; also while the client moves to the server of the room a search found.</summary>
+    public bool IsConnected => _connection is { Closed: false } c && (c.Welcomed || c.Hop is not null);
+
+    /// <summary>The code of the private room this client created, while it is in it; empty otherwise.</summary>
+    public string RoomCode { get; private set; } = "";
+
+    /// <summary>Seats on another server taken so far, for the curious and the tests.</summary>
+    public int Hops { get; private set; }
+
+    /// <summary>
+    /// The server (host and port) the last room was entered on: after a move to the room's server,
+    /// that one rather than the one the game connected to. Null before any room.
+    /// </summary>
+    public (string Host, int Port)? RoomServer { get; private set; }
 
     public bool InRoom { get; private set; }
 
@@ -143,8 +167,16 @@ public sealed class RoomClient : IDisposable
             Disconnect();
         GameVersion = gameVersion;
         ServerInstance = 0;
-        var connection = new Connection(this) { Port = port };
+        _home = (host, port);
+        _failedHops = 0;
+        Open(new Connection(this) { Port = port }, host);
+    }
+
+    /// <summary>Starts a connection to a host by address or by name.</summary>
+    private void Open(Connection connection, string host)
+    {
         _connection = connection;
+        connection.Host = host;
         if (IPAddress.TryParse(host, out var parsed))
         {
             Open(connection, parsed);
@@ -160,6 +192,63 @@ public sealed class RoomClient : IDisposable
             connection.Resolving = Task.FromException<IPAddress[]>(e);
         }
         connection.HostName = host;
+    }
+
+    /// <summary>
+    /// The search was answered with a seat on another server: this connection goes, without a word
+    /// to the game, and one to that server takes the seat. Inside Poll, after the transport's events.
+    /// </summary>
+    private void Move(Connection from, Redirect to)
+    {
+        var search = from.Search;
+        Retire(from);
+        int colon = to.Address.LastIndexOf(':');
+        if (colon <= 0 || !int.TryParse(to.Address.AsSpan(colon + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int port) || port is < 1 or > 65535)
+        {
+            Log($"the server sent us to \"{to.Address}\", which is no address");
+            GoHome(search);
+            return;
+        }
+        Hops++;
+        var connection = new Connection(this) { Port = port, Hop = to.Seat, Search = search };
+        try
+        {
+            Open(connection, to.Address[..colon]);
+        }
+        catch (InvalidOperationException e)
+        {
+            Log($"cannot move to {to.Address}: {e.Message}");
+            GoHome(search);
+        }
+    }
+
+    /// <summary>The seat's server could not be reached: back to the server the game chose, where the search counts as having found nothing.</summary>
+    private void GoHome(Search search)
+    {
+        if (++_failedHops > 2 || _home is not var (host, port))
+        {
+            RaiseDisconnected(DisconnectCause.ConnectFailed);
+            return;
+        }
+        try
+        {
+            Open(new Connection(this) { Port = port, Hop = "", Search = search }, host);
+        }
+        catch (InvalidOperationException e)
+        {
+            Log($"cannot go back to {host}: {e.Message}");
+            _connection = null;
+            RaiseDisconnected(DisconnectCause.ConnectFailed);
+        }
+    }
+
+    /// <summary>A connection given up for another, with nothing said to the game.</summary>
+    private void Retire(Connection connection)
+    {
+        EndConnection(connection);
+        connection.Peer?.Disconnect();
+        if (connection.Manager is { } manager)
+            StopSoon(manager);
     }
 
     private static Task<IPAddress[]> DefaultResolver(string host, CancellationToken cancel) =>
@@ -179,10 +268,21 @@ public sealed class RoomClient : IDisposable
             string why = task.IsCompletedSuccessfully ? "it has no IPv4 address" : task.Exception?.GetBaseException().Message ?? "the look-up was cancelled";
             Log($"cannot find the server \"{connection.HostName}\": {why}");
             EndConnection(connection);
-            RaiseDisconnected(DisconnectCause.HostNotFound);
+            if (connection.Hop is { Length: > 0 })
+                GoHome(connection.Search);
+            else
+                RaiseDisconnected(connection.Hop is null ? DisconnectCause.HostNotFound : DisconnectCause.ConnectFailed);
             return;
         }
-        Open(connection, address);
+        try
+        {
+            Open(connection, address);
+        }
+        catch (InvalidOperationException) when (connection.Hop is not null)
+        {
+            EndConnection(connection);
+            RaiseDisconnected(DisconnectCause.ConnectFailed);
+        }
     }
 
     private void Open(Connection connection, IPAddress address)
@@ -301,6 +401,19 @@ public sealed class RoomClient : IDisposable
             }
             if (_connection == connection && connection.Cookie != 0)
                 AnswerChallenge(connection);
+            if (_connection == connection && connection.MoveTo is { } redirect)
+                Move(connection, redirect);
+            else if (_connection == connection && connection.LostOnHop)
+            {
+                connection.LostOnHop = false;
+                var search = connection.Search;
+                bool home = connection.Hop == "";
+                Retire(connection);
+                if (home)
+                    RaiseDisconnected(DisconnectCause.ConnectFailed);
+                else
+                    GoHome(search);
+            }
             if (_connection == connection && InRoom)
                 WriteStreams();
             Flush();
@@ -318,7 +431,39 @@ public sealed class RoomClient : IDisposable
     public void JoinRandomRoom()
     {
         RequireConnected();
+        Searching(default);
         Send(new JoinRandom());
+    }
+
+    /// <summary>A room of two that random matching never fills; <see cref="PrivateRoomOpened"/> tells its code.</summary>
+    public void CreatePrivateRoom()
+    {
+        RequireConnected();
+        Searching(default);
+        Send(new CreatePrivate());
+    }
+
+    /// <summary>Enters a friend's private room by its code, on whichever server holds it; refusals come as <see cref="PrivateRoomRefused"/>.</summary>
+    public void JoinPrivateRoom(string code)
+    {
+        RequireConnected();
+        CheckName(code, nameof(code));
+        Searching(new Search(code));
+        Send(new JoinPrivate(code));
+    }
+
+    /// <summary>Asks which stake a code's room plays for, using nothing up: <see cref="PrivateRoomFound"/> or <see cref="PrivateRoomRefused"/>.</summary>
+    public void FindPrivateRoom(string code)
+    {
+        RequireConnected();
+        CheckName(code, nameof(code));
+        Send(new FindPrivate(code));
+    }
+
+    private void Searching(Search search)
+    {
+        if (_connection is { } connection)
+            connection.Search = search;
     }
 
     /// <summary>A room with a name given by the server, visible and open, of at most <paramref name="maxPeers"/> (1 or 2).</summary>
@@ -327,6 +472,7 @@ public sealed class RoomClient : IDisposable
         RequireConnected();
         if (maxPeers is < 1 or > 2)
             throw new ArgumentOutOfRangeException(nameof(maxPeers), "rooms hold one or two peers");
+        Searching(default);
         Send(new CreateRoom((byte)maxPeers));
     }
 
@@ -465,6 +611,29 @@ public sealed class RoomClient : IDisposable
                 Send(new SetNickname(0, LocalPeer.NickName));
             foreach (var (key, value) in LocalPeer.Properties)
                 Send(new SetProperty(0, key, value, 0));
+            if (connection.Hop is { } seat)
+            {
+                // The game was connected all along: only the search's answer reaches it.
+                connection.Hop = null;
+                if (seat.Length > 0)
+                {
+                    connection.SeatSent = true;
+                    Send(new TakeSeat(seat));
+                    return;
+                }
+                message = connection.Search.Code is null ? new Protocol.JoinRandomFailed() : new PrivateRefused(connection.Search.Code, (byte)CodeRefusal.Expired, "");
+            }
+        }
+        else if (message is Redirect redirect)
+        {
+            // Nothing more of this server's reaches the game.
+            connection.MoveTo = redirect;
+            return;
+        }
+        else if (message is Protocol.JoinRandomFailed && connection.SeatSent && connection.Search.Code is { } code)
+        {
+            // The seat for a friend's room was refused: its code no longer lets one in.
+            message = new PrivateRefused(code, (byte)CodeRefusal.Expired, "");
         }
         _inbox.Enqueue(message!);
         Dispatch();
@@ -552,6 +721,16 @@ public sealed class RoomClient : IDisposable
             case Protocol.JoinRandomFailed:
                 JoinRandomFailed?.Invoke();
                 break;
+            case PrivateOpened m when InRoom:
+                RoomCode = m.Code;
+                PrivateRoomOpened?.Invoke(m.Code, m.LifeSeconds);
+                break;
+            case PrivateFound m:
+                PrivateRoomFound?.Invoke(m.Code, m.Version);
+                break;
+            case PrivateRefused m:
+                PrivateRoomRefused?.Invoke(m.Code, Enum.IsDefined((CodeRefusal)m.Reason) ? (CodeRefusal)m.Reason : CodeRefusal.Unknown, m.Version);
+                break;
             case RoomJoined m:
                 OnRoomJoined(m);
                 break;
@@ -619,6 +798,9 @@ public sealed class RoomClient : IDisposable
     private void OnRoomJoined(RoomJoined m)
     {
         ResetRoom();
+        _failedHops = 0;
+        if (_connection is { } current)
+            RoomServer = (current.Host, current.Port);
         InRoom = true;
         RoomName = m.RoomName;
         LocalPeer.ActorNumber = m.LocalActor;
@@ -813,6 +995,7 @@ public sealed class RoomClient : IDisposable
     {
         InRoom = false;
         RoomName = "";
+        RoomCode = "";
         LocalPeer.ActorNumber = 0;
         LocalPeer.IsMaster = false;
         _others.Clear();
@@ -837,6 +1020,12 @@ public sealed class RoomClient : IDisposable
         {
             connection.Challenges++;
             connection.Cookie = challenge.Cookie;
+            return;
+        }
+        if (connection.Hop is not null)
+        {
+            // The seat's server (or the way back home) did not answer: Poll decides what next.
+            connection.LostOnHop = true;
             return;
         }
         bool wasWelcomed = connection.Welcomed;
@@ -865,12 +1054,16 @@ public sealed class RoomClient : IDisposable
         }
     }
 
+    /// <summary>A search: random when Code is null, else a friend's room by its code.</summary>
+    private readonly record struct Search(string? Code);
+
     /// <summary>One transport connection; events of a connection we have dropped are ignored.</summary>
     private sealed class Connection(RoomClient client) : INetEventListener
     {
         public NetManager? Manager { get; set; }
         public NetPeer? Peer { get; set; }
         public int Port { get; init; }
+        public string Host { get; set; } = "";
         public IPEndPoint? Server { get; set; }
 
         /// <summary>The cookie to ask again with, inside the next Poll; 0 when there is none.</summary>
@@ -883,6 +1076,24 @@ public sealed class RoomClient : IDisposable
         public Task<IPAddress[]>? Resolving { get; set; }
 
         public CancellationTokenSource Cancel { get; } = new();
+
+        /// <summary>
+        /// Made by the client itself, not the game: the seat to take once welcomed, or empty on the
+        /// way back home; null once welcomed, and on a connection the game asked for.
+        /// </summary>
+        public string? Hop { get; set; }
+
+        /// <summary>What the last search was: a random one, or a friend's code.</summary>
+        public Search Search { get; set; }
+
+        public bool SeatSent { get; set; }
+
+        /// <summary>A seat elsewhere, to move to inside the next Poll.</summary>
+        public Redirect? MoveTo { get; set; }
+
+        /// <summary>A hop's connection that failed, to be dealt with inside Poll.</summary>
+        public bool LostOnHop { get; set; }
+
         public bool Welcomed { get; set; }
         public bool Closed { get; set; }
 

@@ -41,7 +41,33 @@ public static class Codec
             case ServerInstance m:
                 w.Long(m.Instance);
                 break;
-            case Welcome or JoinRandom or JoinRandomFailed or LeaveRoom or RoomLeft:
+            case Welcome or JoinRandom or JoinRandomFailed or LeaveRoom or RoomLeft or CreatePrivate:
+                break;
+            case Redirect m:
+                w.String(m.Address);
+                w.String(m.Seat);
+                break;
+            case TakeSeat m:
+                w.String(m.Seat);
+                break;
+            case PrivateOpened m:
+                w.String(m.Code);
+                w.Int(m.LifeSeconds);
+                break;
+            case FindPrivate m:
+                w.String(m.Code);
+                break;
+            case PrivateFound m:
+                w.String(m.Code);
+                w.String(m.Version);
+                break;
+            case JoinPrivate m:
+                w.String(m.Code);
+                break;
+            case PrivateRefused m:
+                w.String(m.Code);
+                w.Byte(m.Reason);
+                w.String(m.Version);
                 break;
             case SetNickname m:
                 w.Int(m.Actor);
@@ -191,6 +217,17 @@ public static class Codec
             MessageKind.SetProperty => r.Int(out int setBy) && r.Int(out int target) && r.String(limits.MaxNameBytes, out string key) && r.Int(out int value)
                 ? new SetProperty(target, key, value, setBy) : null,
             MessageKind.CreateRoom => r.Byte(out byte maxPeers) ? new CreateRoom(maxPeers) : null,
+            MessageKind.CreatePrivate => new CreatePrivate(),
+            MessageKind.Redirect => r.String(limits.MaxNameBytes, out string address) && r.String(limits.MaxNameBytes, out string seat)
+                ? new Redirect(address, seat) : null,
+            MessageKind.TakeSeat => r.String(limits.MaxNameBytes, out string taken) ? new TakeSeat(taken) : null,
+            MessageKind.PrivateOpened => r.String(limits.MaxNameBytes, out string opened) && r.Int(out int life) ? new PrivateOpened(opened, life) : null,
+            MessageKind.FindPrivate => r.String(limits.MaxNameBytes, out string sought) ? new FindPrivate(sought) : null,
+            MessageKind.PrivateFound => r.String(limits.MaxNameBytes, out string found) && r.String(limits.MaxNameBytes, out string foundVersion)
+                ? new PrivateFound(found, foundVersion) : null,
+            MessageKind.JoinPrivate => r.String(limits.MaxNameBytes, out string joined) ? new JoinPrivate(joined) : null,
+            MessageKind.PrivateRefused => r.String(limits.MaxNameBytes, out string refused) && r.Byte(out byte reason) && r.String(limits.MaxNameBytes, out string refusedVersion)
+                ? new PrivateRefused(refused, reason, refusedVersion) : null,
             MessageKind.RoomJoined => ReadRoomJoined(ref r, limits),
             MessageKind.PeerEntered => ReadPeer(ref r, limits, out var peer) ? new PeerEntered(peer) : null,
             MessageKind.PeerLeft => r.Int(out int left) ? new PeerLeft(left) : null,

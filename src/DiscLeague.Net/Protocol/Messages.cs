@@ -6,7 +6,8 @@ namespace DiscLeague.Net.Protocol;
 public static class WireVersion
 {
     // 2: the connection request carries the cookie of the server's challenge.
-    public const byte Current = 2;
+    // 3: a search may be answered with a seat on another server; private rooms by code.
+    public const byte Current = 3;
 }
 
 public enum MessageKind : byte
@@ -30,6 +31,14 @@ public enum MessageKind : byte
     LoadScene = 17,
     Challenge = 18,
     ServerInstance = 19,
+    Redirect = 20,
+    TakeSeat = 21,
+    CreatePrivate = 22,
+    PrivateOpened = 23,
+    FindPrivate = 24,
+    PrivateFound = 25,
+    JoinPrivate = 26,
+    PrivateRefused = 27,
 }
 
 /// <summary>
@@ -46,6 +55,24 @@ public sealed record WireLimits
     public int MaxProperties { get; init; } = 32;
     public int MaxPeersInSnapshot { get; init; } = 2;
     public int MaxStreamValues { get; init; } = 64;
+}
+
+/// <summary>Why a private room's code lets nobody in.</summary>
+public enum CodeRefusal : byte
+{
+    None = 0,
+
+    /// <summary>No private room has ever had that code (or so long ago that it is forgotten).</summary>
+    Unknown = 1,
+
+    /// <summary>The code's life is over, or its room has closed.</summary>
+    Expired = 2,
+
+    /// <summary>Someone has already come in with it.</summary>
+    Used = 3,
+
+    /// <summary>The room plays for another stake than the one the searcher connected with.</summary>
+    OtherStake = 4,
 }
 
 public enum RpcArgKind : byte
@@ -145,6 +172,56 @@ public sealed record JoinRandomFailed : NetMessage
 public sealed record CreateRoom(byte MaxPeers) : NetMessage
 {
     public override MessageKind Kind => MessageKind.CreateRoom;
+}
+
+/// <summary>
+/// The answer to a search whose room is on another server: connect there (host and port) and take
+/// the seat, which that server honours once and for a few seconds.
+/// </summary>
+public sealed record Redirect(string Address, string Seat) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.Redirect;
+}
+
+/// <summary>Enters the room a seat was given for, on the server that holds it.</summary>
+public sealed record TakeSeat(string Seat) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.TakeSeat;
+}
+
+/// <summary>A room of two that random matching never fills: the friend comes in with its code.</summary>
+public sealed record CreatePrivate : NetMessage
+{
+    public override MessageKind Kind => MessageKind.CreatePrivate;
+}
+
+/// <summary>Comes after the creator's RoomJoined: the code to pass on and how long it lets one in.</summary>
+public sealed record PrivateOpened(string Code, int LifeSeconds) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.PrivateOpened;
+}
+
+/// <summary>Asks which stake a code's room plays for, without using the code.</summary>
+public sealed record FindPrivate(string Code) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.FindPrivate;
+}
+
+public sealed record PrivateFound(string Code, string Version) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.PrivateFound;
+}
+
+/// <summary>Enters the private room of a code, wherever it is: answered as a search is, or refused.</summary>
+public sealed record JoinPrivate(string Code) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.JoinPrivate;
+}
+
+/// <summary>Nobody comes in with that code, and why; Version names the room's stake when it is another.</summary>
+public sealed record PrivateRefused(string Code, byte Reason, string Version) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.PrivateRefused;
 }
 
 public sealed record RoomJoined(string RoomName, int LocalActor, int MasterActor, PeerSnapshot[] Peers) : NetMessage

@@ -25,8 +25,11 @@ public sealed class RoomService : IDisposable
     private readonly Dictionary<string, Pool> _pools = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Room> _roomsByName = new(StringComparer.Ordinal);
     private readonly IRoomDirectory _directory;
+    private readonly TimeProvider _clock = TimeProvider.System;
     // Names this server in the directory's tickets.
-    private readonly string _serverId = Guid.NewGuid().ToString("N");
+    private readonly string _serverId;
+    // Wrong codes by address: a guesser is slowed down whichever connection it comes on.
+    private readonly Dictionary<IPAddress, CodeGuesses> _guesses = [];
     private readonly AdmissionCookies _cookies;
     // One unreliable answer so an honest client stops retrying at once; no state kept for it.
     private static readonly byte[] Refusal = [WireVersion.Current];
@@ -58,6 +61,9 @@ public sealed class RoomService : IDisposable
         _limits = _options.Limits;
         _log = new ServiceLog(_options.Log, _options.LogBurst, TimeSpan.FromMilliseconds(Math.Max(1, _options.LogIntervalMs)));
         _directory = _options.Directory ?? new MemoryRoomDirectory();
+        _serverId = _directory.ServerId;
+        if (_directory is ISharedRoomDirectory shared)
+            shared.ClaimLapsed += OnClaimLapsed;
         _cookies = new AdmissionCookies(_options.ChallengeLifetimeMs);
         _entryTimer = new Timer(_ => LetWaitingIn());
         int count = Math.Clamp(_options.Transports, 1, 32);
@@ -232,6 +238,15 @@ public sealed class RoomService : IDisposable
                     }
                 }
                 Finish();
+            }
+            lock (_gate)
+            {
+                long old = Stopwatch.GetTimestamp() - (long)(_options.WrongCodeWindowMs / 1000.0 * Stopwatch.Frequency);
+                foreach (var (address, guesses) in _guesses)
+                {
+                    if (guesses.Since < old)
+                        _guesses.Remove(address);
+                }
             }
             _log.FlushSummaries();
         }
@@ -458,20 +473,22 @@ public sealed class RoomService : IDisposable
                 SetPropertyOf(s, m);
                 break;
             case JoinRandom:
-                if (s.Room is not null || s.WaitingEntry != 0)
-                {
-                    CutOff(s, s.Room is not null ? "join while already in a room" : "join while its last request waits");
-                    return;
-                }
-                AskToEnter(s, 0);
+                AskToEnter(s, new Entry(EntryKind.Join));
                 break;
             case CreateRoom m:
-                if (s.Room is not null || s.WaitingEntry != 0)
-                {
-                    CutOff(s, s.Room is not null ? "create while already in a room" : "create while its last request waits");
-                    return;
-                }
-                AskToEnter(s, Math.Clamp((int)m.MaxPeers, 1, 2));
+                AskToEnter(s, new Entry(m.MaxPeers <= 1 ? EntryKind.CreateAlone : EntryKind.Create));
+                break;
+            case CreatePrivate:
+                AskToEnter(s, new Entry(EntryKind.CreatePrivate));
+                break;
+            case JoinPrivate m:
+                AskToEnter(s, new Entry(EntryKind.JoinPrivate, m.Code));
+                break;
+            case TakeSeat m:
+                AskToEnter(s, new Entry(EntryKind.Seat, m.Seat));
+                break;
+            case FindPrivate m:
+                LookUpCode(s, m.Code);
                 break;
             case Protocol.LeaveRoom:
                 if (s.Room is not null)
@@ -498,6 +515,8 @@ public sealed class RoomService : IDisposable
                 if (s.Room is not null)
                 {
                     // The match has begun: whoever leaves from now on leaves a match, not a waiting room.
+                    if (!s.Room.Started && s.Room.Private)
+                        _directory.ClosePrivate(s.Room.Code!);
                     s.Room.Started = true;
                     RelayStamped(s, raw, NetDefaults.ReliableChannel, DeliveryMethod.ReliableOrdered);
                 }
@@ -558,74 +577,245 @@ public sealed class RoomService : IDisposable
     /// A join (maxPeers 0) or a creation, at once when the peer's entry budget allows, else when it
     /// will: a peer that keeps entering and leaving rooms is slowed, and nobody else.
     /// </summary>
-    private void AskToEnter(Session s, int maxPeers)
+    private void AskToEnter(Session s, Entry entry)
     {
+        if (s.Room is not null || s.WaitingEntry is not null)
+        {
+            string what = entry.Kind switch
+            {
+                EntryKind.Join => "join",
+                EntryKind.JoinPrivate => "join by code",
+                EntryKind.Seat => "seat",
+                _ => "create",
+            };
+            CutOff(s, $"{what} while {(s.Room is not null ? "already in a room" : "its last request waits")}");
+            return;
+        }
         long wait = s.Budget.TakeRoomEntry();
         if (wait == 0)
         {
-            EnterAsAsked(s, maxPeers);
+            EnterAsAsked(s, entry);
             return;
         }
-        s.WaitingEntry = maxPeers == 0 ? -1 : maxPeers;
+        s.WaitingEntry = entry;
         s.EntryDue = Stopwatch.GetTimestamp() + wait;
         _waitingEntries.Add(s);
         ScheduleEntries(s.EntryDue);
         Log("slowed", $"slowed {s.Peer.Address}:{s.Peer.Port}: asks to enter rooms more than {_options.RoomEntriesPerSecond:0.#} times a second");
     }
 
-    private void EnterAsAsked(Session s, int maxPeers)
+    private void EnterAsAsked(Session s, Entry entry)
     {
-        // A creator of a room of two is as good as a searcher: a room already waiting is its match,
-        // so two who searched at the same moment, found nothing and both created, still meet.
-        if (maxPeers != 1 && ClaimRoom(s.Version) is { } waiting)
+        switch (entry.Kind)
         {
-            lock (waiting)
-                Enter(waiting, s);
-            return;
+            case EntryKind.Join or EntryKind.Create:
+                // A creator of a room of two is as good as a searcher: a room already waiting is its
+                // match, so two who searched at the same moment, found nothing and both created, still meet.
+                if (ClaimRoom(s.Version) is { } claim)
+                {
+                    EnterClaimed(s, claim);
+                    return;
+                }
+                if (entry.Kind == EntryKind.Join)
+                {
+                    Send(s, new JoinRandomFailed());
+                    return;
+                }
+                var room = OpenRoom(s, 2, isPrivate: false);
+                // Another server's room may have come in the meantime: then it is the match, and this
+                // one was never anybody's.
+                if (OfferOrClaim(room) is { } other)
+                {
+                    Discard(room);
+                    EnterClaimed(s, other);
+                    return;
+                }
+                lock (room)
+                    Enter(room, s);
+                return;
+            case EntryKind.CreateAlone:
+                var alone = OpenRoom(s, 1, isPrivate: false);
+                lock (alone)
+                    Enter(alone, s);
+                return;
+            case EntryKind.CreatePrivate:
+                var own = OpenRoom(s, 2, isPrivate: true);
+                own.Code = _directory.OpenPrivate(own.Ticket, TimeSpan.FromMilliseconds(_options.PrivateCodeLifeMs));
+                lock (own)
+                    Enter(own, s);
+                Send(s, new PrivateOpened(own.Code, (int)Math.Ceiling(_options.PrivateCodeLifeMs / 1000.0)));
+                return;
+            case EntryKind.JoinPrivate:
+                EnterByCode(s, entry.Arg!);
+                return;
+            case EntryKind.Seat:
+                EnterBySeat(s, entry.Arg!);
+                return;
         }
-        if (maxPeers == 0)
-        {
-            Send(s, new JoinRandomFailed());
-            return;
-        }
+    }
+
+    /// <summary>A new room of this server, not yet offered to anyone and with nobody in it.</summary>
+    private Room OpenRoom(Session s, int maxPeers, bool isPrivate)
+    {
         if (!_pools.TryGetValue(s.Version, out var pool))
             _pools.Add(s.Version, pool = new Pool(s.Version));
         long serial = ++_roomSerial;
-        var room = new Room(new RoomTicket($"room-{serial:x}", s.Version, serial, _serverId), pool, maxPeers);
+        // Named for this server too: in a shared directory every server's rooms are side by side.
+        var ticket = new RoomTicket($"room-{_serverId[..6]}-{serial:x}", s.Version, _clock.GetUtcNow().ToUnixTimeMilliseconds() * 1000 + serial % 1000, _serverId);
+        var room = new Room(ticket, pool, maxPeers) { Private = isPrivate };
         pool.Rooms.Add(room);
         _roomsByName.Add(room.Name, room);
         _roomCount++;
-        Log("room", $"room opened {room.Name} pool {Shown(pool.Version)}");
-        lock (room)
-            Enter(room, s);
-        if (room.Members.Count < room.MaxPeers)
-            Offer(room);
+        Log("room", $"{(isPrivate ? "private room" : "room")} opened {room.Name} pool {Shown(pool.Version)}");
+        return room;
     }
 
-    /// <summary>The oldest room of this server waiting for a second player, taken out of matching.</summary>
-    private Room? ClaimRoom(string version, string? except = null)
+    /// <summary>A room opened for a searcher who is going elsewhere after all: it goes with nobody having seen it.</summary>
+    private void Discard(Room room)
     {
-        while (_directory.Claim(version, except) is { } ticket)
+        lock (room)
+            Close(room);
+    }
+
+    /// <summary>Into a room claimed for it: here at once, or on the server that holds it, with a seat there.</summary>
+    private void EnterClaimed(Session s, RoomClaim claim)
+    {
+        if (claim.Elsewhere)
         {
-            if (ticket.Server != _serverId)
+            Log("seat", $"sent {s.Peer.Address}:{s.Peer.Port} to {Shown(claim.Address)} for room {claim.Room.Room}");
+            Send(s, new Redirect(claim.Address!, claim.Seat!));
+            return;
+        }
+        var room = _roomsByName[claim.Room.Room];
+        lock (room)
+            Enter(room, s);
+    }
+
+    /// <summary>A seat another server gave for one of our rooms: honoured once, while it is good and the room still waits.</summary>
+    private void EnterBySeat(Session s, string seat)
+    {
+        string? name = seat.Length > 0 ? _directory.TakeSeat(seat) : null;
+        if (name is not null && _roomsByName.TryGetValue(name, out var room) && Waiting(room) && room.Pool.Version == s.Version)
+        {
+            CloseForMatching(room);
+            lock (room)
+                Enter(room, s);
+            return;
+        }
+        Log("seat", $"refused a seat to {s.Peer.Address}:{s.Peer.Port}: {(name is null ? "taken, too late or never given" : "its room no longer waits")}");
+        Send(s, new JoinRandomFailed());
+    }
+
+    private void EnterByCode(Session s, string typed)
+    {
+        if (!TakeGuess(s))
+            return;
+        string? code = PrivateCodes.Normalise(typed);
+        var claim = code is null ? new PrivateClaim(null, CodeRefusal.Unknown) : _directory.ClaimPrivate(code, s.Version);
+        if (claim.Claim is { } found)
+        {
+            if (found.Elsewhere)
             {
-                // Not a room a peer of ours can be put in; it stays offered to its own server's peers.
-                _directory.Offer(ticket);
-                return null;
+                EnterClaimed(s, found);
+                return;
             }
-            if (_roomsByName.TryGetValue(ticket.Room, out var room) && room.Offered && !room.Started && room.Members.Count == 1)
+            if (_roomsByName.TryGetValue(found.Room.Room, out var room) && room.Private && Waiting(room))
             {
-                room.Offered = false;
-                return room;
+                lock (room)
+                    Enter(room, s);
+                return;
             }
+            claim = new PrivateClaim(null, CodeRefusal.Expired);
+        }
+        Refused(s, typed, claim.Refused, claim.Version);
+    }
+
+    private void LookUpCode(Session s, string typed)
+    {
+        if (!TakeGuess(s))
+            return;
+        string? code = PrivateCodes.Normalise(typed);
+        var found = code is null ? new CodeLookup(CodeRefusal.Unknown) : _directory.FindPrivate(code);
+        if (found.Refused == CodeRefusal.None)
+            Send(s, new PrivateFound(typed, found.Version));
+        else
+            Refused(s, typed, found.Refused, found.Version);
+    }
+
+    private void Refused(Session s, string typed, CodeRefusal why, string version)
+    {
+        if (why != CodeRefusal.OtherStake)
+            version = "";
+        Send(s, new PrivateRefused(typed, (byte)why, version));
+        if (why == CodeRefusal.Unknown && _guesses.TryGetValue(s.Peer.Address, out var guesses))
+            guesses.Wrong++;
+    }
+
+    /// <summary>
+    /// Codes tried from one address: a friend mistypes a few, a guesser tries thousands. Past the
+    /// budget of wrong ones the connection is cut off, and the address is slowed for a while.
+    /// </summary>
+    private bool TakeGuess(Session s)
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (!_guesses.TryGetValue(s.Peer.Address, out var guesses))
+            _guesses[s.Peer.Address] = guesses = new CodeGuesses { Since = now };
+        // The budget fills again over the window.
+        double windowTicks = _options.WrongCodeWindowMs / 1000.0 * Stopwatch.Frequency;
+        if (now - guesses.Since > windowTicks)
+        {
+            guesses.Since = now;
+            guesses.Wrong = 0;
+        }
+        if (guesses.Wrong < _options.WrongCodesPerWindow)
+            return true;
+        CutOff(s, $"more than {_options.WrongCodesPerWindow} wrong codes from its address in {_options.WrongCodeWindowMs / 1000} s");
+        return false;
+    }
+
+    private static bool Waiting(Room room) => !room.Started && room.Members.Count == 1 && room.Members.Count < room.MaxPeers;
+
+    /// <summary>The oldest room waiting for a second player, taken out of matching; one of another server's comes with a seat.</summary>
+    private RoomClaim? ClaimRoom(string version)
+    {
+        while (_directory.Claim(version) is { } claim)
+        {
+            if (Usable(claim))
+                return claim;
         }
         return null;
     }
 
+    /// <summary>The room offered, or the room already waiting that it is paired with instead.</summary>
+    private RoomClaim? OfferOrClaim(Room room)
+    {
+        while (_directory.OfferOrClaim(room.Ticket) is { } claim)
+        {
+            if (Usable(claim))
+                return claim;
+        }
+        room.Offered = true;
+        return null;
+    }
+
+    /// <summary>Offered as it is, even beside another waiting room of its version.</summary>
     private void Offer(Room room)
     {
         room.Offered = true;
         _directory.Offer(room.Ticket);
+    }
+
+    /// <summary>One of ours must still be waiting, as the directory believed; if so it is no longer offered.</summary>
+    private bool Usable(RoomClaim claim)
+    {
+        if (claim.Elsewhere)
+            return true;
+        if (_roomsByName.TryGetValue(claim.Room.Room, out var room) && room.Offered && !room.Private && Waiting(room))
+        {
+            room.Offered = false;
+            return true;
+        }
+        return false;
     }
 
     private void CloseForMatching(Room room)
@@ -638,28 +828,36 @@ public sealed class RoomService : IDisposable
 
     /// <summary>
     /// A room left with one player before its match: paired with another room of one of its version
-    /// if there is such a room (the younger's player moves into the older), else offered again at the
-    /// place its age gives it. So no two rooms of one version ever wait side by side.
+    /// if there is such a room (its player moves into the other, here or on another server), else
+    /// offered again at the place its age gives it. So no two rooms of one version ever wait side by
+    /// side. A private room waits for its friend instead, whose code lets one in again.
     /// </summary>
     private void Rematch(Room room)
     {
-        if (room.Members.Count != 1 || room.Started || room.Offered)
+        if (!Waiting(room) || room.Offered)
             return;
-        var other = ClaimRoom(room.Pool.Version, except: room.Name);
-        if (other is null)
+        if (room.Private)
         {
-            Offer(room);
+            _directory.ReopenPrivate(room.Code!);
             return;
         }
-        var (from, to) = other.Ticket.Opened < room.Ticket.Opened ? (room, other) : (other, room);
+        if (OfferOrClaim(room) is not { } other)
+            return;
+        // Here, the younger's player moves into the older; another server's room takes ours.
+        Room from = room;
+        Room? to = other.Elsewhere ? null : _roomsByName[other.Room.Room];
+        if (to is not null && to.Ticket.Opened > room.Ticket.Opened)
+            (from, to) = (to, room);
         // Objects a player created belong to its room and carry its actor number: one who has any
         // stays where it is (the game creates none before its match), and two such stay apart.
-        if (from.Objects.Count > 0)
+        if (from.Objects.Count > 0 && to is not null)
             (from, to) = (to, from);
         if (from.Objects.Count > 0)
         {
+            // Another server's room claimed for us goes back to matching when its seat lapses.
             Offer(room);
-            Offer(other);
+            if (to is not null && to != room)
+                Offer(to);
             return;
         }
         Session moved;
@@ -672,15 +870,47 @@ public sealed class RoomService : IDisposable
             moved.Actor = 0;
             Close(from);
         }
+        if (to is null)
+        {
+            Log("room", $"room {from.Name} closed: its one player sent to {other.Room.Room} on another server");
+            moved.RoomlessSince = Stopwatch.GetTimestamp();
+            _roomless.Add(moved);
+            Send(moved, new Redirect(other.Address!, other.Seat!));
+            return;
+        }
         Log("room", $"room {from.Name} joined {to.Name}: its one player paired");
         lock (to)
             Enter(to, moved);
+    }
+
+    /// <summary>A seat another server's searcher had for one of our rooms was never taken: the room is matched again.</summary>
+    private void OnClaimLapsed(string name)
+    {
+        try
+        {
+            lock (_gate)
+            {
+                if (_roomsByName.TryGetValue(name, out var room) && room.Offered && !room.Private)
+                {
+                    room.Offered = false;
+                    if (Waiting(room))
+                        Rematch(room);
+                }
+            }
+            Finish();
+        }
+        catch (Exception e)
+        {
+            _log.Write("directory", $"re-offering a room failed: {e.GetType().Name}: {ServiceLog.Quote(e.Message, 120)}");
+        }
     }
 
     /// <summary>Under the gate and the room's lock, with nobody left in it.</summary>
     private void Close(Room room)
     {
         CloseForMatching(room);
+        if (room.Private)
+            _directory.ClosePrivate(room.Code!);
         room.Pool.Rooms.Remove(room);
         if (room.Pool.Rooms.Count == 0)
             _pools.Remove(room.Pool.Version);
@@ -725,11 +955,11 @@ public sealed class RoomService : IDisposable
                     _waitingEntries[i] = _waitingEntries[^1];
                     _waitingEntries.RemoveAt(_waitingEntries.Count - 1);
                     i--;
-                    int asked = s.WaitingEntry;
-                    s.WaitingEntry = 0;
-                    if (s.Gone || s.CutOff || s.Room is not null)
+                    var asked = s.WaitingEntry;
+                    s.WaitingEntry = null;
+                    if (s.Gone || s.CutOff || s.Room is not null || asked is null)
                         continue;
-                    AskToEnter(s, asked < 0 ? 0 : asked);
+                    AskToEnter(s, asked);
                 }
                 if (next != long.MaxValue)
                     ScheduleEntries(next);
@@ -970,6 +1200,11 @@ public sealed class RoomService : IDisposable
         /// <summary>In the directory, waiting for a second player (under the gate).</summary>
         public bool Offered { get; set; }
 
+        /// <summary>Found only by its code, never by random matching.</summary>
+        public bool Private { get; init; }
+
+        public string? Code { get; set; }
+
         /// <summary>Created objects and their owner's actor number.</summary>
         public Dictionary<int, int> Objects { get; } = [];
     }
@@ -995,13 +1230,32 @@ public sealed class RoomService : IDisposable
         /// <summary>When it last was outside any room (under the gate).</summary>
         public long RoomlessSince { get; set; }
 
-        /// <summary>A room entry waiting for its budget: -1 a join, 1 or 2 a creation, 0 none (under the gate).</summary>
-        public int WaitingEntry { get; set; }
+        /// <summary>A room entry waiting for its budget (under the gate).</summary>
+        public Entry? WaitingEntry { get; set; }
 
         public long EntryDue { get; set; }
 
         public PeerSnapshot Snapshot() => new(Actor, Nickname, Properties.ToArray());
     }
+}
+
+/// <summary>What a peer asked for to enter a room; Arg is the code or the seat.</summary>
+internal sealed record Entry(EntryKind Kind, string? Arg = null);
+
+internal enum EntryKind
+{
+    Join,
+    Create,
+    CreateAlone,
+    CreatePrivate,
+    JoinPrivate,
+    Seat,
+}
+
+internal sealed class CodeGuesses
+{
+    public long Since;
+    public int Wrong;
 }
 
 public readonly record struct RoomServiceStats(int Rooms, int Peers, long MessagesIn, long MessagesOut, long BytesIn, long BytesOut);

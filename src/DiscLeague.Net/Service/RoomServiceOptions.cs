@@ -117,6 +117,14 @@ public sealed record RoomServiceOptions
     /// <summary>Test hook: loss and the like on the server's socket.</summary>
     public PacketLayerBase? PacketLayer { get; init; }
 
+    /// <summary>How long the code of a private room lets the friend in: long enough to pass it on, short enough that an old one is worth nothing.</summary>
+    public int PrivateCodeLifeMs { get; init; } = 300_000;
+
+    /// <summary>Wrong codes one address may try in <see cref="WrongCodeWindowMs"/>; a friend mistypes a few, a guesser needs millions.</summary>
+    public int WrongCodesPerWindow { get; init; } = 10;
+
+    public int WrongCodeWindowMs { get; init; } = 60_000;
+
     /// <summary>Where rooms wait to be matched; a directory of this server's own when not given.</summary>
     public IRoomDirectory? Directory { get; init; }
 }
