@@ -13,8 +13,12 @@ namespace DiscLeague.Game.Online;
 /// (player 1) runs the start: both phones show the opponent, player 1 alone pays its stake, and both
 /// load the match. An opponent who leaves before the match scene is asked for costs nothing: a stake
 /// already paid is given back and the search goes on. A connection lost on the way is made again.
+/// <para>Playing a friend (<see cref="FriendMatch"/>), the phone opens a private room instead and shows
+/// its code on the opponent's card with the time it has left, or enters the friend's room by its
+/// code; a code that lets nobody in says why. The start is the same as for a random opponent.</para>
 /// </summary>
-public sealed class OnlineFindPlayer : ScreenController, IOnConnectedToService, IOnJoinRandomFailed, IOnJoinedRoom, IOnPeerEntered, IOnPeerLeft, IOnDisconnected
+public sealed class OnlineFindPlayer : ScreenController, IOnConnectedToService, IOnJoinRandomFailed, IOnJoinedRoom, IOnPeerEntered, IOnPeerLeft, IOnDisconnected,
+    IOnPrivateRoomOpened, IOnPrivateRoomRefused
 {
     public CoinsPaidAnimation? CurrencyAnimator;
     public GameObject? ConnectingImage;
@@ -28,6 +32,13 @@ public sealed class OnlineFindPlayer : ScreenController, IOnConnectedToService, 
     public bool canTap = true;
     public float reconnectDelay = 3f;
 
+    // The code of a private room, shown where the friend will appear, and what to do when it runs out.
+    public GameObject? friendCodePanel;
+    public GameObject? friendCodeText;
+    public GameObject? friendCodeTime;
+    public GameObject? newCodeButton;
+    public GameObject? unknownMark;
+
     public enum Phase { Connecting, Searching, Found, Starting }
 
     private Multiplayer network = null!;
@@ -38,6 +49,12 @@ public sealed class OnlineFindPlayer : ScreenController, IOnConnectedToService, 
     private float waited;
     private float reconnectIn = -1f;
     private int shownSeconds = -1;
+    private FriendMatch friend = null!;
+    // Seconds the shown code has left; below zero when none is shown.
+    private float codeLeft = -1f;
+    private int shownCodeSeconds = -1;
+    // The friend's code let nobody in, or the friend has gone: nothing more is asked for.
+    private bool givenUp;
 
     public Phase phase { get; private set; } = Phase.Connecting;
 
@@ -57,12 +74,16 @@ public sealed class OnlineFindPlayer : ScreenController, IOnConnectedToService, 
     {
         base.Awake();
         addButton(new("Btn-Back", Delay: 0.3f, Then: back));
+        addButton(new("Btn-NewCode", Now: newCode));
     }
 
     protected override void Start()
     {
         network = Multiplayer.Of(Runtime);
+        friend = FriendMatch.Of(Runtime);
         view = GetComponent<NetIdentity>();
+        friendCodePanel?.SetActive(false);
+        newCodeButton?.SetActive(false);
         network.SetProperty(PeerMessages.SelectedTeamId, Prefs.GetInt("SelectedTeam_ID"));
         network.SetProperty(PeerMessages.FormationId, Prefs.GetInt("Selected_Formation"));
         network.SetProperty(PeerMessages.GameTime, Prefs.GetInt("GameTime"));
@@ -79,19 +100,91 @@ public sealed class OnlineFindPlayer : ScreenController, IOnConnectedToService, 
         base.Update();
         // Every start step of the scene has run by now, so both of the team's properties are set
         // before the join reaches the service.
-        if (phase == Phase.Searching && !joinAsked && network.IsConnected)
+        if (phase == Phase.Searching && !joinAsked && !givenUp && network.IsConnected)
         {
             joinAsked = true;
-            network.JoinRandomRoom();
+            _ = friend.kind switch
+            {
+                FriendMatch.Kind.Invite => network.CreatePrivateRoom(),
+                FriendMatch.Kind.Join => network.JoinPrivateRoom(friend.code),
+                _ => network.JoinRandomRoom(),
+            };
         }
-        if (phase == Phase.Searching) waited += Time.UnscaledDeltaTime;
+        if (phase == Phase.Searching && !givenUp) waited += Time.UnscaledDeltaTime;
+        if (codeLeft > 0f && phase == Phase.Searching) countDown();
         if (reconnectIn > 0f && (reconnectIn -= Time.UnscaledDeltaTime) <= 0f) connect();
         int seconds = (int)waited;
-        if (seconds != shownSeconds)
+        if (seconds != shownSeconds && !givenUp)
         {
             shownSeconds = seconds;
-            TextDisplay.Show(waitedText, phase == Phase.Searching ? "Waiting " + (seconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture) : "");
+            TextDisplay.Show(waitedText, phase == Phase.Searching ? "Waiting " + MinutesAndSeconds(seconds) : "");
         }
+    }
+
+    private static string MinutesAndSeconds(int seconds) =>
+        (seconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
+
+    // ---- playing a friend ----
+
+    public void OnPrivateRoomOpened(string code, int lifeSeconds)
+    {
+        if (friend.kind != FriendMatch.Kind.Invite) return;
+        codeLeft = lifeSeconds;
+        shownCodeSeconds = -1;
+        TextDisplay.Show(friendCodeText, FriendMatch.Shown(code));
+        newCodeButton?.SetActive(false);
+        showCode(true);
+        Log("Private room opened; its code is on the screen");
+    }
+
+    /// <summary>The code's life, on the screen; when it is over the friend can no longer come, and a new code is offered.</summary>
+    private void countDown()
+    {
+        codeLeft -= Time.UnscaledDeltaTime;
+        int seconds = (int)Math.Ceiling(Math.Max(0f, codeLeft));
+        if (seconds == shownCodeSeconds) return;
+        shownCodeSeconds = seconds;
+        if (seconds > 0)
+        {
+            TextDisplay.Show(friendCodeTime, "Good for " + MinutesAndSeconds(seconds));
+            return;
+        }
+        codeLeft = -1f;
+        TextDisplay.Show(friendCodeTime, "This code has expired");
+        newCodeButton?.SetActive(true);
+    }
+
+    /// <summary>The old room goes, and a new one with a new code comes.</summary>
+    private void newCode()
+    {
+        if (phase != Phase.Searching || friend.kind != FriendMatch.Kind.Invite) return;
+        newCodeButton?.SetActive(false);
+        TextDisplay.Show(friendCodeTime, "");
+        network.LeaveRoom();
+        joinAsked = false;
+    }
+
+    public void OnPrivateRoomRefused(string code, PrivateCodeRefusal why, string gameVersion)
+    {
+        if (friend.kind != FriendMatch.Kind.Join || code != friend.code) return;
+        giveUp(RoomSelection.ExplainCode(why).Title, "Go back to try another code.");
+    }
+
+    /// <summary>Nothing more to wait for on this screen: it says why, and the way back stays.</summary>
+    private void giveUp(string why, string then)
+    {
+        givenUp = true;
+        ConnectingImage?.SetActive(false);
+        TextDisplay.Show(statusText, why);
+        TextDisplay.Show(waitedText, then);
+        Log("Playing a friend: " + why);
+    }
+
+    private void showCode(bool shown)
+    {
+        friendCodePanel?.SetActive(shown);
+        unknownMark?.SetActive(!shown);
+        if (shown) ConnectingImage?.SetActive(false);
     }
 
     // ---- the client's events ----
@@ -197,9 +290,17 @@ public sealed class OnlineFindPlayer : ScreenController, IOnConnectedToService, 
         if (phase == Phase.Found)
         {
             Log("Searching again: " + why);
-            FindObjectOfType<ScreenNotice>()?.Show("Your opponent left. Searching again...", 3f);
+            if (friend.kind == FriendMatch.Kind.Join)
+            {
+                // The friend's room is the friend's: without them there is nobody to wait for.
+                network.LeaveRoom();
+                setPhase(Phase.Searching);
+                giveUp("Your friend left", "Go back to play someone else.");
+                return;
+            }
+            FindObjectOfType<ScreenNotice>()?.Show(friend.kind == FriendMatch.Kind.Invite ? "Your friend left. Their code works again." : "Your opponent left. Searching again...", 3f);
             setPhase(Phase.Searching);
-            // The room goes back to matching; whoever stays in it waits there for the next player.
+            // The room goes back to matching, or its code lets one in again; whoever stays waits there.
             joinAsked = network.InRoom;
         }
     }
@@ -208,6 +309,9 @@ public sealed class OnlineFindPlayer : ScreenController, IOnConnectedToService, 
     {
         reconnectIn = -1f;
         joinAsked = false;
+        // A private room went with the connection; the next one has a code of its own.
+        codeLeft = -1f;
+        newCodeButton?.SetActive(false);
         setPhase(Phase.Connecting);
         if (PeerMessages.VersionOf(Prefs.GetInt("Sected_Room")) is { } version) network.Connect(version);
         else loadScene("Config-room-MP");
@@ -223,11 +327,15 @@ public sealed class OnlineFindPlayer : ScreenController, IOnConnectedToService, 
     private void setPhase(Phase next)
     {
         phase = next;
-        ConnectingImage?.SetActive(next is Phase.Connecting or Phase.Searching);
+        bool codeShown = next == Phase.Searching && friend?.kind == FriendMatch.Kind.Invite && codeLeft > 0f;
+        ConnectingImage?.SetActive(next is Phase.Connecting or Phase.Searching && !codeShown);
         backButton?.SetActive(next is Phase.Connecting or Phase.Searching);
+        if (friend is not null) showCode(codeShown);
         TextDisplay.Show(statusText, next switch
         {
             Phase.Connecting => "Connecting to the game server...",
+            Phase.Searching when friend?.kind == FriendMatch.Kind.Invite => "Waiting for your friend...",
+            Phase.Searching when friend?.kind == FriendMatch.Kind.Join => "Joining your friend's match...",
             Phase.Searching => "Searching for an opponent...",
             Phase.Found => "Opponent found!",
             _ => "Kick-off!",

@@ -23,11 +23,14 @@ namespace DiscLeague.Game.Platform;
 /// <see cref="SetProperty(OnlinePeer, string, int)"/> for another (master only); read with
 /// <see cref="OnlinePeer.GetProperty(string)"/>.</para>
 /// <para><b>Rooms.</b> <see cref="JoinRandomRoom"/>, <see cref="CreateRoom"/> (no name, at most two,
-/// visible and open), <see cref="LeaveRoom"/>, <see cref="InRoom"/>.</para>
+/// visible and open), <see cref="LeaveRoom"/>, <see cref="InRoom"/>; private rooms by code with
+/// <see cref="CreatePrivateRoom"/>, <see cref="FindPrivateRoom"/> and <see cref="JoinPrivateRoom"/>.
+/// A room found on another server is entered there by the client itself: the game sees only the room.</para>
 /// <para><b>Events.</b> Delivered to every active component of the running scene that implements
 /// <see cref="IOnConnectedToService"/>, <see cref="IOnJoinRandomFailed"/>, <see cref="IOnJoinedRoom"/>,
-/// <see cref="IOnPeerEntered"/>, <see cref="IOnPeerLeft"/>, <see cref="IOnPeerPropertyChanged"/> or
-/// <see cref="IOnDisconnected"/>.</para>
+/// <see cref="IOnPeerEntered"/>, <see cref="IOnPeerLeft"/>, <see cref="IOnPeerPropertyChanged"/>,
+/// <see cref="IOnDisconnected"/>, <see cref="IOnPrivateRoomOpened"/>, <see cref="IOnPrivateRoomFound"/> or
+/// <see cref="IOnPrivateRoomRefused"/>.</para>
 /// <para><b>Objects.</b> A <see cref="NetIdentity"/> on an object makes it networked: a scene
 /// object by its builder-given <c>SceneId</c> (owned by the master), a created one by
 /// <see cref="Instantiate"/>(template name, position, rotation, group) from a template the scene
@@ -70,6 +73,9 @@ public sealed class Multiplayer
         Client.PeerEntered += p => Raise<IOnPeerEntered>(c => c.OnPeerEntered(Wrap(p)));
         Client.PeerLeft += p => Raise<IOnPeerLeft>(c => c.OnPeerLeft(Wrap(p)));
         Client.PropertyChanged += OnPropertyChanged;
+        Client.PrivateRoomOpened += (code, life) => Raise<IOnPrivateRoomOpened>(c => c.OnPrivateRoomOpened(code, life));
+        Client.PrivateRoomFound += (code, version) => Raise<IOnPrivateRoomFound>(c => c.OnPrivateRoomFound(code, version));
+        Client.PrivateRoomRefused += (code, why, version) => Raise<IOnPrivateRoomRefused>(c => c.OnPrivateRoomRefused(code, Refusal(why), version));
         Client.Disconnected += OnDisconnected;
         Client.ObjectFactory = Create;
         Client.SceneLoader = name => runtime.Scenes.LoadScene(name);
@@ -215,6 +221,47 @@ public sealed class Multiplayer
     }
 
     public void LeaveRoom() => Client.LeaveRoom();
+
+    /// <summary>Opens a room of two that random matching never fills; <see cref="IOnPrivateRoomOpened"/> tells its code.</summary>
+    public bool CreatePrivateRoom()
+    {
+        if (!RequireConnected("open a private room")) return false;
+        Client.CreatePrivateRoom();
+        return true;
+    }
+
+    /// <summary>Enters a friend's private room by its code; a refusal comes as <see cref="IOnPrivateRoomRefused"/>.</summary>
+    public bool JoinPrivateRoom(string code)
+    {
+        if (!RequireConnected("join a private room")) return false;
+        Client.JoinPrivateRoom(code);
+        return true;
+    }
+
+    /// <summary>Asks which stake a code's room plays for: <see cref="IOnPrivateRoomFound"/> or <see cref="IOnPrivateRoomRefused"/>.</summary>
+    public bool FindPrivateRoom(string code)
+    {
+        if (!RequireConnected("look up a code")) return false;
+        Client.FindPrivateRoom(code);
+        return true;
+    }
+
+    /// <summary>The code of the private room this phone opened, while it is in it; empty otherwise.</summary>
+    public string RoomCode => Client.RoomCode;
+
+    /// <summary>What a player typed as a code, in capitals and without spaces; null when it cannot be one.</summary>
+    public static string? ReadCode(string typed) => Net.Service.PrivateCodes.Normalise(typed);
+
+    /// <summary>The letters a code is made of: none that a player could take for another.</summary>
+    public const string CodeLetters = Net.Service.PrivateCodes.Alphabet;
+
+    private static PrivateCodeRefusal Refusal(Net.Protocol.CodeRefusal why) => why switch
+    {
+        Net.Protocol.CodeRefusal.Expired => PrivateCodeRefusal.Expired,
+        Net.Protocol.CodeRefusal.Used => PrivateCodeRefusal.Used,
+        Net.Protocol.CodeRefusal.OtherStake => PrivateCodeRefusal.OtherStake,
+        _ => PrivateCodeRefusal.Unknown,
+    };
 
     // ---- objects and scenes ----
 

@@ -67,3 +67,36 @@ public enum OnlineDisconnectCause
 
     Other,
 }
+
+/// <summary>The private room just opened has this code, which lets one friend in for this many seconds.</summary>
+public interface IOnPrivateRoomOpened
+{
+    void OnPrivateRoomOpened(string code, int lifeSeconds);
+}
+
+/// <summary>The code names a friend's private room, played for the stake of this version string.</summary>
+public interface IOnPrivateRoomFound
+{
+    void OnPrivateRoomFound(string code, string gameVersion);
+}
+
+/// <summary>Nobody comes in with that code, and why; for another stake, the version string names it.</summary>
+public interface IOnPrivateRoomRefused
+{
+    void OnPrivateRoomRefused(string code, PrivateCodeRefusal why, string gameVersion);
+}
+
+public enum PrivateCodeRefusal
+{
+    /// <summary>No room has that code: mistyped, or made up.</summary>
+    Unknown,
+
+    /// <summary>Its few minutes are over, or its room has closed.</summary>
+    Expired,
+
+    /// <summary>Someone has come in with it already.</summary>
+    Used,
+
+    /// <summary>The room is played for another stake than the connection's.</summary>
+    OtherStake,
+}

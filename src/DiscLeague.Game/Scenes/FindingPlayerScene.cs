@@ -25,6 +25,8 @@ public static class FindingPlayerScene
     private static readonly Vector2 FlagSize = new(3.6f, 2.4f);
     private static readonly Vector2 BackSize = new(3.4f, 1.2f);
     private static readonly Vector2 LengthPlate = new(2.9f, 0.72f);
+    private static readonly Vector2 CodePlate = new(5.4f, 1.6f);
+    private static readonly Vector2 NewCodeSize = new(3.2f, 1.05f);
     private static readonly Vector3 BalanceAt = new(7.4f, 4.95f, ScreenKit.PanelZ);
 
     public static void Build(Runtime rt)
@@ -71,7 +73,8 @@ public static class FindingPlayerScene
         turn.speed = 200;
         turn.dir = 1;
         find.ConnectingImage = spinner;
-        ScreenKit.Text(rt, "Unknown", waiting, new Vector3(CardX, CardY + 0.15f, -0.15f), "?", 1.2f, ScreenKit.GoldText);
+        find.unknownMark = ScreenKit.Text(rt, "Unknown", waiting, new Vector3(CardX, CardY + 0.15f, -0.15f), "?", 1.2f, ScreenKit.GoldText).GameObject;
+        FriendCode(rt, waiting, find);
         flags.opponentCard = found;
         flags.opponentName = ScreenKit.Text(rt, "OpponentName", found, new Vector3(CardX, CardY + 1.95f, -0.1f), "", 0.52f).GameObject;
         var theirFlag = ScreenKit.Picture(rt, "OpponentFlag", found, new Vector3(CardX, CardY + 0.15f, -0.05f), MatchArt.Flag(0), FlagSize);
@@ -82,6 +85,18 @@ public static class FindingPlayerScene
         find.waitedText = ScreenKit.Text(rt, "Waited", null, new Vector3(0, -4.25f, ScreenKit.PanelZ), "", 0.36f, ScreenKit.SoftText).GameObject;
         find.backButton = ScreenKit.Button(rt, "Btn-Back", null, new Vector3(-8.1f, -4.95f, ScreenKit.ButtonZ), BackSize, ButtonStyle.Slate, "Back", 0.48f, IconKind.Back);
         ScreenKit.Notice(rt, view, -4.35f);
+    }
+
+    /// <summary>Where the friend will appear: the code to pass on, how long it is good for, and a new one when it is not.</summary>
+    private static void FriendCode(Runtime rt, GameObject waiting, OnlineFindPlayer find)
+    {
+        var panel = rt.CreateObject("FriendCodePanel", parent: waiting);
+        ScreenKit.Text(rt, "FriendCodeCaption", panel, new Vector3(CardX, CardY + 1.75f, -0.15f), "Give your friend this code", 0.36f, ScreenKit.SoftText);
+        ScreenKit.Picture(rt, "FriendCodePlate", panel, new Vector3(CardX, CardY + 0.45f, -0.1f), FrontendArt.Pill(CodePlate.X, CodePlate.Y), CodePlate);
+        find.friendCodeText = ScreenKit.Text(rt, "FriendCode", panel, new Vector3(CardX, CardY + 0.45f, -0.15f), "", 0.95f, ScreenKit.GoldText).GameObject;
+        find.friendCodeTime = ScreenKit.Text(rt, "FriendCodeTime", panel, new Vector3(CardX, CardY - 0.85f, -0.15f), "", 0.34f, ScreenKit.SoftText).GameObject;
+        find.newCodeButton = ScreenKit.Button(rt, "Btn-NewCode", panel, new Vector3(CardX, CardY - 1.95f, -0.15f), NewCodeSize, ButtonStyle.Green, "New code", 0.42f);
+        find.friendCodePanel = panel;
     }
 
     /// <summary>A player's card with its caption; the card's object carries what is shown on it.</summary>
@@ -115,9 +130,13 @@ public static class FindingPlayerScene
             () => FrontendArt.Backdrop, () => FrontendArt.Title("MATCHMAKING", ButtonStyle.Purple), () => FrontendArt.Spinner,
             () => FrontendArt.Panel(CardSize.X, CardSize.Y), () => FrontendArt.Icon(IconKind.Coin), () => FrontendArt.Icon(IconKind.Back),
             () => FrontendArt.Pill(3.9f, 1.05f), () => FrontendArt.Pill(LengthPlate.X, LengthPlate.Y), () => FrontendArt.Strip,
+            () => FrontendArt.Pill(CodePlate.X, CodePlate.Y),
         };
         foreach (var state in Enum.GetValues<ButtonState>())
+        {
             jobs.Add(() => FrontendArt.Button(ButtonStyle.Slate, BackSize.X, BackSize.Y, state));
+            jobs.Add(() => FrontendArt.Button(ButtonStyle.Green, NewCodeSize.X, NewCodeSize.Y, state));
+        }
         FrontendArt.Prepare(jobs);
     }
 }

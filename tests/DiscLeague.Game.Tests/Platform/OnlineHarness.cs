@@ -19,11 +19,11 @@ public sealed class Online : IDisposable
     private readonly List<HeadlessHost> phones = [];
     private readonly List<RoomClient> raw = [];
 
-    public Online(bool startServer = true)
+    public Online(bool startServer = true, RoomServiceOptions? options = null)
     {
         if (startServer)
         {
-            Server = new RoomService(new RoomServiceOptions { Log = _ => { } });
+            Server = new RoomService((options ?? new RoomServiceOptions()) with { Log = _ => { } });
             Server.Start();
         }
         Port = Server?.Port ?? FreeUdpPort();
