@@ -17,7 +17,7 @@ internal sealed class ClientWorker(BenchOptions options)
         var traffic = options.Traffic;
         var clients = new List<ILoadClient>();
         for (int i = options.First; i < options.First + options.Count; i++)
-            clients.Add(options.ClientMode == "relay" ? new RelayClient(options.Port, traffic) : new EchoClient(i, options.Port, traffic));
+            clients.Add(options.ClientMode == "relay" ? new RelayClient(options.Port + i % options.Servers, traffic) : new EchoClient(i, options.Port, traffic));
         bool go = false;
         var listen = new Thread(() =>
         {
@@ -187,7 +187,7 @@ internal sealed class WorkerProcess : IDisposable
         {
             "clients", "--client-mode", options.Mode, "--first", first.ToString(CultureInfo.InvariantCulture), "--count", count.ToString(CultureInfo.InvariantCulture),
             "--samples", samples, "--port", options.Port.ToString(CultureInfo.InvariantCulture), "--seconds", options.Seconds.ToString(CultureInfo.InvariantCulture),
-            "--traffic", options.Traffic.Name,
+            "--traffic", options.Traffic.Name, "--servers", options.Servers.ToString(CultureInfo.InvariantCulture),
         })
             psi.ArgumentList.Add(a);
         _process = Process.Start(psi)!;

@@ -18,15 +18,30 @@ internal sealed class LoadRun(BenchOptions options)
 {
     public int Run()
     {
-        using var server = StartServer();
+        using var redis = options.Mode == "relay" && options.Directory == "redis" ? BenchRedis.Start(options.RedisCpus) : null;
+        var servers = Enumerable.Range(0, options.Mode == "relay" ? options.Servers : 1).Select(i => StartServer(i, redis)).ToList();
+        try
+        {
+            return Run(servers, redis);
+        }
+        finally
+        {
+            foreach (var server in servers)
+                server.Dispose();
+        }
+    }
+
+    private int Run(List<ServerProcess> servers, BenchRedis? redis)
+    {
         var traffic = options.Traffic;
-        Console.WriteLine($"{options.Mode}: {options.Rooms} rooms, {options.Rooms * 2} clients, {options.Seconds} s, {options.Workers} workers, port {options.Port}, server send tick {options.SendTickMs} ms, server cores {options.ServerCpus ?? "any"}");
+        Console.WriteLine($"{options.Mode}: {options.Rooms} rooms, {options.Rooms * 2} clients, {options.Seconds} s, {options.Workers} workers, {servers.Count} server(s) from port {options.Port}, directory {(redis is null ? "each server's own" : $"Redis (cores {options.RedisCpus ?? "any"})")}, server send tick {options.SendTickMs} ms, server cores {options.ServerCpus ?? "any"}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"traffic {traffic.Name}: clock call {traffic.ClockRate}/s, a shot every {traffic.ShotPeriod} s from each client{(traffic.HostTurnPeriod > 0 ? $", a turn call every {traffic.HostTurnPeriod} s from the host" : "")}, streams of {traffic.HostObjects} (host) and {traffic.GuestObjects} (guest) objects at 10/s"));
 
         int clients = options.Rooms * 2;
         string samplesDir = Directory.CreateTempSubdirectory("netbench-").FullName;
         var workers = new List<WorkerProcess>();
+        long redisBefore = redis?.Commands() ?? 0;
         try
         {
             for (int w = 0; w < options.Workers; w++)
@@ -48,26 +63,45 @@ internal sealed class LoadRun(BenchOptions options)
                 }
             }
             Console.WriteLine($"ready in {setup.Elapsed.TotalSeconds:F1} s");
+            if (redis is not null)
+            {
+                long calls = redis.Commands() - redisBefore;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"Redis calls (scripts, each one round trip) while the {options.Rooms} rooms were matched: {calls} ({(double)calls / options.Rooms:F2} a match, lease renewals of the {servers.Count} server(s) included)"));
+            }
 
             // Warm up for 5 s, then measure.
             workers.ForEach(w => w.Go());
-            double cpuStart, cpuEnd, genStart, genEnd;
-            long rssEnd;
+            double[] cpuStart, cpuEnd;
+            double genStart, genEnd;
+            long[] rssEnd;
+            long redisStart = 0, redisEnd = 0;
+            Probe? probe = null;
             using (var wait = new ManualResetEventSlim())
             {
                 wait.Wait(TimeSpan.FromSeconds(5));
-                cpuStart = server.CpuSeconds;
+                cpuStart = [.. servers.Select(x => x.CpuSeconds)];
                 genStart = workers.Sum(w => w.CpuSeconds);
+                redisStart = redis?.Commands() ?? 0;
+                if (options.Mode == "relay" && options.ProbeMs > 0)
+                    probe = Probe.Start(options, servers.Count);
                 wait.Wait(TimeSpan.FromSeconds(options.Seconds));
-                cpuEnd = server.CpuSeconds;
+                probe?.Stop();
+                cpuEnd = [.. servers.Select(x => x.CpuSeconds)];
                 genEnd = workers.Sum(w => w.CpuSeconds);
-                rssEnd = server.RssBytes;
+                rssEnd = [.. servers.Select(x => x.RssBytes)];
+                redisEnd = redis?.Commands() ?? 0;
             }
             var results = workers.Select(w => WorkerResult.Parse(w.WaitForLine(60))).ToList();
             var latencies = workers.SelectMany(w => w.ReadSamples()).ToArray();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"load generator: CPU {(genEnd - genStart) / options.Seconds * 100:F0}% of one core; collections paused its workers {results.Sum(r => r.PauseMs):F0} ms in all (at most {results.Max(r => r.PauseMs):F0} ms one worker)"));
-            Report(results, latencies, cpuEnd - cpuStart, rssEnd);
+            for (int i = 0; i < servers.Count && servers.Count > 1; i++)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"server {i} (cores {options.CpusOf(i) ?? "any"}): CPU {(cpuEnd[i] - cpuStart[i]) / options.Seconds * 100:F0}% of one core, RSS {rssEnd[i] / 1048576.0:F0} MiB"));
+            probe?.Report(redis is null ? -1 : redisEnd - redisStart, options.Seconds);
+            if (redis is not null)
+                Console.WriteLine("Redis calls by command, whole run: " + redis.CommandCounts());
+            Report(results, latencies, cpuEnd.Sum() - cpuStart.Sum(), rssEnd.Sum());
             return 0;
         }
         finally
@@ -100,7 +134,7 @@ internal sealed class LoadRun(BenchOptions options)
         Console.WriteLine($"verdict: {(ok ? "HELD" : "NOT HELD")} (p99 < 5 ms, no reliable loss or reordering)");
     }
 
-    private ServerProcess StartServer()
+    private ServerProcess StartServer(int index, BenchRedis? redis)
     {
         string dll;
         string arguments;
@@ -108,16 +142,20 @@ internal sealed class LoadRun(BenchOptions options)
         {
             dll = options.ServerDll ?? FindServerDll();
             // Every load client comes from loopback: lift the bound per address, and nothing idles.
-            arguments = $"\"{dll}\" --port {options.Port} --send-tick-ms {options.SendTickMs} --max-per-address {options.Rooms * 2 + 16} --max-connections {options.Rooms * 2 + 16}";
+            // With several servers a search can land on any, and a hop adds a connection where the room is.
+            int bound = options.Rooms * 2 + 16 + 64;
+            arguments = $"\"{dll}\" --port {options.Port + index} --send-tick-ms {options.SendTickMs} --max-per-address {bound} --max-connections {bound}";
             if (options.Transports > 0)
                 arguments += $" --transports {options.Transports}";
+            if (redis is not null)
+                arguments += $" --redis {redis.Endpoint}";
         }
         else
         {
             dll = typeof(LoadRun).Assembly.Location;
             arguments = $"\"{dll}\" echo-server --port {options.Port} --send-tick-ms {options.SendTickMs}";
         }
-        return new ServerProcess(arguments, options.ServerCpus);
+        return new ServerProcess(arguments, options.CpusOf(index));
     }
 
     internal static string FindServerDll()
@@ -371,5 +409,204 @@ internal sealed class RelayClient : ClockAccounting, ILoadClient
                 owner.CountStream();
             }
         }
+    }
+}
+
+/// <summary>
+/// A redis-server of the run's own, on a free port with nothing saved, stopped with the run; and
+/// the count of the calls it has served, which is what a match costs the shared directory.
+/// </summary>
+internal sealed class BenchRedis : IDisposable
+{
+    private readonly Process _process;
+    private readonly string _folder;
+    private readonly StackExchange.Redis.ConnectionMultiplexer _connection;
+
+    private BenchRedis(Process process, int port, string folder)
+    {
+        _process = process;
+        _folder = folder;
+        Endpoint = $"127.0.0.1:{port}";
+        // INFO counts as an admin command to the client library.
+        _connection = StackExchange.Redis.ConnectionMultiplexer.Connect(Endpoint + ",allowAdmin=true");
+    }
+
+    public string Endpoint { get; }
+
+    public static BenchRedis Start(string? cpus)
+    {
+        string folder = Directory.CreateTempSubdirectory("netbench-redis-").FullName;
+        int port;
+        using (var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0))
+        {
+            probe.Start();
+            port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        }
+        string args = $"--port {port} --bind 127.0.0.1 --save \"\" --appendonly no --dir {folder}";
+        var process = Process.Start(new ProcessStartInfo(cpus is null ? "redis-server" : "taskset", cpus is null ? args : $"-c {cpus} redis-server {args}")
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
+        _ = Task.Run(() => process.StandardOutput.ReadToEnd());
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                using var c = new System.Net.Sockets.TcpClient();
+                c.Connect(System.Net.IPAddress.Loopback, port);
+                break;
+            }
+            catch (System.Net.Sockets.SocketException) when (clock.Elapsed.TotalSeconds < 10)
+            {
+                using var pause = new ManualResetEventSlim();
+                pause.Wait(20);
+            }
+        }
+        Console.WriteLine($"redis-server on {port}, cores {cpus ?? "any"}");
+        return new BenchRedis(process, port, folder);
+    }
+
+    /// <summary>
+    /// The directory's calls so far: each is one script, one round trip (a claim, an offer, a seat, a
+    /// code, a lease renewal), whatever it does inside.
+    /// </summary>
+    public long Commands() => Counts().Where(c => c.Name is "eval" or "evalsha").Sum(c => c.Calls);
+
+    private List<(string Name, long Calls)> Counts()
+    {
+        var counts = new List<(string Name, long Calls)>();
+        foreach (var group in _connection.GetServer(Endpoint).Info("commandstats"))
+        {
+            foreach (var pair in group)
+            {
+                // cmdstat_evalsha: calls=12,usec=...
+                int at = pair.Value.IndexOf("calls=", StringComparison.Ordinal);
+                if (pair.Key.StartsWith("cmdstat_", StringComparison.Ordinal) && at >= 0)
+                    counts.Add((pair.Key[8..], long.Parse(pair.Value[(at + 6)..].Split(',')[0], CultureInfo.InvariantCulture)));
+            }
+        }
+        return counts;
+    }
+
+    /// <summary>The commands served the most, with their counts: the scripts, and the commands they ran inside.</summary>
+    public string CommandCounts() => string.Join(", ", Counts().OrderByDescending(c => c.Calls).Take(8).Select(c => $"{c.Name} {c.Calls}"));
+
+    public void Dispose()
+    {
+        _connection.Dispose();
+        if (!_process.HasExited)
+        {
+            _process.Kill();
+            _process.WaitForExit(5000);
+        }
+        _process.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+}
+
+/// <summary>
+/// While the load runs: pair after pair of fresh players, the first on one server opening a room,
+/// the second on the next server searching, and the time from that search until both are in one
+/// room (a hop to the room's server included when there are several servers).
+/// </summary>
+internal sealed class Probe
+{
+    private readonly BenchOptions _options;
+    private readonly int _servers;
+    private readonly List<double> _ms = [];
+    private readonly CancellationTokenSource _stop = new();
+    private Thread _thread = null!;
+    private int _failed;
+    private int _hops;
+
+    private Probe(BenchOptions options, int servers)
+    {
+        _options = options;
+        _servers = servers;
+    }
+
+    public static Probe Start(BenchOptions options, int servers)
+    {
+        var probe = new Probe(options, servers);
+        probe._thread = new Thread(probe.Loop) { IsBackground = true };
+        probe._thread.Start();
+        return probe;
+    }
+
+    public void Stop()
+    {
+        _stop.Cancel();
+        _thread.Join();
+    }
+
+    public void Report(long redisCalls, int seconds)
+    {
+        var ms = _ms.Order().ToArray();
+        double P(double q) => ms.Length == 0 ? double.NaN : ms[Math.Min(ms.Length - 1, (int)(q * ms.Length))];
+        var ci = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(ci,
+            $"search to match, {(_servers > 1 ? "searcher and room on different servers" : "one server")}: {ms.Length} pairs ({_hops} seats taken elsewhere, {_failed} failed), ms p50 {P(0.5):F1} p90 {P(0.9):F1} p99 {P(0.99):F1} max {(ms.Length > 0 ? ms[^1] : double.NaN):F1}"));
+        if (redisCalls >= 0)
+            Console.WriteLine(string.Create(ci, $"Redis calls in the measured window: {redisCalls} ({redisCalls / (double)seconds:F1}/s: the servers' lease renewals and the {ms.Length + _failed} probe pairs)"));
+    }
+
+    private void Loop()
+    {
+        long period = Timing.Ticks(_options.ProbeMs / 1000.0);
+        long next = Timing.Now;
+        for (int k = 0; !_stop.IsCancellationRequested; k++)
+        {
+            int a = k % _servers, b = (k + 1) % _servers;
+            using var first = new RoomClient();
+            using var second = new RoomClient();
+            bool firstFailed = false, secondFailed = false;
+            first.JoinRandomFailed += () => firstFailed = true;
+            second.JoinRandomFailed += () => secondFailed = true;
+            first.Connect("127.0.0.1", _options.Port + a, "probe");
+            second.Connect("127.0.0.1", _options.Port + b, "probe");
+            if (!Pump(first, second, () => first.IsConnected && second.IsConnected))
+            {
+                _failed++;
+                continue;
+            }
+            first.CreateRoom(2);
+            if (!Pump(first, second, () => first.InRoom))
+            {
+                _failed++;
+                continue;
+            }
+            long searched = Timing.Now;
+            second.JoinRandomRoom();
+            if (Pump(first, second, () => secondFailed || (second.InRoom && first.OtherPeers.Count == 1)) && !secondFailed)
+            {
+                _ms.Add(Timing.Ms(Timing.Now - searched));
+                _hops += second.Hops;
+            }
+            else
+                _failed++;
+            _ = firstFailed;
+            next += period;
+            long wait = next - Timing.Now;
+            if (wait > 0)
+                _stop.Token.WaitHandle.WaitOne(TimeSpan.FromSeconds(wait / (double)Stopwatch.Frequency));
+            else
+                next = Timing.Now;
+        }
+    }
+
+    private bool Pump(RoomClient first, RoomClient second, Func<bool> done)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed.TotalSeconds > 10)
+                return false;
+            first.Poll();
+            second.Poll();
+            Thread.Yield();
+        }
+        return true;
     }
 }

@@ -8,6 +8,9 @@ using LiteNetLib;
 //   relay --rooms N [--seconds 60] [--workers 8] [--port 5077]      rooms of two through our server (spawned)
 //   echo  --rooms N [--seconds 60] [--workers 8] [--port 5078]      same clients against a bare LiteNetLib echo
 //   --traffic game|frame-clock                                      what each client sends (default game)
+//   --servers N [--directory memory|redis] [--redis-cpus LIST]      relay through N servers sharing one room directory on Redis;
+//                                                                   --server-cpus then gives each its own cores, A/B/C
+//   --probe-ms MS                                                   relay: a pair of fresh searchers on two servers every MS (default 250)
 //   flood [--seconds 20]                                            honest pairs meeting under a flood of forged connection requests
 //   churn [--seconds 20] [--churn-addresses 4]                      honest pairs meeting among clients that join and leave rooms non-stop
 //   echo-server --port P                                            (spawned by echo)
@@ -27,7 +30,8 @@ switch (options.Mode)
     case "churn":
         return new HostileRun(options).Run();
     default:
-        Console.Error.WriteLine("usage: relay|echo --rooms N [--seconds 60] [--workers 8] [--port P] [--traffic game|frame-clock] [--send-tick-ms T] [--transports K] [--server-cpus LIST] [--server-dll PATH]");
+        Console.Error.WriteLine("usage: relay|echo --rooms N [--seconds 60] [--workers 8] [--port P] [--traffic game|frame-clock] [--send-tick-ms T] [--transports K] [--server-cpus LIST[/LIST...]] [--server-dll PATH]");
+        Console.Error.WriteLine("       relay ... [--servers N] [--directory memory|redis] [--redis-cpus LIST] [--probe-ms MS]");
         Console.Error.WriteLine("       flood|churn [--seconds 20] [--port P] [--churn-addresses A] [--server-cpus LIST] [--server-dll PATH]");
         return 2;
 }
@@ -45,6 +49,20 @@ namespace DiscLeague.Net.Bench
         /// <summary>Churn: addresses the churning clients come from, 16 from each (the server's bound an address).</summary>
         public int ChurnAddresses { get; init; } = 4;
 
+        /// <summary>Relay servers, on ports Port, Port + 1, ...; client i goes to server i mod Servers.</summary>
+        public int Servers { get; init; } = 1;
+
+        /// <summary>memory (each server its own, only with one) or redis (one shared by all, on a redis-server the run starts).</summary>
+        public string Directory { get; init; } = "memory";
+
+        public string? RedisCpus { get; init; }
+
+        /// <summary>How often a pair of fresh searchers on two different servers measures the time from search to match.</summary>
+        public int ProbeMs { get; init; } = 250;
+
+        /// <summary>Each server's cores: the sets of --server-cpus split at '/', one a server.</summary>
+        public string? CpusOf(int server) => ServerCpus?.Split('/') is { } sets ? sets[Math.Min(server, sets.Length - 1)] : null;
+
         public static BenchOptions Parse(string[] args)
         {
             var o = ParseCommon(args);
@@ -58,9 +76,17 @@ namespace DiscLeague.Net.Bench
                     "--count" => o with { Count = int.Parse(v, CultureInfo.InvariantCulture) },
                     "--samples" => o with { Samples = v },
                     "--churn-addresses" => o with { ChurnAddresses = int.Parse(v, CultureInfo.InvariantCulture) },
+                    "--servers" => o with { Servers = Math.Max(1, int.Parse(v, CultureInfo.InvariantCulture)) },
+                    "--directory" => o with { Directory = v },
+                    "--redis-cpus" => o with { RedisCpus = v },
+                    "--probe-ms" => o with { ProbeMs = int.Parse(v, CultureInfo.InvariantCulture) },
                     _ => o,
                 };
             }
+            if (o.Servers > 1 && !args.Contains("--directory"))
+                o = o with { Directory = "redis" };
+            if (o.Servers > 1 && o.Directory != "redis")
+                throw new ArgumentException("several servers meet only through a shared directory: --directory redis");
             return o;
         }
 
@@ -86,7 +112,7 @@ namespace DiscLeague.Net.Bench
                     case "--transports": transports = int.Parse(v, CultureInfo.InvariantCulture); break;
                     case "--server-cpus": cpus = v; break;
                     case "--traffic": traffic = TrafficProfile.Parse(v); break;
-                    case "--client-mode" or "--first" or "--count" or "--samples" or "--churn-addresses": break;
+                    case "--client-mode" or "--first" or "--count" or "--samples" or "--churn-addresses" or "--servers" or "--directory" or "--redis-cpus" or "--probe-ms": break;
                     default: throw new ArgumentException($"unknown option {args[i]}");
                 }
             }

@@ -247,8 +247,14 @@ public sealed class RoomClient : IDisposable
     {
         EndConnection(connection);
         connection.Peer?.Disconnect();
-        if (connection.Manager is { } manager)
-            StopSoon(manager);
+        if (connection.Manager is not { } manager)
+            return;
+        Flush(manager);
+        // Stopping a transport waits for its threads, tens of milliseconds: not in the frame the
+        // move happens in, nor before the next connection starts.
+        _retiredBytesSent += manager.Statistics.BytesSent;
+        _retiredBytesReceived += manager.Statistics.BytesReceived;
+        Task.Run(() => manager.Stop(true));
     }
 
     private static Task<IPAddress[]> DefaultResolver(string host, CancellationToken cancel) =>
@@ -294,6 +300,11 @@ public sealed class RoomClient : IDisposable
             DisconnectTimeout = _options.DisconnectTimeoutMs,
             AutoRecycle = true,
             EnableStatistics = true,
+            // A request the server did not take (one that crossed its answer to the first, or was
+            // lost) goes again after a tenth of a second rather than half of one, and is given up
+            // after as long as before.
+            ReconnectDelay = 100,
+            MaxConnectAttempts = Math.Max(10, _options.DisconnectTimeoutMs / 100),
         };
         connection.Manager = manager;
         var local = _options.BindAddress ?? IPAddress.Any;
