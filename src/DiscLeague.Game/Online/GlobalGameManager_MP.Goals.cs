@@ -245,7 +245,8 @@ public sealed partial class GlobalGameManager_MP
     /// </summary>
     private IEnumerator checkServer()
     {
-        if (Network.GameVersion.Length > 0) Network.Connect(Network.GameVersion);
+        // The match's own server, which after a move to another server is not the one the settings name.
+        if (Network.GameVersion.Length > 0) Network.ConnectToRoomServer(Network.GameVersion);
         float waited = 0f;
         while (waited < serverCheckWait && !(Network.IsConnected && Network.ServerInstance != 0))
         {

@@ -151,6 +151,31 @@ public sealed class Multiplayer
         }
     }
 
+    /// <summary>
+    /// Connects again to the server that held the last room, which after a move to another server
+    /// is not the one the settings name; as <see cref="Connect"/> before any room.
+    /// </summary>
+    public void ConnectToRoomServer(string gameVersion)
+    {
+        if (Client.RoomServer is not var (host, port))
+        {
+            Connect(gameVersion);
+            return;
+        }
+        try
+        {
+            connecting = true;
+            Client.Connect(host, port, gameVersion);
+            runtime.Log.Write($"Online: connecting again to {host}:{port.ToString(System.Globalization.CultureInfo.InvariantCulture)} as \"{gameVersion}\"");
+        }
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or InvalidOperationException or ArgumentException)
+        {
+            connecting = false;
+            runtime.Log.Write($"Online: cannot connect to {host}: {e.Message}", LogLevel.Warning);
+            failedToStart = OnlineDisconnectCause.ConnectFailed;
+        }
+    }
+
     /// <summary>Ends the connection (and leaves the room); <see cref="IOnDisconnected"/> is raised with ClientDisconnect.</summary>
     public void Disconnect()
     {
