@@ -300,12 +300,15 @@ public sealed class RoomClient : IDisposable
             DisconnectTimeout = _options.DisconnectTimeoutMs,
             AutoRecycle = true,
             EnableStatistics = true,
-            // A request the server did not take (one that crossed its answer to the first, or was
-            // lost) goes again after a tenth of a second rather than half of one, and is given up
-            // after as long as before.
-            ReconnectDelay = 100,
-            MaxConnectAttempts = Math.Max(10, _options.DisconnectTimeoutMs / 100),
         };
+        if (connection.Hop is not null)
+        {
+            // A move to the room's server is part of a search the player waits on: a request the
+            // server did not take (one that crossed its answer to the first, or was lost) goes again
+            // after a tenth of a second rather than half of one, and is given up after as long as before.
+            manager.ReconnectDelay = 100;
+            manager.MaxConnectAttempts = Math.Max(10, _options.DisconnectTimeoutMs / 100);
+        }
         connection.Manager = manager;
         var local = _options.BindAddress ?? IPAddress.Any;
         bool started = _options.TransportThreads ? manager.Start(local, IPAddress.IPv6Any, 0) : manager.StartInManualMode(local, IPAddress.IPv6Any, 0);

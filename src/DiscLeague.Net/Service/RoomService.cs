@@ -854,10 +854,11 @@ public sealed class RoomService : IDisposable
             (from, to) = (to, from);
         if (from.Objects.Count > 0)
         {
-            // Another server's room claimed for us goes back to matching when its seat lapses.
+            // Both wait, each at its age's place; another server's room claimed for us goes back to
+            // matching when its seat lapses.
             Offer(room);
-            if (to is not null && to != room)
-                Offer(to);
+            if (!other.Elsewhere)
+                Offer(_roomsByName[other.Room.Room]);
             return;
         }
         Session moved;
