@@ -164,6 +164,8 @@ public sealed class SharedDirectoryTests
         cy.Client.CreateRoom(2);
         Seeker.PumpUntil(all, () => cy.InRoom, "cy's room on B");
         string cyRoom = cy.Client.RoomName;
+        // Renewed while B lives: still there after twice the lease.
+        Seeker.PumpFor(all, 2 * Lease / 1000.0);
         Assert.True(redis.Db.KeyExists("discleague:server:" + b.Id));
         Assert.True(redis.Db.KeyExists("discleague:room:" + cyRoom));
 
