@@ -194,12 +194,13 @@ public sealed partial class GlobalGameManager_MP
 
     /// <summary>
     /// A server that stops may tell this phone of the other's going just before it drops this one
-    /// too: the win is handed over only if this phone is still connected a moment later.
+    /// too: the win is handed over only if this phone's own line has not gone meanwhile (which ends
+    /// the match here first).
     /// </summary>
     private IEnumerator opponentGone(OnlinePeer peer)
     {
         yield return new WaitForSeconds(LeaveGrace);
-        if (end.Entered || !Network.IsConnected) yield break;
+        if (end.Entered) yield break;
         PlayerLeftPanel.SetActive(true);
         bool paid = PayReward(showOnPanel: false);
         string name = peer.NickName.Length > 0 ? peer.NickName : (peer.IsMaster ? player1Name : player2Name);

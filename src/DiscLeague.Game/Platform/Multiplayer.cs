@@ -54,8 +54,8 @@ public sealed class Multiplayer
 
     private readonly Runtime runtime;
     private readonly Dictionary<string, (string Scene, Template Template, NetCaller From, int Most)> templates = new(StringComparer.Ordinal);
-    // Objects made from each template in this scene, this phone's and the other's.
-    private readonly Dictionary<string, int> created = new(StringComparer.Ordinal);
+    // Objects made from each template in this scene, by each peer.
+    private readonly Dictionary<string, Dictionary<int, int>> created = new(StringComparer.Ordinal);
     private readonly ConditionalWeakTable<RoomPeer, OnlinePeer> peers = new();
     private bool connecting;
     private bool loadingLevel;
@@ -293,12 +293,12 @@ public sealed class Multiplayer
     /// <summary>
     /// Makes a template creatable by name while the scene that registers it runs (called from scene
     /// builders): only by the peers <paramref name="from"/> allows, and at most <paramref name="most"/>
-    /// objects of it in the scene. A creation beyond that is refused with a log line and nothing is made.
+    /// objects of it by each of them in the scene. A creation beyond that is refused with a log line and nothing is made.
     /// </summary>
     public void RegisterTemplate(Template template, NetCaller from = NetCaller.Anyone, int most = int.MaxValue)
     {
         templates[template.Name] = (runtime.Scenes.ActiveSceneName, template, from, most);
-        created[template.Name] = 0;
+        created[template.Name] = [];
     }
 
     /// <summary>
@@ -367,7 +367,8 @@ public sealed class Multiplayer
             runtime.Log.Write($"Online: refused \"{creation.Template}\" from actor {creation.OwnerActor} (object {creation.ViewId}): {why}", LogLevel.Warning);
             return new NetView(creation);
         }
-        created[creation.Template] = created.GetValueOrDefault(creation.Template) + 1;
+        var made = created[creation.Template];
+        made[creation.OwnerActor] = made.GetValueOrDefault(creation.OwnerActor) + 1;
         var copy = runtime.Objects.Instantiate(template, creation.Position, creation.Rotation);
         var identity = copy.GetComponent<NetIdentity>() ?? copy.AddComponent(new NetIdentity());
         identity.Attach(this);
@@ -385,7 +386,7 @@ public sealed class Multiplayer
             _ => true,
         };
         if (!allowed) return $"only {entry.From} may create it";
-        if (created.GetValueOrDefault(name) >= entry.Most) return $"the scene holds at most {entry.Most.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
+        if (created[name].GetValueOrDefault(actor) >= entry.Most) return $"a peer makes at most {entry.Most.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
         return null;
     }
 

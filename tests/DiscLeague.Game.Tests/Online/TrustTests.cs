@@ -134,6 +134,20 @@ public class TrustTests
         Assert.False(mine.GameObject.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void An_opponent_that_leaves_before_its_side_came_hands_no_win_the_stake_comes_back_and_the_search_goes_on()
+    {
+        using var m = OnlineMatch.Start(settings: new() { ["GameCost"] = 500 });
+        m.UntilKickOff();
+        m.Other.Disconnect();
+        var panel = m.Referee_.ConnectionLostPanel!;
+        m.Net.Until(() => panel.ActiveSelf, what: "the no-match panel");
+        Assert.False(m.Referee_.PlayerLeftPanel.ActiveSelf);
+        Assert.Equal(1500, m.Phone.Store.GetInt("PlayerMoney"));
+        m.Net.Until(() => m.Phone.Runtime.Scenes.ActiveSceneName == "FindingPlayer", what: "searching again");
+        Assert.Equal(1500, m.Phone.Store.GetInt("PlayerMoney"));
+    }
+
     /// <summary>The other phone enters the match but never creates its side (or does, after "arrives" seconds).</summary>
     [Theory]
     [InlineData(true, -1, 1500)]    // the creator's stake comes back
@@ -202,6 +216,8 @@ public class TrustTests
             default:
                 m.Other.Disconnect();
                 m.Net.Until(() => Multiplayer.Of(m.Phone.Runtime).OtherPeers.Count == 0, what: "the other gone");
+                // Within the moment this phone gives a stopping server to drop it as well.
+                m.Net.For(0.3f);
                 m.Net.Server!.Stop();
                 break;
         }
