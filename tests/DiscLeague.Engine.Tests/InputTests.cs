@@ -43,19 +43,22 @@ public class InputTests
         Assert.Equal("hidden", Pick(0, 0));
     }
 
+    /// <summary>Two discs that note their pointer events: "a" at x = −2, "b" at x = 2.</summary>
+    private static Testing.HeadlessHost TwoDiscs(List<string> journal) => TestWorld.With(rt =>
+    {
+        foreach (var (id, x) in new[] { ("a", -2f), ("b", 2f) })
+        {
+            var disc = rt.CreateObject(id, position: new(x, 0, -0.5f));
+            disc.AddComponent<CircleCollider>();
+            disc.AddComponent(new Probe { Id = id, Journal = journal });
+        }
+    });
+
     [Fact]
     public void Press_drag_and_release_go_to_the_object_pressed_on_wherever_the_pointer_goes()
     {
         var journal = new List<string>();
-        var host = TestWorld.With(rt =>
-        {
-            var a = rt.CreateObject("a", position: new(-2, 0, -0.5f));
-            a.AddComponent<CircleCollider>();
-            a.AddComponent(new Probe { Id = "a", Journal = journal });
-            var b = rt.CreateObject("b", position: new(2, 0, -0.5f));
-            b.AddComponent<CircleCollider>();
-            b.AddComponent(new Probe { Id = "b", Journal = journal });
-        });
+        var host = TwoDiscs(journal);
         host.Step();
         journal.Clear();
 
@@ -75,15 +78,7 @@ public class InputTests
     public void A_click_that_went_down_and_up_between_two_frames_presses_and_releases_what_it_landed_on()
     {
         var journal = new List<string>();
-        var host = TestWorld.With(rt =>
-        {
-            var a = rt.CreateObject("a", position: new(-2, 0, -0.5f));
-            a.AddComponent<CircleCollider>();
-            a.AddComponent(new Probe { Id = "a", Journal = journal });
-            var b = rt.CreateObject("b", position: new(2, 0, -0.5f));
-            b.AddComponent<CircleCollider>();
-            b.AddComponent(new Probe { Id = "b", Journal = journal });
-        });
+        var host = TwoDiscs(journal);
         host.Step();
         var input = host.Runtime.Input;
         string[] Pointer() => journal.Where(j => j.EndsWith("Down") || j.EndsWith("Drag") || j.EndsWith("Up")).ToArray();

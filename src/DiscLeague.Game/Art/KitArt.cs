@@ -74,20 +74,24 @@ internal static class KitArt
     /// The soft shadow a disc or the ball casts on the grass: dark in the middle and fading out well
     /// past the edge, so it reads as a piece standing a little above the pitch, not a painted ring.
     /// </summary>
-    public static Texture2D DiscShadow()
+    public static Texture2D DiscShadow() => Radial(96, "disc-shadow", new Color32(4, 12, 6, 255), d =>
     {
-        const int S = 96;
-        var t = new Texture2D(S, S, "disc-shadow");
-        float r = S / 2f;
-        for (int y = 0; y < S; y++)
+        float u = Math.Clamp((d - 0.55f) / 0.45f, 0f, 1f);
+        return 0.62f * (1f - u * u * (3f - 2f * u));
+    });
+
+    /// <summary>A round picture of one colour whose opacity goes by the distance from its middle (0 there, 1 at its edge).</summary>
+    public static Texture2D Radial(int size, string name, Color32 colour, Func<float, float> opacityAt)
+    {
+        var t = new Texture2D(size, size, name);
+        float r = size / 2f;
+        for (int y = 0; y < size; y++)
         {
-            for (int x = 0; x < S; x++)
+            for (int x = 0; x < size; x++)
             {
                 float dx = x + 0.5f - r, dy = y + 0.5f - r;
-                float d = MathF.Sqrt(dx * dx + dy * dy) / r;
-                float u = Math.Clamp((d - 0.55f) / 0.45f, 0f, 1f);
-                float a = 0.62f * (1f - u * u * (3f - 2f * u));
-                t.SetPixel(x, y, new Color32(4, 12, 6, (byte)MathF.Round(a * 255f)));
+                float a = Math.Clamp(opacityAt(MathF.Min(1f, MathF.Sqrt(dx * dx + dy * dy) / r)), 0f, 1f);
+                t.SetPixel(x, y, colour with { A = (byte)MathF.Round(a * 255f) });
             }
         }
         return t;

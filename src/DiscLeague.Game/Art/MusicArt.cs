@@ -57,20 +57,8 @@ internal static class MusicArt
         var loop = new float[n];
         Array.Copy(s, loop, n);
         for (int i = n; i < s.Length; i++) loop[i - n] += s[i];
-        // No fades at the ends: the loop runs into itself. The mean goes, and the peak is set low,
-        // since the music sits under the taps and the voices.
-        double mean = 0;
-        foreach (float v in loop) mean += v;
-        mean /= n;
-        float max = 0f;
-        for (int i = 0; i < n; i++)
-        {
-            loop[i] -= (float)mean;
-            max = MathF.Max(max, MathF.Abs(loop[i]));
-        }
-        if (max > 0f)
-            for (int i = 0; i < n; i++) loop[i] *= 0.55f / max;
-        return loop;
+        // The peak is set low, since the music sits under the taps and the voices.
+        return LevelLoop(loop, 0.55f);
     }
 
     private static float Hz(int semitonesAboveG2) => G2 * MathF.Pow(2f, semitonesAboveG2 / 12f);

@@ -52,23 +52,7 @@ internal static class PanelArt
     }
 
     /// <summary>A soft round light, brightest in the middle and gone at the edge: white, so it takes the colour it is lit in.</summary>
-    public static Texture2D Glow()
-    {
-        const int S = 128;
-        var t = new Texture2D(S, S, "glow");
-        float r = S / 2f;
-        for (int y = 0; y < S; y++)
-        {
-            for (int x = 0; x < S; x++)
-            {
-                float dx = x + 0.5f - r, dy = y + 0.5f - r;
-                float d = Math.Clamp(MathF.Sqrt(dx * dx + dy * dy) / r, 0f, 1f);
-                float a = (1f - d * d) * (1f - d * d);
-                t.SetPixel(x, y, new Color32(255, 255, 255, (byte)MathF.Round(a * 255f)));
-            }
-        }
-        return t;
-    }
+    public static Texture2D Glow() => KitArt.Radial(128, "glow", new Color32(255, 255, 255, 255), d => (1f - d * d) * (1f - d * d));
 
     /// <summary>A shaded row behind a line of figures: a rounded bar, white so a material colour sets its shade.</summary>
     public static Texture2D RowBand()

@@ -118,18 +118,7 @@ internal static class SoundArt
             float w = i / (float)x * MathF.PI / 2f;
             loop[i] = s[i] * MathF.Sin(w) + s[n + i] * MathF.Cos(w);
         }
-        double mean = 0;
-        foreach (float v in loop) mean += v;
-        mean /= n;
-        float max = 0f;
-        for (int i = 0; i < n; i++)
-        {
-            loop[i] -= (float)mean;
-            max = MathF.Max(max, MathF.Abs(loop[i]));
-        }
-        if (max > 0f)
-            for (int i = 0; i < n; i++) loop[i] *= 0.5f / max;
-        return loop;
+        return LevelLoop(loop, 0.5f);
     }
 
     /// <summary>A menu click: a tiny tick and a bright blip.</summary>

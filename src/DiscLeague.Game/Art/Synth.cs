@@ -39,6 +39,26 @@ internal static class Synth
         return s;
     }
 
+    /// <summary>
+    /// Levels a loop: no DC, and the loudest sample at <paramref name="peak"/>, with no fades at
+    /// either end, since its end runs into its start.
+    /// </summary>
+    public static float[] LevelLoop(float[] loop, float peak)
+    {
+        double mean = 0;
+        foreach (float v in loop) mean += v;
+        mean /= loop.Length;
+        float max = 0f;
+        for (int i = 0; i < loop.Length; i++)
+        {
+            loop[i] -= (float)mean;
+            max = MathF.Max(max, MathF.Abs(loop[i]));
+        }
+        if (max > 0f)
+            for (int i = 0; i < loop.Length; i++) loop[i] *= peak / max;
+        return loop;
+    }
+
     /// <summary>Eases the last stretch of a buffer to silence, so a room's tail starts from quiet, not a cut.</summary>
     public static float[] FadeOut(float[] s, float seconds)
     {

@@ -64,21 +64,17 @@ public sealed class OptionsPanel : Component
         panel?.SetActive(false);
     }
 
-    public void ChangeSound(int step)
-    {
-        int v = Math.Clamp(PlayerOptions.SoundSteps(Prefs) + step, 0, PlayerOptions.VolumeSteps);
-        Prefs.SetInt("SoundVolume", v);
-        // Heard at once at the new level, not from the next frame.
-        Audio.SoundVolume = v / (float)PlayerOptions.VolumeSteps;
-        Show();
-        tap();
-    }
+    public void ChangeSound(int step) => ChangeVolume("SoundVolume", PlayerOptions.SoundSteps(Prefs) + step, music: false);
 
-    public void ChangeMusic(int step)
+    public void ChangeMusic(int step) => ChangeVolume("MusicVolume", PlayerOptions.MusicSteps(Prefs) + step, music: true);
+
+    private void ChangeVolume(string key, int steps, bool music)
     {
-        int v = Math.Clamp(PlayerOptions.MusicSteps(Prefs) + step, 0, PlayerOptions.VolumeSteps);
-        Prefs.SetInt("MusicVolume", v);
-        Audio.MusicVolume = v / (float)PlayerOptions.VolumeSteps;
+        int v = Math.Clamp(steps, 0, PlayerOptions.VolumeSteps);
+        Prefs.SetInt(key, v);
+        // Heard at once at the new level, not from the next frame.
+        if (music) Audio.MusicVolume = v / (float)PlayerOptions.VolumeSteps;
+        else Audio.SoundVolume = v / (float)PlayerOptions.VolumeSteps;
         Show();
         tap();
     }
