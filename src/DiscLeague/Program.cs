@@ -2,8 +2,9 @@ using System.CommandLine;
 using DiscLeague.Engine;
 using DiscLeague.Engine.Desktop;
 using DiscLeague.Game.Art;
-using DiscLeague.Game.Platform;
+using DiscLeague.Game.Network;
 using DiscLeague.Game.Scenes;
+using DiscLeague.Game.Shared;
 
 // A player's plain start (and the start-up benchmark's) skips the full parser, so the window opens sooner.
 if (DesktopCommandLine.TryQuick(args, out var quick))

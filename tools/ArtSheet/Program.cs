@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using ArtSheet;
 using DiscLeague.Engine;
+using DiscLeague.Game.Ads;
 using DiscLeague.Game.Art;
 using DiscLeague.Game.Scenes;
 

@@ -2,9 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using DiscLeague.Engine;
 using DiscLeague.Engine.Testing;
+using DiscLeague.Game.Network;
 using DiscLeague.Game.Online;
-using DiscLeague.Game.Platform;
 using DiscLeague.Game.Scenes;
+using DiscLeague.Game.Shared;
 using HeadlessPhone;
 
 // One phone of an online match with no window, for the end-to-end test and the benchmarks: from

@@ -1,6 +1,5 @@
 using System.Globalization;
 using DiscLeague.Engine;
-using DiscLeague.Game.Platform;
 
 namespace DiscLeague.Game.Ads;
 

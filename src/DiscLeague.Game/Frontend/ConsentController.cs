@@ -1,6 +1,6 @@
 using DiscLeague.Engine;
 using DiscLeague.Game.Ads;
-using DiscLeague.Game.Platform;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Frontend;
 

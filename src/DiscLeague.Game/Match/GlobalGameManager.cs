@@ -128,7 +128,7 @@ public sealed partial class GlobalGameManager : Component
         }
 
         gameMode = Prefs.HasKey("GameMode") ? Prefs.GetInt("GameMode") : 0;
-        string nick = Platform.OnlineText.CleanNickname(Prefs.GetString("Player_Nick")).Trim();
+        string nick = Network.OnlineText.CleanNickname(Prefs.GetString("Player_Nick")).Trim();
         player1Label = nick.Length > 0 ? nick : player1Name;
         playerAIController = FindWithTag("playerAI");
         opponentAIController = FindWithTag("opponentAI");

@@ -1,7 +1,7 @@
 using System.Globalization;
 using DiscLeague.Engine;
 using DiscLeague.Game.Match;
-using DiscLeague.Game.Platform;
+using DiscLeague.Game.Network;
 
 namespace DiscLeague.Game.Online;
 

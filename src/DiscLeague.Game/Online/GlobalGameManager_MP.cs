@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using DiscLeague.Engine;
 using DiscLeague.Game.Match;
-using DiscLeague.Game.Platform;
+using DiscLeague.Game.Network;
 
 namespace DiscLeague.Game.Online;
 

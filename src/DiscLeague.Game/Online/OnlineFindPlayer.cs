@@ -3,7 +3,7 @@ using System.Globalization;
 using DiscLeague.Engine;
 using DiscLeague.Game.Frontend;
 using DiscLeague.Game.Match;
-using DiscLeague.Game.Platform;
+using DiscLeague.Game.Network;
 
 namespace DiscLeague.Game.Online;
 

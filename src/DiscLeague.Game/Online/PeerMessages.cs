@@ -1,5 +1,5 @@
 using System.Globalization;
-using DiscLeague.Game.Platform;
+using DiscLeague.Game.Network;
 
 namespace DiscLeague.Game.Online;
 

@@ -1,6 +1,6 @@
 using DiscLeague.Engine;
 using DiscLeague.Game.Match;
-using DiscLeague.Game.Platform;
+using DiscLeague.Game.Network;
 
 namespace DiscLeague.Game.Online;
 

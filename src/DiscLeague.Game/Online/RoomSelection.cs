@@ -2,7 +2,8 @@ using System.Globalization;
 using DiscLeague.Engine;
 using DiscLeague.Game.Frontend;
 using DiscLeague.Game.Match;
-using DiscLeague.Game.Platform;
+using DiscLeague.Game.Network;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Online;
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using DiscLeague.Engine;
-using DiscLeague.Game.Platform;
+using DiscLeague.Game.Network;
 
 namespace DiscLeague.Game.Online;
 

@@ -3,7 +3,7 @@ using DiscLeague.Engine;
 using DiscLeague.Game.Ads;
 using DiscLeague.Game.Art;
 using DiscLeague.Game.Frontend;
-using DiscLeague.Game.Platform;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Scenes;
 

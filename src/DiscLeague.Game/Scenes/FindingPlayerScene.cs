@@ -3,8 +3,8 @@ using System.Numerics;
 using DiscLeague.Engine;
 using DiscLeague.Game.Art;
 using DiscLeague.Game.Frontend;
+using DiscLeague.Game.Network;
 using DiscLeague.Game.Online;
-using DiscLeague.Game.Platform;
 
 namespace DiscLeague.Game.Scenes;
 

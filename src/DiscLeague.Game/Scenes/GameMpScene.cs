@@ -3,8 +3,8 @@ using DiscLeague.Engine;
 using DiscLeague.Game.Art;
 using DiscLeague.Game.Frontend;
 using DiscLeague.Game.Match;
+using DiscLeague.Game.Network;
 using DiscLeague.Game.Online;
-using DiscLeague.Game.Platform;
 using static DiscLeague.Game.Scenes.MatchSceneKit;
 
 namespace DiscLeague.Game.Scenes;

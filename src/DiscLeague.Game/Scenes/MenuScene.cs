@@ -1,5 +1,6 @@
 using System.Numerics;
 using DiscLeague.Engine;
+using DiscLeague.Game.Ads;
 using DiscLeague.Game.Art;
 using DiscLeague.Game.Frontend;
 

@@ -2,9 +2,7 @@ using DiscLeague.Engine;
 using DiscLeague.Engine.Testing;
 using DiscLeague.Game.Ads;
 using DiscLeague.Game.Frontend;
-using DiscLeague.Game.Platform;
 using DiscLeague.Game.Scenes;
-using DiscLeague.Game.Tests.Platform;
 
 namespace DiscLeague.Game.Tests.Ads;
 

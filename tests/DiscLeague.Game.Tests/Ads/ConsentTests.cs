@@ -1,9 +1,9 @@
 using System.Reflection;
 using DiscLeague.Engine;
+using DiscLeague.Game.Ads;
 using DiscLeague.Game.Frontend;
-using DiscLeague.Game.Platform;
 using DiscLeague.Game.Scenes;
-using DiscLeague.Game.Tests.Platform;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Tests.Ads;
 

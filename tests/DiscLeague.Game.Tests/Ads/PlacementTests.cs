@@ -2,10 +2,9 @@ using System.Numerics;
 using DiscLeague.Engine;
 using DiscLeague.Engine.Testing;
 using DiscLeague.Game.Ads;
-using DiscLeague.Game.Platform;
 using DiscLeague.Game.Scenes;
+using DiscLeague.Game.Shared;
 using DiscLeague.Game.Tests.Frontend;
-using DiscLeague.Game.Tests.Platform;
 
 namespace DiscLeague.Game.Tests.Ads;
 

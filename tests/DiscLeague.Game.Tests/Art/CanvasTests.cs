@@ -1,4 +1,5 @@
 using DiscLeague.Engine;
+using DiscLeague.Game.Ads;
 using DiscLeague.Game.Art;
 
 namespace DiscLeague.Game.Tests.Art;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using DiscLeague.Engine;
 using DiscLeague.Game.Frontend;
+using DiscLeague.Game.Network;
 using DiscLeague.Game.Online;
-using DiscLeague.Game.Platform;
 using DiscLeague.Game.Tests.Match;
 using DiscLeague.Net.Protocol;
 

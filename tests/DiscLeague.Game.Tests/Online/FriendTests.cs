@@ -1,7 +1,7 @@
 using DiscLeague.Engine;
 using DiscLeague.Engine.Testing;
+using DiscLeague.Game.Network;
 using DiscLeague.Game.Online;
-using DiscLeague.Game.Platform;
 using DiscLeague.Game.Scenes;
 using DiscLeague.Net.Service;
 
@@ -28,7 +28,7 @@ public class FriendTests
     private static string Text(HeadlessHost phone, string name) => phone.Object(name).GetComponent<TextMesh>()!.Text;
 
     /// <summary>The host invites for a stake and, through the team screen, shows the code in matchmaking.</summary>
-    private static string Invite(Platform.Online online, HeadlessHost host, string stake)
+    private static string Invite(Network.Online online, HeadlessHost host, string stake)
     {
         online.Frame();
         host.Tap("Btn-Friend");
@@ -43,7 +43,7 @@ public class FriendTests
     }
 
     /// <summary>The friend opens the panel, types a code and presses Join.</summary>
-    private static void TypeCode(Platform.Online online, HeadlessHost friend, string typed)
+    private static void TypeCode(Network.Online online, HeadlessHost friend, string typed)
     {
         online.For(0.5f);
         friend.Tap("Btn-Friend");
@@ -55,7 +55,7 @@ public class FriendTests
     [Fact]
     public void A_friend_who_types_the_code_plays_the_host_for_the_hosts_stake_and_only_the_host_pays()
     {
-        using var online = new Platform.Online();
+        using var online = new Network.Online();
         var host = online.Phone(Scenes, ConfigRoomMpScene.Name, Player(5000, "Ann"));
         // The friend last played another stake: the code's decides.
         var friend = online.Phone(Scenes, ConfigRoomMpScene.Name, Player(1500, "Bo", room: 3));
@@ -84,7 +84,7 @@ public class FriendTests
     [Fact]
     public void A_code_that_lets_nobody_in_says_why_and_the_stake_rules_hold()
     {
-        using var online = new Platform.Online();
+        using var online = new Network.Online();
         var host = online.Phone(Scenes, ConfigRoomMpScene.Name, Player(5000, "Ann"));
         var friend = online.Phone(Scenes, ConfigRoomMpScene.Name, Player(800, "Bo"));
         string shown = Invite(online, host, "Friend-Room_2");
@@ -121,7 +121,7 @@ public class FriendTests
     [Fact]
     public void A_code_past_its_life_is_refused_and_the_host_is_offered_a_new_one()
     {
-        using var online = new Platform.Online(options: new RoomServiceOptions { PrivateCodeLifeMs = 2000 });
+        using var online = new Network.Online(options: new RoomServiceOptions { PrivateCodeLifeMs = 2000 });
         var host = online.Phone(Scenes, ConfigRoomMpScene.Name, Player(5000, "Ann"));
         var friend = online.Phone(Scenes, ConfigRoomMpScene.Name, Player(5000, "Bo"));
         string shown = Invite(online, host, "Friend-Room_1");

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using DiscLeague.Game.Match;
+using DiscLeague.Game.Network;
 using DiscLeague.Game.Online;
-using DiscLeague.Game.Platform;
 using DiscLeague.Game.Scenes;
 
 namespace DiscLeague.Game.Tests.Online;

@@ -1,9 +1,10 @@
 using DiscLeague.Engine;
 using DiscLeague.Engine.Testing;
 using DiscLeague.Game.Art;
+using DiscLeague.Game.Network;
 using DiscLeague.Game.Online;
-using DiscLeague.Game.Platform;
 using DiscLeague.Game.Scenes;
+using DiscLeague.Game.Shared;
 using DiscLeague.Net.Client;
 using DiscLeague.Net.Protocol;
 
@@ -37,7 +38,7 @@ public class LobbyTests
     private static string Text(HeadlessHost phone, string name) => phone.Object(name).GetComponent<TextMesh>()!.Text;
 
     /// <summary>From the stake screen, with this stake, to the team screen.</summary>
-    private static void ToTeamScreen(Platform.Online online, HeadlessHost phone, string stake)
+    private static void ToTeamScreen(Network.Online online, HeadlessHost phone, string stake)
     {
         online.Frame();
         phone.Tap(stake);
@@ -53,7 +54,7 @@ public class LobbyTests
     [InlineData(2000, "Room_3", 3)]
     public void A_stake_needs_a_balance_at_least_as_large_and_connects_with_its_own_version(int money, string button, int room)
     {
-        using var online = new Platform.Online();
+        using var online = new Network.Online();
         var phone = online.Phone(Scenes, ConfigRoomMpScene.Name, new Dictionary<string, object> { ["PlayerMoney"] = money, ["Sected_Room"] = 3, ["Player_Nick"] = "Ann\u0007" });
         online.Frame();
         Assert.Equal(money.ToString(System.Globalization.CultureInfo.InvariantCulture), Text(phone, "PlayerMoney"));
@@ -88,7 +89,7 @@ public class LobbyTests
     [Fact]
     public void A_second_stake_reconnects_with_its_version_and_players_of_different_stakes_never_meet()
     {
-        using var online = new Platform.Online();
+        using var online = new Network.Online();
         var a = online.Phone(Scenes, ConfigRoomMpScene.Name, Player(5000, "Ann"));
         var b = online.Phone(Scenes, ConfigRoomMpScene.Name, Player(5000, "Bo"));
         ToTeamScreen(online, a, "Room_1");
@@ -123,7 +124,7 @@ public class LobbyTests
     [Fact]
     public void A_server_that_cannot_be_reached_is_told_after_a_bounded_wait_with_back_and_try_again()
     {
-        using var online = new Platform.Online(startServer: false);
+        using var online = new Network.Online(startServer: false);
         var phone = online.Phone(Scenes, ConfigRoomMpScene.Name, Player(5000, "Ann"));
         online.Frame();
         var rooms = phone.Runtime.Objects.FindObjectOfType<RoomSelection>()!;
@@ -170,7 +171,7 @@ public class LobbyTests
     [Fact]
     public void A_server_address_that_is_not_valid_is_told_at_once()
     {
-        using var online = new Platform.Online(startServer: false);
+        using var online = new Network.Online(startServer: false);
         PlatformSettings.Current = PlatformSettings.Current with { ServerAddress = "no such host" };
         var phone = online.Phone(Scenes, ConfigRoomMpScene.Name, Player(5000, "Ann"));
         online.Frame();
@@ -183,7 +184,7 @@ public class LobbyTests
     [Fact]
     public void The_start_charges_only_the_rooms_creator_shows_each_the_other_and_loads_the_match_on_both()
     {
-        using var online = new Platform.Online();
+        using var online = new Network.Online();
         var first = online.Phone(Scenes, ConfigRoomMpScene.Name, Player(1800, "Ann", gameTime: 1));
         var second = online.Phone(Scenes, ConfigRoomMpScene.Name, Player(1200, "Bo", gameTime: 2));
         ToTeamScreen(online, first, "Room_2");
@@ -236,7 +237,7 @@ public class LobbyTests
     [InlineData(3.0f)]
     public void An_opponent_who_leaves_before_the_match_costs_nothing_and_the_search_goes_on(float leavesAfter)
     {
-        using var online = new Platform.Online();
+        using var online = new Network.Online();
         var phone = online.Phone(Scenes, FindingPlayerScene.Name, Player(3000, "Ann"));
         var network = Multiplayer.Of(phone.Runtime);
         online.Until(() => network.InRoom, what: "a room of its own");
@@ -263,7 +264,7 @@ public class LobbyTests
     }
 
     /// <summary>The other phone as the protocol: its team published, then the search; it notes the lobby's calls it gets.</summary>
-    private static RoomClient Opponent(Platform.Online online, string nick, List<string>? calls = null, int flag = 5, int formation = 1)
+    private static RoomClient Opponent(Network.Online online, string nick, List<string>? calls = null, int flag = 5, int formation = 1)
     {
         var client = online.Raw("Soccer_MP_Room_2", nick, join: false);
         client.SetProperty(PeerMessages.SelectedTeamId, flag);
@@ -283,7 +284,7 @@ public class LobbyTests
     [Fact]
     public void A_hostile_opponent_cannot_start_the_match_nor_spoil_the_screen()
     {
-        using var online = new Platform.Online();
+        using var online = new Network.Online();
         var phone = online.Phone(Scenes, FindingPlayerScene.Name, Player(3000, "Ann"));
         var network = Multiplayer.Of(phone.Runtime);
         online.Until(() => network.InRoom, what: "a room of its own");
@@ -312,7 +313,7 @@ public class LobbyTests
     [Fact]
     public void The_joiner_waits_for_the_creator_and_loads_the_match_without_paying()
     {
-        using var online = new Platform.Online();
+        using var online = new Network.Online();
         var creator = online.Raw("Soccer_MP_Room_2", "Host");
         creator.SetProperty(PeerMessages.FlagId, 7);
         creator.SetProperty(PeerMessages.GameTime, 2);

@@ -3,9 +3,10 @@ using System.Numerics;
 using DiscLeague.Engine;
 using DiscLeague.Engine.Testing;
 using DiscLeague.Game.Match;
+using DiscLeague.Game.Network;
 using DiscLeague.Game.Online;
-using DiscLeague.Game.Platform;
 using DiscLeague.Game.Scenes;
+using DiscLeague.Game.Shared;
 using DiscLeague.Net.Client;
 using DiscLeague.Net.Protocol;
 using DiscLeague.Net.Testing;
@@ -19,7 +20,7 @@ namespace DiscLeague.Game.Tests.Online;
 /// </summary>
 internal sealed class OnlineMatch : IDisposable
 {
-    public Platform.Online Net { get; } = new();
+    public Network.Online Net { get; } = new();
 
     public HeadlessHost Phone { get; private set; } = null!;
 

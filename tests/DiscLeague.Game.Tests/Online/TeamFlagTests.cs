@@ -1,8 +1,8 @@
 using System.Numerics;
 using DiscLeague.Engine;
 using DiscLeague.Game.Art;
+using DiscLeague.Game.Network;
 using DiscLeague.Game.Online;
-using DiscLeague.Game.Platform;
 
 namespace DiscLeague.Game.Tests.Online;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using DiscLeague.Engine;
+using DiscLeague.Game.Network;
 using DiscLeague.Game.Online;
-using DiscLeague.Game.Platform;
 using DiscLeague.Net.Client;
 using DiscLeague.Net.Protocol;
 using DiscLeague.Net.Service;

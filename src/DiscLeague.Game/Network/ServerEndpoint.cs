@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using DiscLeague.Net;
 
-namespace DiscLeague.Game.Platform;
+namespace DiscLeague.Game.Network;
 
 /// <summary>
 /// Where the room server is, as "host" or "host:port" (the port defaults to the service's own).

@@ -1,7 +1,7 @@
 using System.Numerics;
 using DiscLeague.Net.Client;
 
-namespace DiscLeague.Game.Platform;
+namespace DiscLeague.Game.Network;
 
 /// <summary>
 /// A component whose values the object's owner writes a few times a second and the other phone

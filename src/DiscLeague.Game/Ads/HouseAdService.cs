@@ -1,8 +1,7 @@
 using System.Globalization;
 using DiscLeague.Engine;
-using DiscLeague.Game.Art;
 
-namespace DiscLeague.Game.Platform;
+namespace DiscLeague.Game.Ads;
 
 /// <summary>How the house service behaves; tests shorten the times.</summary>
 public sealed record HouseAdOptions

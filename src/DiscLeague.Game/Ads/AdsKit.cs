@@ -1,8 +1,7 @@
 using DiscLeague.Engine;
-using DiscLeague.Game.Ads;
-using DiscLeague.Game.Platform;
+using DiscLeague.Game.Shared;
 
-namespace DiscLeague.Game.Scenes;
+namespace DiscLeague.Game.Ads;
 
 /// <summary>
 /// The advert pieces a scene can carry. Only screens between matches carry them: the banner would

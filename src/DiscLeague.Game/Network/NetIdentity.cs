@@ -3,7 +3,7 @@ using DiscLeague.Engine;
 using DiscLeague.Net.Client;
 using DiscLeague.Net.Protocol;
 
-namespace DiscLeague.Game.Platform;
+namespace DiscLeague.Game.Network;
 
 /// <summary>
 /// The networked identity of an object: its id, its owner, the remote calls its components answer

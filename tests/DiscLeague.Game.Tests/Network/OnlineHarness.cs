@@ -3,11 +3,12 @@ using System.Net;
 using System.Net.Sockets;
 using DiscLeague.Engine;
 using DiscLeague.Engine.Testing;
-using DiscLeague.Game.Platform;
+using DiscLeague.Game.Network;
+using DiscLeague.Game.Shared;
 using DiscLeague.Net.Client;
 using DiscLeague.Net.Service;
 
-namespace DiscLeague.Game.Tests.Platform;
+namespace DiscLeague.Game.Tests.Network;
 
 /// <summary>
 /// A real room service on a free loopback port, the game's phones (headless hosts, each with its

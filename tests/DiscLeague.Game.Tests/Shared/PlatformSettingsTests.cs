@@ -1,6 +1,6 @@
-using DiscLeague.Game.Platform;
+using DiscLeague.Game.Shared;
 
-namespace DiscLeague.Game.Tests.Platform;
+namespace DiscLeague.Game.Tests.Shared;
 
 public class PlatformSettingsTests
 {

@@ -1,4 +1,4 @@
-namespace DiscLeague.Game.Platform;
+namespace DiscLeague.Game.Shared;
 
 /// <summary>
 /// What the game is told about the world it runs in, apart from the player's saved progress: where
@@ -26,10 +26,10 @@ public sealed record PlatformSettings
     public string AdAppId { get; init; } = "discleague-house";
 
     /// <summary>The ad unit of the banner; the house service's own unless told otherwise.</summary>
-    public string AdBannerId { get; init; } = HouseAdService.BannerUnit;
+    public string AdBannerId { get; init; } = "house-banner";
 
     /// <summary>The ad unit of the interstitial.</summary>
-    public string AdInterstitialId { get; init; } = HouseAdService.InterstitialUnit;
+    public string AdInterstitialId { get; init; } = "house-interstitial";
 
     /// <summary>The developer's device that an advert network serves test adverts to: 32 hexadecimal digits.</summary>
     public string AdTestDeviceId { get; init; } = "B0F4FDD2855F28AEE5A02BA210E03614";

@@ -1,4 +1,4 @@
-namespace DiscLeague.Game.Platform;
+namespace DiscLeague.Game.Network;
 
 // The client's events, each delivered to every active component of the running scene that
 // implements the interface, on the game's main loop, one at a time.

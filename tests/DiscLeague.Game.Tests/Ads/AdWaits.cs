@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using DiscLeague.Engine.Testing;
 
-namespace DiscLeague.Game.Tests.Platform;
+namespace DiscLeague.Game.Tests.Ads;
 
 internal static class AdWaits
 {

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using DiscLeague.Net.Client;
 
-namespace DiscLeague.Game.Platform;
+namespace DiscLeague.Game.Network;
 
 /// <summary>
 /// One peer of the room as the game sees it: the local player or the other phone. Its nickname

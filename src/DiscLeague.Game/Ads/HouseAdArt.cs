@@ -1,8 +1,9 @@
 using System.IO.Compression;
 using System.Runtime.InteropServices;
 using DiscLeague.Engine;
+using DiscLeague.Game.Art;
 
-namespace DiscLeague.Game.Art;
+namespace DiscLeague.Game.Ads;
 
 /// <summary>What a house advert is about: the game's own features.</summary>
 public enum HouseCreative { TeamPacks, Tournament, Wheel }

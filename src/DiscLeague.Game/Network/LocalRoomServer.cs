@@ -1,7 +1,7 @@
 using DiscLeague.Engine;
 using DiscLeague.Net.Service;
 
-namespace DiscLeague.Game.Platform;
+namespace DiscLeague.Game.Network;
 
 /// <summary>
 /// The room service run inside the game, for two copies of the game on one machine with no server

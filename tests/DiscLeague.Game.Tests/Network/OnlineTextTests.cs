@@ -1,6 +1,6 @@
-using DiscLeague.Game.Platform;
+using DiscLeague.Game.Network;
 
-namespace DiscLeague.Game.Tests.Platform;
+namespace DiscLeague.Game.Tests.Network;
 
 public class OnlineTextTests
 {

@@ -1,11 +1,12 @@
 using System.Numerics;
 using DiscLeague.Engine;
 using DiscLeague.Engine.Testing;
-using DiscLeague.Game.Platform;
+using DiscLeague.Game.Network;
+using DiscLeague.Game.Shared;
 using DiscLeague.Net.Client;
 using DiscLeague.Net.Protocol;
 
-namespace DiscLeague.Game.Tests.Platform;
+namespace DiscLeague.Game.Tests.Network;
 
 public class MultiplayerTests
 {

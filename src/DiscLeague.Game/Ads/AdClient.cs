@@ -1,7 +1,7 @@
 using System.Globalization;
 using DiscLeague.Engine;
 
-namespace DiscLeague.Game.Platform;
+namespace DiscLeague.Game.Ads;
 
 /// <summary>
 /// The advert service as the game uses it. The game ships with <see cref="HouseAdService"/>, which

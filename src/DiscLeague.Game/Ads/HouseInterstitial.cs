@@ -1,8 +1,7 @@
 using System.Collections;
 using DiscLeague.Engine;
-using DiscLeague.Game.Art;
 
-namespace DiscLeague.Game.Platform;
+namespace DiscLeague.Game.Ads;
 
 /// <summary>
 /// A house interstitial: loads after the delay, stays good for the lifetime, and when shown covers the

@@ -1,10 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using DiscLeague.Engine;
-using DiscLeague.Game.Art;
 using DiscLeague.Game.Frontend;
 
-namespace DiscLeague.Game.Platform;
+namespace DiscLeague.Game.Ads;
 
 /// <summary>
 /// The kept object the house adverts live on: it runs their loads, keeps them over the scene's

@@ -4,7 +4,7 @@ using System.Numerics;
 using System.Reflection;
 using DiscLeague.Engine;
 
-namespace DiscLeague.Game.Platform;
+namespace DiscLeague.Game.Network;
 
 /// <summary>Who may make a remote call. The local phone's own calls always run: only what arrives is checked.</summary>
 public enum NetCaller

@@ -1,9 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using DiscLeague.Engine;
-using DiscLeague.Game.Art;
 
-namespace DiscLeague.Game.Platform;
+namespace DiscLeague.Game.Ads;
 
 /// <summary>A house banner: loads after the delay, then shows at its place until hidden or destroyed.</summary>
 public sealed class HouseBanner : IBannerAd

@@ -1,10 +1,10 @@
 using System.Numerics;
 using DiscLeague.Engine;
 using DiscLeague.Engine.Testing;
-using DiscLeague.Game.Platform;
+using DiscLeague.Game.Ads;
 using DiscLeague.Game.Scenes;
 
-namespace DiscLeague.Game.Tests.Platform;
+namespace DiscLeague.Game.Tests.Ads;
 
 public sealed class HouseAdServiceTests : IDisposable
 {

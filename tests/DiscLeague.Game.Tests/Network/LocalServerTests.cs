@@ -1,9 +1,10 @@
 using DiscLeague.Engine;
 using DiscLeague.Engine.Testing;
-using DiscLeague.Game.Platform;
+using DiscLeague.Game.Network;
+using DiscLeague.Game.Shared;
 using DiscLeague.Net.Service;
 
-namespace DiscLeague.Game.Tests.Platform;
+namespace DiscLeague.Game.Tests.Network;
 
 public class LocalServerTests
 {

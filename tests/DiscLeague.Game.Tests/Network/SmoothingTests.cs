@@ -1,10 +1,10 @@
 using System.Numerics;
 using DiscLeague.Engine;
 using DiscLeague.Engine.Testing;
-using DiscLeague.Game.Platform;
+using DiscLeague.Game.Network;
 using DiscLeague.Net.Client;
 
-namespace DiscLeague.Game.Tests.Platform;
+namespace DiscLeague.Game.Tests.Network;
 
 public class SmoothingTests
 {

@@ -1,7 +1,7 @@
 using DiscLeague.Engine;
 using DiscLeague.Net.Client;
 
-namespace DiscLeague.Game.Platform;
+namespace DiscLeague.Game.Network;
 
 /// <summary>
 /// The client's position-and-rotation smoothing for an object's remote copies. Put it on a

@@ -1,9 +1,10 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using DiscLeague.Engine;
+using DiscLeague.Game.Shared;
 using DiscLeague.Net.Client;
 
-namespace DiscLeague.Game.Platform;
+namespace DiscLeague.Game.Network;
 
 /// <summary>
 /// The game's one connection to the room service, alive across scene loads: the only door from the
