@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using DiscLeague.Engine;
-using DiscLeague.Game.Frontend;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Ads;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DiscLeague.Engine;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Frontend;
 

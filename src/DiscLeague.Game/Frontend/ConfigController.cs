@@ -1,6 +1,7 @@
 using System.Numerics;
 using DiscLeague.Engine;
 using DiscLeague.Game.Match;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Frontend;
 

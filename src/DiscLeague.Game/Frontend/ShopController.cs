@@ -1,6 +1,6 @@
 using System.Globalization;
 using DiscLeague.Engine;
-using DiscLeague.Game.Match;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Frontend;
 

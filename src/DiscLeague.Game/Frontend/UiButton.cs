@@ -1,4 +1,5 @@
 using DiscLeague.Engine;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Frontend;
 

@@ -1,5 +1,5 @@
 using DiscLeague.Engine;
-using DiscLeague.Game.Match;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Frontend;
 

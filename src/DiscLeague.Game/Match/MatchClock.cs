@@ -1,5 +1,6 @@
 using System.Globalization;
 using DiscLeague.Engine;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Match;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using DiscLeague.Engine;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Match;
 

@@ -1,5 +1,5 @@
 using DiscLeague.Engine;
-using DiscLeague.Game.Frontend;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Match;
 

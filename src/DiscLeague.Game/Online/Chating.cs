@@ -27,7 +27,7 @@ public sealed class Chating : NetBehaviour
     public GameObject? Player2_formation_Button;
     public NetIdentity? view;
 
-    private readonly Frontend.TapReader taps = new();
+    private readonly Shared.TapReader taps = new();
 
     protected override void Start()
     {

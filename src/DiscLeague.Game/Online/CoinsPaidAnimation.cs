@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using DiscLeague.Engine;
-using DiscLeague.Game.Match;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Online;
 

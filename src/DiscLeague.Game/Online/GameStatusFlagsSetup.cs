@@ -1,7 +1,7 @@
 using System.Globalization;
 using DiscLeague.Engine;
-using DiscLeague.Game.Match;
 using DiscLeague.Game.Network;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Online;
 

@@ -4,6 +4,7 @@ using System.Numerics;
 using DiscLeague.Engine;
 using DiscLeague.Game.Match;
 using DiscLeague.Game.Network;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Online;
 

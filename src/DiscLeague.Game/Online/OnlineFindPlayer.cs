@@ -2,8 +2,8 @@ using System.Collections;
 using System.Globalization;
 using DiscLeague.Engine;
 using DiscLeague.Game.Frontend;
-using DiscLeague.Game.Match;
 using DiscLeague.Game.Network;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Online;
 

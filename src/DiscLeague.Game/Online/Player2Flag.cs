@@ -1,6 +1,6 @@
 using DiscLeague.Engine;
-using DiscLeague.Game.Match;
 using DiscLeague.Game.Network;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Online;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using DiscLeague.Engine;
 using DiscLeague.Game.Frontend;
-using DiscLeague.Game.Match;
 using DiscLeague.Game.Network;
 using DiscLeague.Game.Shared;
 

@@ -19,6 +19,6 @@ public sealed class debugLogsPlayers : Component
             if (unit.Tag == "Player") p1n++;
             else if (unit.Tag == "Player_2") p2n++;
         }
-        Match.TextDisplay.Show(GameObject, "Player 1" + p1n.ToString(CultureInfo.InvariantCulture) + "\nPlayer 2: " + p2n.ToString(CultureInfo.InvariantCulture));
+        Shared.TextDisplay.Show(GameObject, "Player 1" + p1n.ToString(CultureInfo.InvariantCulture) + "\nPlayer 2: " + p2n.ToString(CultureInfo.InvariantCulture));
     }
 }

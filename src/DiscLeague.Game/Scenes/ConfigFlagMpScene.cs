@@ -3,6 +3,7 @@ using DiscLeague.Engine;
 using DiscLeague.Game.Art;
 using DiscLeague.Game.Match;
 using DiscLeague.Game.Online;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Scenes;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using DiscLeague.Engine;
 using DiscLeague.Game.Art;
 using DiscLeague.Game.Match;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Scenes;
 

@@ -1,6 +1,7 @@
 using DiscLeague.Engine;
 using DiscLeague.Game.Art;
 using DiscLeague.Game.Frontend;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Scenes;
 

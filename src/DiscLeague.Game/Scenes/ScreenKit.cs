@@ -2,6 +2,7 @@ using System.Numerics;
 using DiscLeague.Engine;
 using DiscLeague.Game.Art;
 using DiscLeague.Game.Frontend;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Scenes;
 

@@ -3,6 +3,7 @@ using DiscLeague.Engine.Testing;
 using DiscLeague.Game.Ads;
 using DiscLeague.Game.Frontend;
 using DiscLeague.Game.Scenes;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Tests.Ads;
 

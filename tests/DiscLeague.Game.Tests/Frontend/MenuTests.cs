@@ -2,6 +2,7 @@ using DiscLeague.Engine;
 using DiscLeague.Engine.Testing;
 using DiscLeague.Game.Frontend;
 using DiscLeague.Game.Scenes;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Tests.Frontend;
 

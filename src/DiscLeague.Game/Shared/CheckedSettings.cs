@@ -1,7 +1,7 @@
 using System.Globalization;
 using DiscLeague.Engine;
 
-namespace DiscLeague.Game.Frontend;
+namespace DiscLeague.Game.Shared;
 
 /// <summary>
 /// The saved settings as the game reads them: a value of the wrong type, or one the table of saved

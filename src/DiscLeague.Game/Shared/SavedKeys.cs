@@ -1,8 +1,7 @@
 using System.Globalization;
 using DiscLeague.Engine;
-using DiscLeague.Game.Match;
 
-namespace DiscLeague.Game.Frontend;
+namespace DiscLeague.Game.Shared;
 
 /// <summary>
 /// Every key the game saves: its type, what a plain read gives when it is absent, and the values the
@@ -15,7 +14,9 @@ public static class SavedKeys
     private static readonly Rule Flag = Rule.Flags;
     private static readonly Rule Bool = Rule.OneOf(0, 1);
     private static readonly Rule Count = Rule.AtLeast(0);
-    private static readonly Rule Formation = Rule.Between(0, FormationManager.formations - 1);
+    // The five formations of the position table, and the options' ten volume steps (a test holds both to theirs).
+    private static readonly Rule Formation = Rule.Between(0, 4);
+    private static readonly Rule Volume = Rule.Between(0, 10);
     private static readonly Rule Stake = Rule.OneOf(500, 1000, 2000);
 
     /// <summary>The table. A family stands for its name followed by a decimal index, as in "shopItem_2".</summary>
@@ -57,8 +58,8 @@ public static class SavedKeys
         Int("GDPR", 0, Rule.OneOf(0, 3)),
         Int("GDPRConsent", 0, Bool),
         // The options panel's, our own: volumes in tenths (read with 10 and 7 when absent), and full screen.
-        Int("SoundVolume", 0, Rule.Between(0, PlayerOptions.VolumeSteps)),
-        Int("MusicVolume", 0, Rule.Between(0, PlayerOptions.VolumeSteps)),
+        Int("SoundVolume", 0, Volume),
+        Int("MusicVolume", 0, Volume),
         Int("FullScreen", 0, Bool),
     ];
 

@@ -1,6 +1,6 @@
 using DiscLeague.Engine;
 
-namespace DiscLeague.Game.Match;
+namespace DiscLeague.Game.Shared;
 
 /// <summary>
 /// One flag index means one team everywhere: the free flags, then the flags of each bought pack in

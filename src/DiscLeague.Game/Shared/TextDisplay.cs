@@ -1,6 +1,6 @@
 using DiscLeague.Engine;
 
-namespace DiscLeague.Game.Match;
+namespace DiscLeague.Game.Shared;
 
 /// <summary>Writes to whichever text display a scene object carries: a screen label or text in the world.</summary>
 internal static class TextDisplay

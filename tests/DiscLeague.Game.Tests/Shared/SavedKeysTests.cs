@@ -1,9 +1,9 @@
 using DiscLeague.Engine;
-using DiscLeague.Game.Frontend;
 using DiscLeague.Game.Match;
+using DiscLeague.Game.Shared;
 using DiscLeague.Game.Tests.Match;
 
-namespace DiscLeague.Game.Tests.Frontend;
+namespace DiscLeague.Game.Tests.Shared;
 
 public class SavedKeysTests
 {

@@ -1,6 +1,6 @@
 using DiscLeague.Engine;
 
-namespace DiscLeague.Game.Frontend;
+namespace DiscLeague.Game.Shared;
 
 /// <summary>Adding to the saved coins without wrapping round: a balance near the limit stays there instead of turning negative.</summary>
 internal static class Coins

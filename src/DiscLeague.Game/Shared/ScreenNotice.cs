@@ -1,6 +1,6 @@
 using DiscLeague.Engine;
 
-namespace DiscLeague.Game.Frontend;
+namespace DiscLeague.Game.Shared;
 
 /// <summary>
 /// A short message in a strip across the screen, fading out by itself: a button whose screen is not

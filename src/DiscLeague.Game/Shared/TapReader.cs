@@ -1,7 +1,7 @@
 using System.Numerics;
 using DiscLeague.Engine;
 
-namespace DiscLeague.Game.Frontend;
+namespace DiscLeague.Game.Shared;
 
 /// <summary>
 /// The tap test every screen shares: the first touch ending in this frame, else the left button
