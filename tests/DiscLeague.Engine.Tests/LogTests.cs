@@ -1,3 +1,4 @@
+using DiscLeague.Engine.Testing;
 namespace DiscLeague.Engine.Tests;
 
 public sealed class LogTests : IDisposable
