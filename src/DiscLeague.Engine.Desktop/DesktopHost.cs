@@ -126,6 +126,7 @@ public sealed class DesktopHost(DesktopOptions options, IFrameWatcher? watcher =
         // How long a scene takes from the frame that opens it to being on screen: the wait a player sees.
         string? opened = null;
         runtime.Scenes.SceneLoaded += name => opened = name;
+        var frames = new SceneStarts(runtime);
         try
         {
             bool closing = false;
@@ -148,7 +149,7 @@ public sealed class DesktopHost(DesktopOptions options, IFrameWatcher? watcher =
                     runtime.ScreenSize = view.Size;
                     // F11 switches full screen as the game's own setting does.
                     if (InputSampler.Sample(runtime.Input.State, view, device)) runtime.FullScreen = !runtime.FullScreen;
-                    runtime.Frame(dt);
+                    frames.Frame(dt);
                     audio.Update(runtime.Audio);
                 }
                 // The screen before gives back its pictures before the new one paints its own.
