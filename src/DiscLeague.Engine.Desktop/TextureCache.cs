@@ -71,16 +71,10 @@ internal sealed class TextureCache : IDisposable
         Parallel.ForEach(wanted, options, t =>
         {
             int version = t.Version;
-            if (!HasChain(t))
-            {
-                _ = t.Pixels;
-                ready.Enqueue((t, version, null, 1));
-                return;
-            }
-            var chain = MipChain.Build(MemoryMarshal.AsBytes(t.Pixels.AsSpan()), t.Width, t.Height, out int levels);
+            var chain = ChainFor(t, out int levels);
             ready.Enqueue((t, version, chain, levels));
             // The chain starts with a copy of the picture itself.
-            t.ReleasePixels();
+            if (chain is not null) t.ReleasePixels();
         });
     }
 
@@ -196,18 +190,29 @@ internal sealed class TextureCache : IDisposable
 
     private static GpuTexture Upload(EngineTexture texture)
     {
-        var bytes = MemoryMarshal.AsBytes(texture.Pixels.AsSpan());
         // A picture without a chain goes up from its own pixels: the driver makes its copy from them.
-        var gpu = HasChain(texture)
-            ? UploadRgba(MipChain.Build(bytes, texture.Width, texture.Height, out int levels), texture.Width, texture.Height, levels, texture.Smooth)
-            : UploadRgba(bytes, texture.Width, texture.Height, 1, texture.Smooth);
+        var chain = ChainFor(texture, out int levels);
+        var gpu = chain is not null
+            ? UploadRgba(chain, texture.Width, texture.Height, levels, texture.Smooth)
+            : UploadRgba(MemoryMarshal.AsBytes(texture.Pixels.AsSpan()), texture.Width, texture.Height, 1, texture.Smooth);
         // The GPU has its copy now.
         texture.ReleasePixels();
         return gpu;
     }
 
-    /// <summary>Whether the GPU gets smaller copies below the picture: mipmaps keep thin painted lines clean when drawn smaller than made.</summary>
-    private static bool HasChain(EngineTexture texture) => texture.Smooth && texture.Mipmapped;
+    /// <summary>
+    /// Paints the picture if need be and makes its chain of smaller copies, level 0 first; null for a
+    /// picture that goes up as it is (<paramref name="levels"/> 1). Mipmaps keep thin painted lines
+    /// clean when drawn smaller than made; a picture painted at the size it is shown says so as it is
+    /// painted, so the question waits for the painting.
+    /// </summary>
+    internal static byte[]? ChainFor(EngineTexture texture, out int levels)
+    {
+        var pixels = texture.Pixels;
+        levels = 1;
+        if (!texture.Smooth || !texture.Mipmapped) return null;
+        return MipChain.Build(MemoryMarshal.AsBytes(pixels.AsSpan()), texture.Width, texture.Height, out levels);
+    }
 
     private static GpuTexture UploadRgba(ReadOnlySpan<byte> levelsData, int width, int height, int levels, bool smooth)
     {

@@ -163,6 +163,22 @@ public sealed class MipChainTests
     }
 }
 
+public sealed class TextureChainTests
+{
+    [Theory]
+    [InlineData(true, true, 7)]
+    // Painted at the size it is shown: it says so only as it is painted, after the picture was asked for.
+    [InlineData(true, false, 1)]
+    [InlineData(false, true, 1)]
+    public void A_painted_picture_goes_up_with_smaller_copies_only_when_it_asks_for_them(bool smooth, bool mipmapped, int levels)
+    {
+        var picture = DiscLeague.Engine.Texture2D.Painted(() => new DiscLeague.Engine.Texture2D(64, 64, "made") { Smooth = smooth, Mipmapped = mipmapped });
+        var chain = TextureCache.ChainFor(picture, out int made);
+        Assert.Equal(levels, made);
+        Assert.Equal(levels > 1, chain is not null);
+    }
+}
+
 public sealed class PcmTests
 {
     [Theory]
