@@ -15,8 +15,8 @@ public sealed class DesktopHost(DesktopOptions options, IFrameWatcher? watcher =
     public const string Title = "DiscLeague";
     public const string FontFile = "assets/fonts/Quicksand-Bold.ttf";
 
-    // A button's worth of pixels: less than this goes back with the next burst.
-    private const long SettleAfterPaintedBytes = 256 * 1024;
+    // A button's worth of pixels, or a short sound's samples: less than this goes back with the next burst.
+    private const long SettleAfterMadeBytes = 256 * 1024;
 
     // The sizes window systems show a window's icon at: title bars, task bars, switchers.
     private static readonly int[] IconSizes = [16, 32, 48, 256];
@@ -117,6 +117,8 @@ public sealed class DesktopHost(DesktopOptions options, IFrameWatcher? watcher =
         var text = new TextDrawer(fontReady.GetAwaiter().GetResult());
         if (uploaded) ProcessMemory.Settle();
         var audio = audioReady.GetAwaiter().GetResult();
+        // Without a sound device no clip is ever played: none keeps its samples.
+        runtime.Audio.Silent = !audio.Ready;
         var drawer = new SceneDrawer(textures, text);
         // The first draw builds the driver's shaders; their scratch goes back after it.
         bool settle = true;
@@ -197,9 +199,9 @@ public sealed class DesktopHost(DesktopOptions options, IFrameWatcher? watcher =
                     opened = null;
                 }
                 if (last) break;
-                // Pictures painted on other threads (ahead of a screen, or an advert's) leave their
-                // painters' scratch behind until the heap next settles: after a burst, it settles now.
-                if (settle | Texture2D.TakePaintedBytes() >= SettleAfterPaintedBytes)
+                // Pictures painted and sounds made on other threads (ahead of a screen, or an advert's)
+                // leave their makers' scratch behind until the heap next settles: after a burst, it settles now.
+                if (settle | Texture2D.TakePaintedBytes() + AudioClip.TakeMadeBytes() >= SettleAfterMadeBytes)
                 {
                     settle = false;
                     ProcessMemory.Settle();

@@ -102,4 +102,30 @@ public sealed class AudioClipTests
         fixedClip.ReleaseSamples();
         Assert.True(fixedClip.HasSamples);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Where_nothing_can_be_heard_a_clip_made_ahead_or_played_lets_its_samples_go_and_still_plays_its_length(bool silent)
+    {
+        var host = TestWorld.With(rt => rt.CreateObject("speaker").AddComponent<AudioSource>());
+        var audio = host.Runtime.Audio;
+        audio.Silent = silent;
+        static AudioClip Clip(string name) => new(name, new float[8], 4, remake: () => new float[8]);
+        var ahead = Clip("ahead");
+        var played = Clip("played");
+
+        audio.Made(ahead);
+        var source = host.Object("speaker").GetComponent<AudioSource>()!;
+        source.Clip = played;
+        source.Play();
+
+        Assert.Equal(!silent, ahead.HasSamples);
+        Assert.Equal(!silent, played.HasSamples);
+        Assert.True(audio.Played("played"));
+        host.Run(1f);
+        Assert.True(source.IsPlaying, "a two-second clip stops after one");
+        host.Run(1.1f);
+        Assert.False(source.IsPlaying);
+    }
 }

@@ -8,8 +8,10 @@ public sealed class AudioClip(string name, float[] samples, int sampleRate = Aud
 {
     public const int DefaultRate = 44100;
 
+    private static long madeBytes;
+
     private readonly object gate = new();
-    private volatile float[]? samples = samples;
+    private volatile float[]? samples = Counted(samples);
 
     public string Name { get; } = name;
 
@@ -18,7 +20,7 @@ public sealed class AudioClip(string name, float[] samples, int sampleRate = Aud
         get
         {
             if (samples is { } ready) return ready;
-            lock (gate) return samples ??= remake!();
+            lock (gate) return samples ??= Counted(remake!());
         }
     }
 
@@ -30,6 +32,18 @@ public sealed class AudioClip(string name, float[] samples, int sampleRate = Aud
 
     /// <summary>True while the samples are in memory.</summary>
     public bool HasSamples => samples is not null;
+
+    /// <summary>
+    /// The bytes of samples clips were made with, on any thread, since the last call. Making a sound
+    /// leaves scratch several times its size behind; a host uses this to give it back after a burst.
+    /// </summary>
+    public static long TakeMadeBytes() => Interlocked.Exchange(ref madeBytes, 0);
+
+    private static float[] Counted(float[] made)
+    {
+        Interlocked.Add(ref madeBytes, (long)made.Length * sizeof(float));
+        return made;
+    }
 
     /// <summary>Drops the samples of a clip that can make them again; the sound backend calls it once it has its copy.</summary>
     public void ReleaseSamples()
@@ -55,7 +69,26 @@ public sealed class AudioModel
     private readonly List<AudioEvent> pending = new();
     private readonly List<AudioEvent> history = new();
 
+    // Set once by the backend, read by the threads that make sounds ahead.
+    private volatile bool silent;
+
     internal AudioModel(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>
+    /// True when nothing can be heard (the backend found no sound device): no clip is ever played, so
+    /// one made ahead or asked to play lets its samples go at once, to be made again if ever read.
+    /// </summary>
+    public bool Silent
+    {
+        get => silent;
+        set => silent = value;
+    }
+
+    /// <summary>A clip made ahead of its first play: while silent its samples go at once. Safe on any thread.</summary>
+    public void Made(AudioClip clip)
+    {
+        if (silent) clip.ReleaseSamples();
+    }
 
     /// <summary>The listener's volume, 0 to 1, applied to every sound.</summary>
     public float GlobalVolume { get; set; } = 1f;
@@ -88,6 +121,7 @@ public sealed class AudioModel
 
     internal void Record(AudioEvent e)
     {
+        if (silent) e.Clip?.ReleaseSamples();
         pending.Add(e);
         history.Add(e);
         // Trimmed in halves, not one at a time: a burst of knocks must not shift the list per sound.

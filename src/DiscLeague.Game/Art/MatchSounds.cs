@@ -26,20 +26,23 @@ public static class MatchSounds
         return Cached($"chant-{k}", () => SoundArt.CrowdChant(k));
     }
 
-    /// <summary>Synthesises every sound at once, spread over the cores. Optional, as for the art.</summary>
-    public static void Prepare()
+    /// <summary>
+    /// Synthesises every sound, spread over the cores (or over <paramref name="threads"/> of them),
+    /// handing each to <paramref name="made"/> when given. Optional, as for the art.
+    /// </summary>
+    public static void Prepare(Action<AudioClip>? made = null, int threads = -1)
     {
-        var jobs = new List<Action>
+        var clips = new List<Func<AudioClip>>
         {
-            () => _ = Whistle, () => _ = WhistleEnd, () => _ = Kick, () => _ = PostHit, () => _ = WallHit,
-            () => _ = GoalCheer, () => _ = Tap, () => _ = Knock, () => _ = CrowdBed,
+            () => Whistle, () => WhistleEnd, () => Kick, () => PostHit, () => WallHit,
+            () => GoalCheer, () => Tap, () => Knock, () => CrowdBed,
         };
         for (int i = 0; i < ChantCount; i++)
         {
             int k = i;
-            jobs.Add(() => CrowdChant(k));
+            clips.Add(() => CrowdChant(k));
         }
-        Parallel.Invoke(jobs.ToArray());
+        Parallel.ForEach(clips, new ParallelOptions { MaxDegreeOfParallelism = threads }, make => made?.Invoke(make()));
     }
 
     private static AudioClip Cached(string key, Func<float[]> make) => cache.Get(key, () => new AudioClip(key, make(), remake: make));

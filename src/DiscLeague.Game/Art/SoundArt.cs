@@ -192,8 +192,8 @@ internal static class SoundArt
         var s = WhiteNoise(At(seconds), rng);
         Biquad.BandPass(500f, 0.6f).Run(s);
         var slow = Biquad.LowPass(3f, 0.7f);
-        var wobble = WhiteNoise(s.Length, rng);
-        for (int i = 0; i < s.Length; i++) s[i] *= level * (1f + 6f * slow.Step(wobble[i]));
+        // The wobble's noise is drawn as it is used, in the order a buffer of it would have been filled.
+        for (int i = 0; i < s.Length; i++) s[i] *= level * (1f + 6f * slow.Step(rng.Signed()));
         return s;
     }
 

@@ -123,8 +123,8 @@ internal static class Synth
         int[] combs = [1557, 1617, 1491, 1422, 1277, 1356];
         int[] passes = [556, 441, 225];
         int extra = At(tail);
-        var outp = new float[dry.Length + extra];
-        var acc = new float[outp.Length];
+        // The wet sum becomes the output in place: a sound's worth less scratch.
+        var acc = new float[dry.Length + extra];
         foreach (int len0 in combs)
         {
             int len = (int)(len0 * size);
@@ -132,7 +132,7 @@ internal static class Synth
             int p = 0;
             float store = 0f;
             const float feedback = 0.8f;
-            for (int i = 0; i < outp.Length; i++)
+            for (int i = 0; i < acc.Length; i++)
             {
                 float x = i < dry.Length ? dry[i] : 0f;
                 float y = line[p];
@@ -157,8 +157,8 @@ internal static class Synth
             }
         }
         float scale = wet / combs.Length;
-        for (int i = 0; i < outp.Length; i++) outp[i] = (i < dry.Length ? dry[i] : 0f) + acc[i] * scale;
-        return outp;
+        for (int i = 0; i < acc.Length; i++) acc[i] = (i < dry.Length ? dry[i] : 0f) + acc[i] * scale;
+        return acc;
     }
 
     /// <summary>Vowel formants (frequency, bandwidth-ish Q, gain) for crowd voices.</summary>
@@ -175,11 +175,11 @@ internal static class Synth
 
     /// <summary>
     /// Passes a voice source through three formant resonators whose vowel follows a path over
-    /// time, updated every 64 samples so the sound can move from "oh" to "eh" smoothly.
+    /// time, updated every 64 samples so the sound can move from "oh" to "eh" smoothly. The source
+    /// is filtered in place and returned: each sample is read before it is written.
     /// </summary>
     public static float[] Formants(float[] source, Func<float, Vowel> vowelAt)
     {
-        var outp = new float[source.Length];
         var f1 = new Biquad();
         var f2 = new Biquad();
         var f3 = new Biquad();
@@ -194,10 +194,10 @@ internal static class Synth
             for (int i = start; i < end; i++)
             {
                 float x = source[i];
-                outp[i] = f1.Step(x) + 0.75f * f2.Step(x) + 0.35f * f3.Step(x);
+                source[i] = f1.Step(x) + 0.75f * f2.Step(x) + 0.35f * f3.Step(x);
             }
         }
-        return outp;
+        return source;
     }
 
     /// <summary>A bright glottal pulse: a sawtooth with its corner rounded off, cheap and voice-like once filtered.</summary>

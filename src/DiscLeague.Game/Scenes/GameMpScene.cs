@@ -24,7 +24,7 @@ public static class GameMpScene
 
     public static void Build(Runtime rt)
     {
-        PrepareArt();
+        PrepareArt(rt);
 
         var controller = rt.CreateObject("GameController", "GameController");
         controller.AddComponent(new NetIdentity { SceneId = GlobalGameManager_MP.SceneId });

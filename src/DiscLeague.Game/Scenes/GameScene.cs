@@ -14,7 +14,7 @@ public static class GameScene
 
     public static void Build(Runtime rt)
     {
-        PrepareArt();
+        PrepareArt(rt);
 
         // The referee first: every other object's start step reads the match state it resets.
         var referee = Referee(rt);

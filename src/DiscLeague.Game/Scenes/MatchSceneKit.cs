@@ -76,18 +76,18 @@ public static class MatchSceneKit
     public const float BarOuterX = 7.5f + BarLength;
 
     /// <summary>Every sound of a match, made before the scene is built; its pictures are painted when first drawn.</summary>
-    public static void PrepareArt() => MatchSounds.Prepare();
+    public static void PrepareArt(Runtime rt) => MatchSounds.Prepare(rt.Audio.Made);
 
     /// <summary>
     /// For the screen that starts a match, while its start button's press plays: the match's sounds
     /// and every picture its first frame shows, the saved teams' discs among them, each handed to
     /// <paramref name="painted"/> as it is done (the host sends it to the GPU), so the match opens
-    /// without a wait. What a match shows later is painted when first shown. The shoot-out's first
-    /// frame adds its result lamps.
+    /// without a wait; each sound is handed to <paramref name="made"/> as it is done. What a match
+    /// shows later is painted when first shown. The shoot-out's first frame adds its result lamps.
     /// </summary>
-    public static void PaintAhead(ISettingsStore prefs, Action<Texture2D>? painted = null, bool shootOut = false)
+    public static void PaintAhead(ISettingsStore prefs, Action<Texture2D>? painted = null, Action<AudioClip>? made = null, bool shootOut = false)
     {
-        const int AheadPainters = 2;
+        const int AheadPainters = 2, SoundMakers = 1;
         var jobs = new List<Func<Texture2D>>
         {
             () => MatchArt.Pitch(Pitch, PitchPicture.X, PitchPicture.Y), () => MatchArt.GoalNet, () => MatchArt.Ball, () => MatchArt.DiscShadow,
@@ -105,8 +105,8 @@ public static class MatchSceneKit
         if (shootOut)
             jobs.Add(() => MatchArt.ResultLight);
         // A few painters at a time: each holds its scratch until done, and the press leaves time enough.
-        MatchSounds.Prepare();
-        FrontendArt.Prepare(jobs, painted, AheadPainters);
+        // The sounds one at a time beside the painters: a sound's scratch is several of a picture's.
+        Parallel.Invoke(() => MatchSounds.Prepare(made, SoundMakers), () => FrontendArt.Prepare(jobs, painted, AheadPainters));
     }
 
     /// <summary><see cref="PaintAhead"/> on other threads; should it fail, the match paints its own as it opens.</summary>
@@ -118,7 +118,7 @@ public static class MatchSceneKit
         {
             try
             {
-                PaintAhead(prefs, rt.Render.UploadAhead, shootOut);
+                PaintAhead(prefs, rt.Render.UploadAhead, rt.Audio.Made, shootOut);
             }
             catch (Exception e)
             {

@@ -24,7 +24,7 @@ public static class PenaltyScene
 
     public static void Build(Runtime rt)
     {
-        PrepareArt();
+        PrepareArt(rt);
 
         var referee = Referee(rt);
         var board = referee.GameObject.AddComponent<PenaltyController>();

@@ -161,6 +161,19 @@ public class ConfigTests
     }
 
     [Fact]
+    public async Task Where_nothing_can_be_heard_the_sounds_made_ahead_of_the_match_keep_no_samples()
+    {
+        var host = ScreenHost.Open("Config");
+        host.Runtime.Audio.Silent = true;
+        host.Tap("Btn-Start");
+        // Looked at while the press still plays, before the match is built.
+        await Config(host).painting!.WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.Equal("Config", host.Scene());
+        var sounds = new[] { MatchSounds.Whistle, MatchSounds.WhistleEnd, MatchSounds.Kick, MatchSounds.PostHit, MatchSounds.WallHit, MatchSounds.GoalCheer, MatchSounds.Knock, MatchSounds.CrowdBed, MatchSounds.CrowdChant(0), MatchSounds.CrowdChant(2) };
+        Assert.All(sounds, clip => Assert.False(clip.HasSamples, clip.Name));
+    }
+
+    [Fact]
     public void Back_saves_nothing_and_returns_to_the_menu()
     {
         var host = ScreenHost.Open("Config");
