@@ -31,6 +31,7 @@ public sealed class DesktopHost(DesktopOptions options, IFrameWatcher? watcher =
     /// <summary>Plays until the window closes or the game quits; the exit code for the process.</summary>
     public int Run(Action<SceneManager> registerScenes, Func<ISettingsStore, string> startScene)
     {
+        ProcessMemory.Configure();
         var (log, file) = OpenLog(options.Verbose);
         try
         {
@@ -154,8 +155,9 @@ public sealed class DesktopHost(DesktopOptions options, IFrameWatcher? watcher =
                     frames.Frame(dt);
                     audio.Update(runtime.Audio);
                 }
-                // The screen before gives back its pictures before the new one paints its own.
-                if (opened is not null) textures.DropUnheld(TextureCache.HeldBy(runtime));
+                // The screen before gives back its pictures before the new one paints its own, and
+                // the driver's memory for them goes back after the frame, as the new one's would.
+                if (opened is not null) settle |= textures.DropUnheld(TextureCache.HeldBy(runtime));
                 // Whatever went up leaves the driver's upload buffers: they go back after the frame.
                 settle |= textures.UploadReady(runtime);
                 settle |= textures.UploadAhead(runtime, drawn);

@@ -7,7 +7,15 @@ namespace DiscLeague.Engine.Desktop;
 /// <summary>The process's own memory: its peak for the log and the start-up benchmark, and giving back what loading left over.</summary>
 public static class ProcessMemory
 {
-    private static readonly unsafe delegate* unmanaged<nuint, int> MallocTrim = FindMallocTrim();
+    // glibc's mallopt parameter for the size from which a block gets pages of its own.
+    private const int MmapThreshold = -3;
+
+    // Pictures, the driver's copies of them and its buffers are this large or larger.
+    private const int OwnPagesFrom = 64 * 1024;
+
+    private static readonly nint Libc = FindLibc();
+    private static readonly unsafe delegate* unmanaged<nuint, int> MallocTrim = (delegate* unmanaged<nuint, int>)Export("malloc_trim");
+    private static readonly unsafe delegate* unmanaged<int, int, int> Mallopt = (delegate* unmanaged<int, int, int>)Export("mallopt");
 
     /// <summary>The most resident memory the process has held so far, in MiB (Linux's high-water mark); 0 where unknown.</summary>
     public static double PeakMiB()
@@ -39,10 +47,20 @@ public static class ProcessMemory
         if (MallocTrim != null) MallocTrim(0);
     }
 
-    private static unsafe delegate* unmanaged<nuint, int> FindMallocTrim()
+    /// <summary>
+    /// Before anything large is made: every block of a picture's size or more gets pages of its own,
+    /// which go back to the system the moment it is freed. The C heap otherwise raises that size to
+    /// the largest block freed so far, and from then on keeps such blocks among the small ones, where
+    /// a freed screen's pictures stay held and the next screen's are laid beside them.
+    /// </summary>
+    public static unsafe void Configure()
     {
-        if (!OperatingSystem.IsLinux()) return null;
-        if (!NativeLibrary.TryLoad("libc.so.6", out nint libc)) return null;
-        return NativeLibrary.TryGetExport(libc, "malloc_trim", out nint trim) ? (delegate* unmanaged<nuint, int>)trim : null;
+        if (Mallopt != null) Mallopt(MmapThreshold, OwnPagesFrom);
     }
+
+    private static nint FindLibc() =>
+        OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libc.so.6", out nint libc) ? libc : 0;
+
+    private static nint Export(string name) =>
+        Libc != 0 && NativeLibrary.TryGetExport(Libc, name, out nint symbol) ? symbol : 0;
 }

@@ -150,7 +150,8 @@ internal sealed class TextureCache : IDisposable
     /// As a new scene opens: frees the copies of the pictures it does not hold, before it paints and
     /// uploads its own, so that the screen before does not weigh on the one after.
     /// </summary>
-    public void DropUnheld(IEnumerable<EngineTexture> held)
+    /// <returns>Whether anything was freed.</returns>
+    public bool DropUnheld(IEnumerable<EngineTexture> held)
     {
         var keep = held.ToHashSet(ReferenceEqualityComparer.Instance);
         foreach (var tex in entries.Keys)
@@ -160,7 +161,9 @@ internal sealed class TextureCache : IDisposable
             Raylib.UnloadTexture(entries[tex].Gpu);
             entries.Remove(tex);
         }
+        bool freed = stale.Count > 0;
         stale.Clear();
+        return freed;
     }
 
     /// <summary>Frees the copies that no draw has asked for lately, except those of pictures the scene still holds that would have to be painted again.</summary>

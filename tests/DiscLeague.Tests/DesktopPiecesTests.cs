@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using DiscLeague.Engine;
 using DiscLeague.Engine.Desktop;
 using Raylib_cs;
@@ -176,6 +178,29 @@ public sealed class TextureChainTests
         var chain = TextureCache.ChainFor(picture, out int made);
         Assert.Equal(levels, made);
         Assert.Equal(levels > 1, chain is not null);
+    }
+}
+
+public sealed class ProcessMemoryTests
+{
+    [SkippableFact]
+    public void A_block_of_a_pictures_size_gets_pages_of_its_own_even_after_a_larger_one_was_freed()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the C heap's settings as glibc has them");
+        ProcessMemory.Configure();
+        // Freeing a large block would otherwise raise the size from which blocks get their own pages above this one's.
+        Marshal.FreeHGlobal(Marshal.AllocHGlobal(4 << 20));
+        nint block = Marshal.AllocHGlobal(200 << 10);
+        try
+        {
+            // A block with pages of its own is a mapping of its own, its header just before it.
+            string start = (block - 2 * IntPtr.Size).ToString("x", CultureInfo.InvariantCulture);
+            Assert.Contains(File.ReadLines("/proc/self/maps"), line => line.StartsWith(start + "-", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Marshal.FreeHGlobal(block);
+        }
     }
 }
 
