@@ -19,6 +19,10 @@ public sealed class ServerProcessTests
     [InlineData("--bind", "not-an-address")]
     [InlineData("--transports", "0")]
     [InlineData("--idle-timeout-s", "-5")]
+    [InlineData("--redis", "rooms.example:99999")]
+    [InlineData("--redis", "bad host:6379")]
+    [InlineData("--announce", "no/such/host")]
+    [InlineData("--lease-ms", "10")]
     [InlineData("--frobnicate")]
     public void Bad_arguments_print_the_usage_line_and_exit_2(params string[] args)
     {
@@ -54,6 +58,24 @@ public sealed class ServerProcessTests
         Assert.Contains($"cannot start: cannot listen on 127.0.0.1:{port}: in use", output);
         Assert.DoesNotContain("listening", output);
         Assert.DoesNotContain("   at ", output + error);
+    }
+
+    [Fact]
+    public async Task A_redis_that_cannot_be_reached_stops_the_start_and_its_password_is_never_shown()
+    {
+        var nothing = new TcpListener(IPAddress.Loopback, 0);
+        nothing.Start();
+        int port = ((IPEndPoint)nothing.LocalEndpoint).Port;
+        nothing.Stop();
+        using var p = Start(["--port", "0", "--redis", $"127.0.0.1:{port}"], defaultSignals: false, environment: new() { ["DISCLEAGUE_REDIS_PASSWORD"] = "hunter2-secret" });
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(Limit), "the server did not give up");
+        string said = await output + await error;
+        Assert.Equal(1, p.ExitCode);
+        Assert.Contains($"cannot start: cannot reach Redis at 127.0.0.1:{port}", said);
+        Assert.DoesNotContain("hunter2-secret", said);
+        Assert.DoesNotContain("listening", said);
     }
 
     [Theory]
@@ -105,9 +127,11 @@ public sealed class ServerProcessTests
 
     internal static Process Start(params string[] args) => Start(args, defaultSignals: false);
 
-    private static Process Start(string[] args, bool defaultSignals)
+    private static Process Start(string[] args, bool defaultSignals, Dictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo(defaultSignals ? "env" : "dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
+        foreach (var (key, value) in environment ?? [])
+            psi.Environment[key] = value;
         if (defaultSignals)
         {
             psi.ArgumentList.Add("--default-signal=INT,TERM");
