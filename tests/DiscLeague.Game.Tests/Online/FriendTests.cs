@@ -27,6 +27,17 @@ public class FriendTests
 
     private static string Text(HeadlessHost phone, string name) => phone.Object(name).GetComponent<TextMesh>()!.Text;
 
+    /// <summary>
+    /// A phone on the stake screen whose wait for the server is counted in its frames, which run far
+    /// faster here than a handshake on a loaded machine: long enough not to give up on a slow one.
+    /// </summary>
+    private static HeadlessHost Phone(Network.Online online, Dictionary<string, object> settings)
+    {
+        var phone = online.Phone(Scenes, ConfigRoomMpScene.Name, settings);
+        phone.Runtime.Objects.FindObjectOfType<RoomSelection>()!.connectTimeout = 600f;
+        return phone;
+    }
+
     /// <summary>The host invites for a stake and, through the team screen, shows the code in matchmaking.</summary>
     private static string Invite(Network.Online online, HeadlessHost host, string stake)
     {
@@ -56,9 +67,9 @@ public class FriendTests
     public void A_friend_who_types_the_code_plays_the_host_for_the_hosts_stake_and_only_the_host_pays()
     {
         using var online = new Network.Online();
-        var host = online.Phone(Scenes, ConfigRoomMpScene.Name, Player(5000, "Ann"));
+        var host = Phone(online, Player(5000, "Ann"));
         // The friend last played another stake: the code's decides.
-        var friend = online.Phone(Scenes, ConfigRoomMpScene.Name, Player(1500, "Bo", room: 3));
+        var friend = Phone(online, Player(1500, "Bo", room: 3));
         string shown = Invite(online, host, "Friend-Room_2");
         Assert.Matches("^[" + Multiplayer.CodeLetters + "]{3} [" + Multiplayer.CodeLetters + "]{3}$", shown);
         Assert.Equal("Waiting for your friend...", Text(host, "Status"));
@@ -85,8 +96,8 @@ public class FriendTests
     public void A_code_that_lets_nobody_in_says_why_and_the_stake_rules_hold()
     {
         using var online = new Network.Online();
-        var host = online.Phone(Scenes, ConfigRoomMpScene.Name, Player(5000, "Ann"));
-        var friend = online.Phone(Scenes, ConfigRoomMpScene.Name, Player(800, "Bo"));
+        var host = Phone(online, Player(5000, "Ann"));
+        var friend = Phone(online, Player(800, "Bo"));
         string shown = Invite(online, host, "Friend-Room_2");
 
         // Too short: said in the panel, and nothing is asked of the server.
@@ -122,8 +133,8 @@ public class FriendTests
     public void A_code_past_its_life_is_refused_and_the_host_is_offered_a_new_one()
     {
         using var online = new Network.Online(options: new RoomServiceOptions { PrivateCodeLifeMs = 2000 });
-        var host = online.Phone(Scenes, ConfigRoomMpScene.Name, Player(5000, "Ann"));
-        var friend = online.Phone(Scenes, ConfigRoomMpScene.Name, Player(5000, "Bo"));
+        var host = Phone(online, Player(5000, "Ann"));
+        var friend = Phone(online, Player(5000, "Bo"));
         string shown = Invite(online, host, "Friend-Room_1");
         var life = System.Diagnostics.Stopwatch.StartNew();
         Assert.False(Shown(host, "Btn-NewCode"));
