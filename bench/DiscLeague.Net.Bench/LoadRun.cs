@@ -59,6 +59,11 @@ internal sealed class LoadRun(BenchOptions options)
                 if (!line.StartsWith("ready", StringComparison.Ordinal))
                 {
                     Console.WriteLine($"setup failed: {line}");
+                    foreach (var (server, i) in servers.Select((x, i) => (x, i)))
+                    {
+                        foreach (string said in server.Lines.TakeLast(12))
+                            Console.WriteLine($"  server {i}: {said}");
+                    }
                     return 1;
                 }
             }
@@ -188,6 +193,9 @@ internal sealed class ServerProcess : IDisposable
         })!;
         string? first = _process.StandardOutput.ReadLine();
         Console.WriteLine($"server: {first}");
+        // A port some other process holds leaves the clients talking to that one: say so and stop.
+        if (first is null || !(first.Contains("listening", StringComparison.Ordinal) || first.StartsWith("echo ready", StringComparison.Ordinal)))
+            throw new InvalidOperationException($"the server did not start: {first}");
         // Keep draining its log so it never blocks on a full pipe; the lines that are not its
         // traffic figures are kept for whoever asks.
         var output = _process.StandardOutput;
