@@ -50,14 +50,20 @@ public class ConnectTests
     [Fact]
     public void A_server_that_challenges_every_request_gets_three_answers_and_then_a_failed_connection()
     {
-        // A broken or hostile server: every request, cookie or not, earns another challenge.
+        // A broken or hostile server: every request, cookie or not, earns another challenge, each
+        // with a cookie of its own. The transport sends a request again while it is unanswered, so
+        // one answer can arrive twice: the answers are told apart by the cookie they bring back.
         var listener = new LiteNetLib.EventBasedNetListener();
-        int answered = 0;
+        var answered = new HashSet<long>();
+        long issued = 41;
         listener.ConnectionRequestEvent += request =>
         {
-            if (Protocol.Codec.TryDecode(request.Data.GetRemainingBytesSpan(), Protocol.WireLimits.Default, out var m) && m is Protocol.Hello { Cookie: 42 })
-                Interlocked.Increment(ref answered);
-            request.RejectForce(Protocol.Codec.Encode(new Protocol.Challenge(42)));
+            if (Protocol.Codec.TryDecode(request.Data.GetRemainingBytesSpan(), Protocol.WireLimits.Default, out var m) && m is Protocol.Hello { Cookie: not 0 } hello)
+            {
+                lock (answered)
+                    answered.Add(hello.Cookie);
+            }
+            request.RejectForce(Protocol.Codec.Encode(new Protocol.Challenge(Interlocked.Increment(ref issued))));
         };
         var server = new LiteNetLib.NetManager(listener) { UnsyncedEvents = true, IPv6Enabled = false };
         server.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
@@ -66,14 +72,17 @@ public class ConnectTests
             var player = new Player(new RoomClient(), "");
             player.Client.Connect("127.0.0.1", server.LocalPort, Net.Stake1);
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            while (player.Disconnects.Count == 0 && clock.Elapsed.TotalSeconds < 10)
+            while (player.Disconnects.Count == 0 && clock.Elapsed.TotalSeconds < 30)
             {
                 player.Client.Poll();
                 Thread.Sleep(1);
             }
             Assert.Equal([DisconnectCause.ConnectFailed], player.Disconnects);
-            // Three answers; the transport may send one of them twice when the refusal is slow to come.
-            Assert.InRange(Volatile.Read(ref answered), 3, 6);
+            lock (answered)
+            {
+                Assert.Equal(3, answered.Count);
+                Assert.All(answered, cookie => Assert.InRange(cookie, 42, Interlocked.Read(ref issued)));
+            }
             player.Client.Dispose();
         }
         finally
