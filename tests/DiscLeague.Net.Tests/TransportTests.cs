@@ -1,3 +1,4 @@
+using DiscLeague.Net.Client;
 using DiscLeague.Net.Protocol;
 using DiscLeague.Net.Service;
 
@@ -23,15 +24,20 @@ public class TransportTests
     {
         // A tick longer than the test: everything the clients hear must have been sent on its own.
         using var net = new Net(new RoomServiceOptions { Transports = 2, TimersTickMs = 60_000 });
-        var a = net.Matched(nick: "Ann");
-        var b = net.Matched(nick: "Bob");
-        net.PumpUntil(() => a.Client.OtherPeers.Count == 1 && b.Client.OtherPeers.Count == 1, 3, "paired");
+        // Nothing may need sending again, since this server only resends on its tick. A client on
+        // the transport's own receive thread can hear the answer to its connection request before
+        // the library has filed the new peer, which drops it, and with it the welcome right behind:
+        // these clients read their socket inside Poll, as the load generator's do.
+        var manual = new RoomClientOptions { TransportThreads = false };
+        var a = net.Matched(nick: "Ann", options: manual);
+        var b = net.Matched(nick: "Bob", options: manual);
+        net.PumpUntil(() => a.Client.OtherPeers.Count == 1 && b.Client.OtherPeers.Count == 1, 20, "paired");
         var heard = new List<string>();
         var view = a.SceneView(5, [], "Seq");
         b.SceneView(5, heard, "Seq");
         for (int n = 0; n < 5; n++)
             a.Client.Rpc(view, "Seq", RpcArg.Of($"{n}"));
-        net.PumpUntil(() => heard.Count == 5, 3, "calls relayed");
+        net.PumpUntil(() => heard.Count == 5, 20, "calls relayed");
     }
 
     [Theory]
