@@ -100,7 +100,9 @@ public class RoomPlayTests
     [Fact]
     public void A_relay_that_drops_a_tenth_both_ways_carries_every_call_once_in_order_and_counts_what_each_side_sent()
     {
-        using var net = new Net();
+        // More calls than a second's relay budget: after a stall of the loaded machine they can all
+        // reach the server at once, which is no game's pace, so the budget is lifted.
+        using var net = new Net(new RoomServiceOptions { RelayMessagesPerSecond = 10_000 });
         // The loss of a process whose sockets the test cannot reach: in the relay it goes through.
         using var relay = new DelayRelay(new IPEndPoint(IPAddress.Loopback, net.Port), 50, 150, seed: 6) { LossRate = 0.10 };
         var a = net.Matched(port: relay.Port);
@@ -109,7 +111,8 @@ public class RoomPlayTests
         var seenByB = new List<string>();
         var viewA = a.SceneView(3, [], "Chat");
         b.SceneView(3, seenByB, "Chat");
-        const int count = 100;
+        // Enough datagrams that a tenth of them dropped is told apart from none and from twice as many.
+        const int count = 300;
         for (int i = 0; i < count; i++)
         {
             a.Client.Rpc(viewA, "Chat", RpcArg.Of($"a{i}"));
@@ -122,10 +125,15 @@ public class RoomPlayTests
         Assert.Equal(Enumerable.Range(0, count).Select(i => $"Chat(\"a{i}\") from 1"), seenByB);
         var up = relay.FromClients;
         var down = relay.ToClients;
-        Assert.True(up.Datagrams > count && down.Datagrams > count, $"{up} up, {down} down");
-        Assert.True(up.Bytes > up.Datagrams && down.Bytes > down.Datagrams);
+        // Every call's method name and text crossed each way at least once. How many datagrams
+        // carried them depends on the machine: a transport that wakes late puts several in one.
+        int text = Enumerable.Range(0, count).Sum(i => "Chat".Length + $"a{i}".Length);
+        Assert.True(up.Bytes >= text && down.Bytes >= text, $"{up} up, {down} down, {text} bytes of text");
+        Assert.True(up.Datagrams > 0 && down.Datagrams > 0 && up.Bytes > up.Datagrams && down.Bytes > down.Datagrams, $"{up} up, {down} down");
+        // A tenth of them dropped, within four standard deviations of the count's spread.
         long all = up.Datagrams + down.Datagrams;
-        Assert.InRange(relay.Dropped, all / 20, all * 3 / 20);
+        double spread = 4 * Math.Sqrt(all * 0.1 * 0.9);
+        Assert.InRange(relay.Dropped, all * 0.1 - spread, all * 0.1 + spread);
     }
 
     [Fact]
