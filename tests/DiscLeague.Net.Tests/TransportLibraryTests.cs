@@ -20,18 +20,20 @@ public class TransportLibraryTests
         {
             if (accessor.GetCustomAttribute<UnsafeAccessorAttribute>() is not { } reach)
                 continue;
-            // As the runtime binds an accessor: on the first parameter's own type, by name and shape.
+            // As the runtime binds an accessor: on the first parameter's own type, by name and shape,
+            // a type the library keeps to itself named where the accessor cannot spell it.
             var parameters = accessor.GetParameters();
-            var owner = parameters[0].ParameterType;
+            var owner = Named(parameters[0]);
+            var returned = Named(accessor.ReturnParameter);
+            var rest = parameters[1..].Select(Named).ToArray();
             string name = reach.Name ?? accessor.Name;
-            bool found = reach.Kind switch
+            bool found = owner is not null && returned is not null && Array.TrueForAll(rest, t => t is not null) && reach.Kind switch
             {
-                UnsafeAccessorKind.Method => owner.GetMethod(name, Members, parameters[1..].Select(p => p.ParameterType).ToArray()) is { } m
-                    && m.ReturnType == accessor.ReturnType,
-                UnsafeAccessorKind.Field => owner.GetField(name, Members) is { } f && accessor.ReturnType == f.FieldType.MakeByRefType(),
+                UnsafeAccessorKind.Method => owner.GetMethod(name, Members, rest!) is { } m && m.ReturnType == returned,
+                UnsafeAccessorKind.Field => owner.GetField(name, Members) is { } f && returned == f.FieldType.MakeByRefType(),
                 _ => false,
             };
-            (found ? resolved : missing).Add($"{owner.Name}.{name}");
+            (found ? resolved : missing).Add($"{owner?.Name ?? parameters[0].ParameterType.Name}.{name}");
         }
         // The peer-set lock, reached by deriving the manager.
         string peersLock = "LiteNetManager._peersLock";
@@ -40,10 +42,23 @@ public class TransportLibraryTests
 
         Assert.Empty(missing);
         Assert.Equal(
-            ["LiteNetManager.NativeReceiveLogic", "LiteNetManager.ReceiveLogic", "LiteNetManager._peersLock", "LiteNetManager._receiveThread", "LiteNetPeer.Update"],
+            [
+                "BaseChannel.AddToPeerChannelSendQueue", "BaseChannel._isAddedToPeerChannelSendQueue",
+                "LiteNetManager.NativeReceiveLogic", "LiteNetManager.ReceiveLogic", "LiteNetManager._peersLock", "LiteNetManager._receiveThread",
+                "LiteNetPeer.Update", "NetPeer.CreateChannel",
+            ],
             resolved.Order(StringComparer.Ordinal));
         var version = typeof(NetManager).Assembly.GetName().Version!;
         Assert.Equal("2.1.5", $"{version.Major}.{version.Minor}.{version.Build}");
+    }
+
+    /// <summary>A parameter's type, or the library's type its name gives, by reference where it is one.</summary>
+    private static Type? Named(ParameterInfo parameter)
+    {
+        if (parameter.GetCustomAttribute<UnsafeAccessorTypeAttribute>() is not { } named)
+            return parameter.ParameterType;
+        var type = Type.GetType(named.TypeName);
+        return parameter.ParameterType.IsByRef ? type?.MakeByRefType() : type;
     }
 
     [Fact]

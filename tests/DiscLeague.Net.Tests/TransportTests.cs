@@ -77,4 +77,46 @@ public class TransportTests
         }
         Assert.DoesNotContain(net.ServerLog, l => l.StartsWith("cut off"));
     }
+
+    [Fact]
+    public void Every_request_is_answered_though_its_answer_is_queued_while_the_peer_is_being_flushed()
+    {
+        // Each answer is queued on the receive thread just as the send thread flushes the same peer
+        // for the request's acknowledgement, and the client says nothing more until it is answered:
+        // an answer the transport leaves unsent in that moment never goes. Many rounds make that
+        // moment come; the budgets are lifted so that nothing else holds an answer back.
+        using var net = new Net(new RoomServiceOptions
+        {
+            RoomEntriesPerSecond = 1_000_000,
+            RoomEntryBurst = 1_000_000,
+            MessagesPerSecond = 1_000_000,
+            MessageBurst = 1_000_000,
+        });
+        // Each alone in its version: every search finds nothing and is answered so.
+        var players = Enumerable.Range(0, 50).Select(i => net.NewPlayer($"alone-{i}")).ToList();
+        net.PumpUntil(() => players.All(p => p.Connected), 20, "all connected");
+        var answers = new int[players.Count];
+        for (int i = 0; i < players.Count; i++)
+        {
+            int n = i;
+            players[i].Client.JoinRandomFailed += () => answers[n]++;
+        }
+        const int rounds = 1000;
+        var asked = new int[players.Count];
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (answers.Any(a => a < rounds) && clock.Elapsed.TotalSeconds < 60)
+        {
+            for (int i = 0; i < players.Count; i++)
+            {
+                if (asked[i] == answers[i] && asked[i] < rounds)
+                {
+                    asked[i]++;
+                    players[i].Client.JoinRandomRoom();
+                }
+            }
+            net.Poll();
+            Thread.Sleep(1);
+        }
+        Assert.Equal(Enumerable.Repeat(rounds, players.Count), answers);
+    }
 }

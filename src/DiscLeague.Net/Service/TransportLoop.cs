@@ -45,6 +45,27 @@ internal sealed class TransportLoop(TransportLoop.Manager manager, Action<string
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Update")]
     private static extern void UpdatePeer(LiteNetPeer peer, float elapsedMs);
 
+    // A peer's channel leaves the peer's send list when a pass finds its queue empty, and only then
+    // clears the flag that says it is listed. A message queued from another thread in that moment
+    // sees the flag still up, does not list the channel again, and waits unsent for the next message
+    // on it, which for the answer to a search may never come. After each pass the reliable channel,
+    // which every answer takes, is listed again when it holds messages and is not listed; the flag
+    // makes sure it is listed once. (The stream channel's next write goes a tenth of a second later.)
+    // The channel's own type is the library's, named below; asked for once it holds messages, it is
+    // there already, so the call that finds it makes none.
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "CreateChannel")]
+    [return: UnsafeAccessorType("LiteNetLib.BaseChannel, LiteNetLib")]
+    private static extern object Channel(NetPeer peer, byte index);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_isAddedToPeerChannelSendQueue")]
+    private static extern ref int Listed([UnsafeAccessorType("LiteNetLib.BaseChannel, LiteNetLib")] object channel);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "AddToPeerChannelSendQueue")]
+    private static extern void List([UnsafeAccessorType("LiteNetLib.BaseChannel, LiteNetLib")] object channel);
+
+    // The library's channel index: four delivery methods a channel number.
+    private const byte ReliableIndex = NetDefaults.ReliableChannel * 4 + (byte)DeliveryMethod.ReliableOrdered;
+
     private readonly ConcurrentQueue<LoopPeer> _due = new();
     private readonly AutoResetEvent _wake = new(false);
     private Thread? _sender;
@@ -133,8 +154,16 @@ internal sealed class TransportLoop(TransportLoop.Manager manager, Action<string
         {
             // Cleared first: anything queued during the flush queues the peer again.
             Volatile.Write(ref peer.Queued, 0);
-            UpdatePeer(peer.Peer, 0f);
+            Update(peer.Peer, 0f);
         }
+    }
+
+    private static void Update(NetPeer peer, float elapsedMs)
+    {
+        UpdatePeer(peer, elapsedMs);
+        if (peer.GetPacketsCountInReliableQueue(NetDefaults.ReliableChannel, ordered: true) > 0
+            && Channel(peer, ReliableIndex) is var channel && Volatile.Read(ref Listed(channel)) == 0)
+            List(channel);
     }
 
     private void Walk(float elapsedMs)
@@ -146,7 +175,7 @@ internal sealed class TransportLoop(TransportLoop.Manager manager, Action<string
             if (peer.ConnectionState == ConnectionState.Disconnected && peer.TimeSinceLastPacket > Transport.DisconnectTimeout)
                 removable = true;
             else
-                UpdatePeer(peer, elapsedMs);
+                Update(peer, elapsedMs);
             // A walk of thousands of peers takes milliseconds: what is relayed meanwhile goes out
             // as it comes, not after it.
             if (++walked % 64 == 0 && !_due.IsEmpty)
