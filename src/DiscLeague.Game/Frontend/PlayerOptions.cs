@@ -80,16 +80,18 @@ public sealed class PlayerOptions : Component
     private void FadeMusic()
     {
         if (source is null) return;
+        float target = Array.IndexOf(MatchScenes, Scenes.ActiveSceneName) >= 0 ? 0f : 1f;
         if (source.Clip is null)
         {
             // Eight bars take a moment to make: off the main thread, and the music starts when they
             // are ready. Begun with the first frame that takes time, not as the first scene is built
-            // while the window opens, where it would take a core from the window.
-            if (Time.UnscaledDeltaTime > 0f) making ??= Task.Run(() => Music.Menu);
+            // while the window opens, where it would take a core from the window; and only where it
+            // can be heard, so a match opened first, or a game with no sound device, makes none (its
+            // samples and its scratch, some 10 MiB for a moment).
+            if (Time.UnscaledDeltaTime > 0f && target > 0f && !Audio.Silent) making ??= Task.Run(() => Music.Menu);
             if (making is not { IsCompletedSuccessfully: true }) return;
             source.Clip = making.GetAwaiter().GetResult();
         }
-        float target = Array.IndexOf(MatchScenes, Scenes.ActiveSceneName) >= 0 ? 0f : 1f;
         float step = Time.UnscaledDeltaTime / MathF.Max(0.01f, fadeSeconds);
         level = level < target ? MathF.Min(target, level + step) : MathF.Max(target, level - step);
         // Heard as even steps of loudness, not of amplitude.

@@ -1,6 +1,7 @@
 using DiscLeague.Engine;
 using DiscLeague.Engine.Testing;
 using DiscLeague.Game.Frontend;
+using DiscLeague.Game.Scenes;
 
 namespace DiscLeague.Game.Tests.Frontend;
 
@@ -97,6 +98,30 @@ public class OptionsTests
     {
         var host = ScreenHost.Open("Menu", new() { ["SoundVolume"] = 40, ["MusicVolume"] = -3 });
         Assert.Equal((1f, 0.7f), (host.Runtime.Audio.SoundVolume, host.Runtime.Audio.MusicVolume));
+    }
+
+    /// <summary>
+    /// A match opened first, or a game with no sound device, makes no music: its samples and the
+    /// scratch they are made with would be held for nothing. A menu that can play it makes it.
+    /// </summary>
+    [Theory]
+    [InlineData("Game", false)]
+    [InlineData("Menu", true)]
+    public void No_music_is_made_where_it_cannot_be_heard(string scene, bool silent)
+    {
+        MenuController.canTap = false;
+        var host = new HeadlessHost(SceneOrder.Register, new HeadlessOptions { Settings = new Dictionary<string, object> { ["Player_Nick"] = "Ann" } });
+        host.Runtime.Audio.Silent = silent;
+        host.LoadScene(scene);
+        // Made off the main thread in a moment when it is made at all: two seconds of frames.
+        Assert.False(SpinWait.SpinUntil(() =>
+        {
+            host.Step();
+            return MusicSource(host).Clip is not null;
+        }, TimeSpan.FromSeconds(2)), "music was made that nobody can hear");
+        if (silent) return;
+        host.Runtime.Scenes.LoadScene("Menu");
+        MusicReady(host);
     }
 
     /// <summary>
