@@ -103,6 +103,33 @@ public sealed class AudioClipTests
         Assert.True(fixedClip.HasSamples);
     }
 
+    /// <summary>The first scene's sounds are made while the sound device is still being opened.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_clip_made_before_the_backend_tells_whether_anything_can_be_heard_lets_its_samples_go_once_told_nothing_can(bool silent)
+    {
+        var host = TestWorld.With(_ => { });
+        var audio = host.Runtime.Audio;
+        static AudioClip Clip(string name) => new(name, new float[8], 4, remake: () => new float[8]);
+        var early = Clip("early");
+        var fixedClip = new AudioClip("fixed", new float[8], 4);
+        await Task.Run(() =>
+        {
+            audio.Made(early);
+            audio.Made(fixedClip);
+        });
+        Assert.True(early.HasSamples);
+
+        audio.Silent = silent;
+        Assert.Equal(!silent, early.HasSamples);
+        Assert.True(fixedClip.HasSamples);
+        // Told once: later clips are dealt with as they are made.
+        var late = Clip("late");
+        audio.Made(late);
+        Assert.Equal(!silent, late.HasSamples);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -70,7 +70,10 @@ public sealed class AudioModel
     private readonly List<AudioEvent> history = new();
 
     // Set once by the backend, read by the threads that make sounds ahead.
-    private volatile bool silent;
+    private volatile bool silent, told;
+    // Clips made ahead before the backend said whether there is a device: the first scene's, built
+    // while the device is still being opened. Their samples go once it says there is none.
+    private readonly HashSet<AudioClip> madeBeforeTold = new(ReferenceEqualityComparer.Instance);
 
     internal AudioModel(Runtime runtime) => this.runtime = runtime;
 
@@ -81,12 +84,39 @@ public sealed class AudioModel
     public bool Silent
     {
         get => silent;
-        set => silent = value;
+        set
+        {
+            silent = value;
+            told = true;
+            AudioClip[] waiting;
+            lock (madeBeforeTold)
+            {
+                waiting = [.. madeBeforeTold];
+                madeBeforeTold.Clear();
+            }
+            if (value)
+                foreach (var clip in waiting) clip.ReleaseSamples();
+        }
     }
 
-    /// <summary>A clip made ahead of its first play: while silent its samples go at once. Safe on any thread.</summary>
+    /// <summary>
+    /// A clip made ahead of its first play: while silent its samples go at once, and one made before
+    /// the backend has said lets them go as soon as it says nothing can be heard. Safe on any thread.
+    /// </summary>
     public void Made(AudioClip clip)
     {
+        if (!told)
+        {
+            lock (madeBeforeTold)
+            {
+                // Told since it was asked: the setter has run or is waiting for the lock, and has kept none.
+                if (!told)
+                {
+                    madeBeforeTold.Add(clip);
+                    return;
+                }
+            }
+        }
         if (silent) clip.ReleaseSamples();
     }
 
