@@ -123,7 +123,7 @@ namespace HeadlessPhone
                 {
                     // A modified game: "PostShoot" as soon as the other side's turn begins, to take it over.
                     bool theirs = master ? GlobalGameManager_MP.opponentsTurn : GlobalGameManager_MP.playersTurn;
-                    if (theirs && !otherSideOnTurn) referee.View!.Rpc("PostShoot", master ? "Player" : "Player_2");
+                    if (theirs && !otherSideOnTurn) referee.View!.Rpc(nameof(GlobalGameManager_MP.PostShoot), master ? "Player" : "Player_2");
                     otherSideOnTurn = theirs;
                 }
                 if (!shooter.TryShoot()) host.Step();

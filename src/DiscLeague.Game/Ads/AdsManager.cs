@@ -1,5 +1,6 @@
 using System.Globalization;
 using DiscLeague.Engine;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Ads;
 
@@ -124,7 +125,7 @@ public sealed class AdsManager : Component
         .SetBirthday(null)
         .TagForChildDirectedTreatment(false)
         .AddExtra("color_bg", BackgroundColour)
-        .AddExtra("npa", Prefs.HasKey("GDPRConsent") ? Prefs.GetInt("GDPRConsent").ToString(CultureInfo.InvariantCulture) : GDPRConsent.NotPersonalised.ToString(CultureInfo.InvariantCulture))
+        .AddExtra("npa", Prefs.HasKey(SavedKeys.GDPRConsent) ? Prefs.GetInt(SavedKeys.GDPRConsent).ToString(CultureInfo.InvariantCulture) : GDPRConsent.NotPersonalised.ToString(CultureInfo.InvariantCulture))
         .Build();
 
     private bool Ready(string operation)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DiscLeague.Engine;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Ads;
 
@@ -43,13 +44,13 @@ public sealed class GDPRConsent : Component
     }
 
     /// <summary>Whether a start of the consent scene will ask the question.</summary>
-    public static bool WillAsk(ISettingsStore prefs, bool resetAll) => resetAll || prefs.GetInt("GDPR") != Answered;
+    public static bool WillAsk(ISettingsStore prefs, bool resetAll) => resetAll || prefs.GetInt(SavedKeys.GDPR) != Answered;
 
     public void SetGdprConsentValue(int val)
     {
         if (passedOn) return;
-        Prefs.SetInt("GDPRConsent", val);
-        Prefs.SetInt("GDPR", Answered);
+        Prefs.SetInt(SavedKeys.GDPRConsent, val);
+        Prefs.SetInt(SavedKeys.GDPR, Answered);
         PassOn();
     }
 

@@ -76,7 +76,7 @@ public sealed class ConfigController : ScreenController
         set => canTap = value;
     }
 
-    protected override string? backScene => "Menu";
+    protected override string? backScene => SceneNames.Menu;
 
     protected override void Awake()
     {
@@ -97,8 +97,8 @@ public sealed class ConfigController : ScreenController
             saveChoices();
             // The press plays for half a second: time enough to paint the match it opens.
             if (isTournamentMode != 1) painting = paintAhead?.Invoke();
-        }, Delay: 0.5f, Then: () => loadScene(isTournamentMode == 1 ? "Tournament" : "Game")));
-        addButton(new("Btn-Back", Delay: 0.5f, Then: () => loadScene("Menu")));
+        }, Delay: 0.5f, Then: () => loadScene(isTournamentMode == 1 ? SceneNames.Tournament : SceneNames.Game)));
+        addButton(new("Btn-Back", Delay: 0.5f, Then: () => loadScene(SceneNames.Menu)));
     }
 
     protected override void Start()
@@ -106,12 +106,12 @@ public sealed class ConfigController : ScreenController
         FlagList.AppendPurchased(availableTeams, purchasedTeams, Prefs);
         FlagList.AppendPurchased(availableTeamNames, purchasedTeamNames, Prefs);
 
-        isTournamentMode = Prefs.GetInt("IsTournament");
-        p1TeamCounter = Prefs.GetInt("PlayerFlag");
-        p1FormationCounter = Prefs.GetInt("PlayerFormation");
-        p2TeamCounter = Prefs.GetInt("Player2Flag");
-        p2FormationCounter = Prefs.GetInt("Player2Formation");
-        timeCounter = Prefs.GetInt("GameTime");
+        isTournamentMode = Prefs.GetInt(SavedKeys.IsTournament);
+        p1TeamCounter = Prefs.GetInt(SavedKeys.PlayerFlag);
+        p1FormationCounter = Prefs.GetInt(SavedKeys.PlayerFormation);
+        p2TeamCounter = Prefs.GetInt(SavedKeys.Player2Flag);
+        p2FormationCounter = Prefs.GetInt(SavedKeys.Player2Formation);
+        timeCounter = Prefs.GetInt(SavedKeys.GameTime);
         p1TeamCounter = wrap(p1TeamCounter, availableTeams.Count);
         p2TeamCounter = wrap(p2TeamCounter, availableTeams.Count);
         if (isTournamentMode != 1 && p2TeamCounter == p1TeamCounter) p2TeamCounter = wrap(p1TeamCounter + 1, availableTeams.Count);
@@ -122,9 +122,9 @@ public sealed class ConfigController : ScreenController
         tournamentTitle?.SetActive(isTournamentMode == 1);
         if (isTournamentMode == 1)
         {
-            if (Prefs.GetInt("TorunamentLevel") >= 1)
+            if (Prefs.GetInt(SavedKeys.TorunamentLevel) >= 1)
             {
-                loadScene("Tournament");
+                loadScene(SceneNames.Tournament);
                 return;
             }
             p2TeamSel?.SetActive(false);
@@ -137,7 +137,7 @@ public sealed class ConfigController : ScreenController
         }
         else
         {
-            bool twoPlayers = Prefs.GetInt("GameMode") == 1;
+            bool twoPlayers = Prefs.GetInt(SavedKeys.GameMode) == 1;
             TextDisplay.Show(p1Caption, twoPlayers ? "PLAYER 1" : "YOU");
             TextDisplay.Show(p2Caption, twoPlayers ? "PLAYER 2" : "CPU");
         }
@@ -176,13 +176,13 @@ public sealed class ConfigController : ScreenController
 
     private void saveChoices()
     {
-        Prefs.SetInt("PlayerFormation", p1FormationCounter);
-        Prefs.SetInt("PlayerFlag", p1TeamCounter);
-        Prefs.SetInt("Player2Formation", p2FormationCounter);
-        Prefs.SetInt("Player2Flag", p2TeamCounter);
-        Prefs.SetInt("OpponentFormation", p2FormationCounter);
-        Prefs.SetInt("OpponentFlag", p2TeamCounter);
-        Prefs.SetInt("GameTime", timeCounter);
+        Prefs.SetInt(SavedKeys.PlayerFormation, p1FormationCounter);
+        Prefs.SetInt(SavedKeys.PlayerFlag, p1TeamCounter);
+        Prefs.SetInt(SavedKeys.Player2Formation, p2FormationCounter);
+        Prefs.SetInt(SavedKeys.Player2Flag, p2TeamCounter);
+        Prefs.SetInt(SavedKeys.OpponentFormation, p2FormationCounter);
+        Prefs.SetInt(SavedKeys.OpponentFlag, p2TeamCounter);
+        Prefs.SetInt(SavedKeys.GameTime, timeCounter);
     }
 
     private void showTeam(GameObject? display, GameObject? name, int team)

@@ -34,15 +34,15 @@ public sealed class FreeCoinController : Component
         TextDisplay.Show(offerText, prizeAmount.ToString(CultureInfo.InvariantCulture) + " free coin every "
             + prizeTimeInterval.ToString(CultureInfo.InvariantCulture) + " hours!");
         timestamp = (int)Math.Clamp(Math.Floor((Clock.UtcNow - baseTime).TotalSeconds), int.MinValue, int.MaxValue);
-        if (!Prefs.HasKey("lastPlayTime"))
+        if (!Prefs.HasKey(SavedKeys.lastPlayTime))
         {
-            Prefs.SetInt("lastPlayTime", timestamp);
+            Prefs.SetInt(SavedKeys.lastPlayTime, timestamp);
             Log("Initial Timestamp saved...");
         }
-        else if ((long)timestamp - Prefs.GetInt("lastPlayTime") >= (long)prizeTimeInterval * 3600)
+        else if ((long)timestamp - Prefs.GetInt(SavedKeys.lastPlayTime) >= (long)prizeTimeInterval * 3600)
         {
             Log("Wow, welcome back. You won something!");
-            Prefs.SetInt("lastPlayTime", timestamp);
+            Prefs.SetInt(SavedKeys.lastPlayTime, timestamp);
         }
         else
         {

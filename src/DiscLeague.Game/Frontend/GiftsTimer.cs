@@ -29,7 +29,7 @@ public sealed class GiftsTimer : Component, IGiftsTimer
         AS ??= GetComponent<AudioSource>();
         GiftButton ??= GetComponent<WheelButton>();
         anim ??= GetComponent<GiftAnimator>();
-        string saved = Prefs.GetString("LastGiftOpenedTime");
+        string saved = Prefs.GetString(SavedKeys.LastGiftOpenedTime);
         LastGiftOpened = ulong.TryParse(saved, NumberStyles.None, CultureInfo.InvariantCulture, out ulong t) ? t : 0UL;
         if (isReady()) return;
         if (GiftButton is not null) GiftButton.IsInteractable = false;
@@ -54,7 +54,7 @@ public sealed class GiftsTimer : Component, IGiftsTimer
     {
         if (GiftButton is null || !GiftButton.IsInteractable) return;
         LastGiftOpened = (ulong)Clock.Ticks();
-        Prefs.SetString("LastGiftOpenedTime", LastGiftOpened.ToString(CultureInfo.InvariantCulture));
+        Prefs.SetString(SavedKeys.LastGiftOpenedTime, LastGiftOpened.ToString(CultureInfo.InvariantCulture));
         GiftButton.IsInteractable = false;
         WheelParent?.ShowWheel();
         anim?.SetInteger("State", GiftAnimator.Waiting);
@@ -92,7 +92,7 @@ public sealed class GiftsTimer : Component, IGiftsTimer
             // at once, a new gift for every turn of the clock; the period starts again from now instead.
             Log("Gift: the clock is behind the last opening; the wait starts again from now", LogLevel.Warning);
             LastGiftOpened = now;
-            Prefs.SetString("LastGiftOpenedTime", now.ToString(CultureInfo.InvariantCulture));
+            Prefs.SetString(SavedKeys.LastGiftOpenedTime, now.ToString(CultureInfo.InvariantCulture));
         }
         ulong elapsed = (now - LastGiftOpened) / 10000UL;
         return (msToWait - elapsed) / 1000f;

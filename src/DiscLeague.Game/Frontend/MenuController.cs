@@ -43,16 +43,16 @@ public sealed class MenuController : ScreenController
     protected override void Awake()
     {
         base.Awake();
-        addButton(new("gameMode_1", Now: () => setMode(0, 0, 0), Delay: 1f, Then: () => loadScene("Config")));
-        addButton(new("gameMode_2", Now: () => setMode(1, 0, 0), Delay: 1f, Then: () => loadScene("Config")));
-        addButton(new("gameMode_3", Now: () => setMode(0, 1, 0), Delay: 1f, Then: () => loadScene("Config")));
+        addButton(new("gameMode_1", Now: () => setMode(0, 0, 0), Delay: 1f, Then: () => loadScene(SceneNames.Config)));
+        addButton(new("gameMode_2", Now: () => setMode(1, 0, 0), Delay: 1f, Then: () => loadScene(SceneNames.Config)));
+        addButton(new("gameMode_3", Now: () => setMode(0, 1, 0), Delay: 1f, Then: () => loadScene(SceneNames.Config)));
         addButton(new("gameMode_4", Now: () =>
         {
             setMode(0, 0, 1);
             painting = paintShootOutAhead?.Invoke();
-        }, Delay: 1f, Then: () => loadScene("Penalty")));
-        addButton(new("gameModeOnline", Sound: false, Press: false, Then: () => loadScene("Config-room-MP")));
-        addButton(new("Btn-01", Delay: 1f, Then: () => loadScene("Shop")));
+        }, Delay: 1f, Then: () => loadScene(SceneNames.Penalty)));
+        addButton(new("gameModeOnline", Sound: false, Press: false, Then: () => loadScene(SceneNames.ConfigRoomMp)));
+        addButton(new("Btn-01", Delay: 1f, Then: () => loadScene(SceneNames.Shop)));
         addButton(new("Btn-03", Delay: 1f, Then: Runtime.Quit));
         // The coins come from the free-coin button's own controller on the same tap.
         addButton(new("FreeCoinsButton", Delay: 1f, Then: () => { }));
@@ -66,9 +66,9 @@ public sealed class MenuController : ScreenController
         // A match left while paused must not leave the menu frozen or silent.
         Time.TimeScale = 1f;
         Audio.GlobalVolume = 1f;
-        if (!Prefs.HasKey("PlayerMoney")) Prefs.SetInt("PlayerMoney", 5000);
-        TextDisplay.Show(playerWins, Prefs.GetInt("PlayerWins").ToString(CultureInfo.InvariantCulture));
-        TextDisplay.Show(playerMoney, Prefs.GetInt("PlayerMoney").ToString(CultureInfo.InvariantCulture));
+        if (!Prefs.HasKey(SavedKeys.PlayerMoney)) Prefs.SetInt(SavedKeys.PlayerMoney, 5000);
+        TextDisplay.Show(playerWins, Prefs.GetInt(SavedKeys.PlayerWins).ToString(CultureInfo.InvariantCulture));
+        TextDisplay.Show(playerMoney, Prefs.GetInt(SavedKeys.PlayerMoney).ToString(CultureInfo.InvariantCulture));
         StartCoroutine(openGuard());
     }
 
@@ -83,8 +83,8 @@ public sealed class MenuController : ScreenController
 
     private void setMode(int gameMode, int isTournament, int isPenalty)
     {
-        Prefs.SetInt("GameMode", gameMode);
-        Prefs.SetInt("IsTournament", isTournament);
-        Prefs.SetInt("IsPenalty", isPenalty);
+        Prefs.SetInt(SavedKeys.GameMode, gameMode);
+        Prefs.SetInt(SavedKeys.IsTournament, isTournament);
+        Prefs.SetInt(SavedKeys.IsPenalty, isPenalty);
     }
 }

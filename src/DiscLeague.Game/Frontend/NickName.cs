@@ -1,4 +1,5 @@
 using DiscLeague.Engine;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Frontend;
 
@@ -16,7 +17,7 @@ public sealed class NickName : Component
 
     protected override void Start()
     {
-        bool ask = !Prefs.HasKey("Player_Nick");
+        bool ask = !Prefs.HasKey(SavedKeys.Player_Nick);
         NickNamePanel?.SetActive(ask);
         BlockRaycastObj?.SetActive(ask);
         if (SetNameButton is not null) SetNameButton.onClick = SetName;
@@ -25,7 +26,7 @@ public sealed class NickName : Component
 
     protected override void Update()
     {
-        if (Prefs.HasKey("Player_Nick") || SetNameButton is null) return;
+        if (Prefs.HasKey(SavedKeys.Player_Nick) || SetNameButton is null) return;
         string text = NameField?.text ?? "";
         SetNameButton.interactable = text is not ("" or " " or "   ");
     }
@@ -34,7 +35,7 @@ public sealed class NickName : Component
     {
         string text = NameField?.text ?? "";
         Log("PlayerName = " + text);
-        Prefs.SetString("Player_Nick", text);
+        Prefs.SetString(SavedKeys.Player_Nick, text);
         NickNamePanel?.SetActive(false);
         BlockRaycastObj?.SetActive(false);
     }

@@ -64,9 +64,9 @@ public sealed class OptionsPanel : Component
         panel?.SetActive(false);
     }
 
-    public void ChangeSound(int step) => ChangeVolume("SoundVolume", PlayerOptions.SoundSteps(Prefs) + step, music: false);
+    public void ChangeSound(int step) => ChangeVolume(SavedKeys.SoundVolume, PlayerOptions.SoundSteps(Prefs) + step, music: false);
 
-    public void ChangeMusic(int step) => ChangeVolume("MusicVolume", PlayerOptions.MusicSteps(Prefs) + step, music: true);
+    public void ChangeMusic(int step) => ChangeVolume(SavedKeys.MusicVolume, PlayerOptions.MusicSteps(Prefs) + step, music: true);
 
     private void ChangeVolume(string key, int steps, bool music)
     {
@@ -81,8 +81,8 @@ public sealed class OptionsPanel : Component
 
     public void ToggleFullScreen()
     {
-        bool on = Prefs.GetInt("FullScreen") != 1;
-        Prefs.SetInt("FullScreen", on ? 1 : 0);
+        bool on = Prefs.GetInt(SavedKeys.FullScreen) != 1;
+        Prefs.SetInt(SavedKeys.FullScreen, on ? 1 : 0);
         Show();
         tap();
     }
@@ -94,7 +94,7 @@ public sealed class OptionsPanel : Component
         Light(musicMeter, music);
         TextDisplay.Show(soundValue, sound == 0 ? "Off" : (sound * 10).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%");
         TextDisplay.Show(musicValue, music == 0 ? "Off" : (music * 10).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%");
-        TextDisplay.Show(fullScreenValue, Prefs.GetInt("FullScreen") == 1 ? "On" : "Off");
+        TextDisplay.Show(fullScreenValue, Prefs.GetInt(SavedKeys.FullScreen) == 1 ? "On" : "Off");
     }
 
     private void Light(Renderer[] meter, int steps)

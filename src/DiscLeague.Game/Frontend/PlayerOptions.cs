@@ -1,5 +1,6 @@
 using DiscLeague.Engine;
 using DiscLeague.Game.Art;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Frontend;
 
@@ -39,9 +40,9 @@ public sealed class PlayerOptions : Component
     }
 
     /// <summary>The saved sound volume, 0 to <see cref="VolumeSteps"/>.</summary>
-    public static int SoundSteps(ISettingsStore prefs) => prefs.GetInt("SoundVolume", DefaultSoundVolume);
+    public static int SoundSteps(ISettingsStore prefs) => prefs.GetInt(SavedKeys.SoundVolume, DefaultSoundVolume);
 
-    public static int MusicSteps(ISettingsStore prefs) => prefs.GetInt("MusicVolume", DefaultMusicVolume);
+    public static int MusicSteps(ISettingsStore prefs) => prefs.GetInt(SavedKeys.MusicVolume, DefaultMusicVolume);
 
     /// <summary>The music's level now, 0 to 1, before the player's music volume.</summary>
     public float MusicLevel => level;
@@ -64,12 +65,12 @@ public sealed class PlayerOptions : Component
 
     private void FollowFullScreen()
     {
-        bool saved = Prefs.GetInt("FullScreen") == 1;
+        bool saved = Prefs.GetInt(SavedKeys.FullScreen) == 1;
         if (Runtime.FullScreen != fullScreenShown)
         {
             // The window's own key changed it: that is the player's choice now.
             fullScreenShown = Runtime.FullScreen;
-            if (saved != fullScreenShown) Prefs.SetInt("FullScreen", fullScreenShown ? 1 : 0);
+            if (saved != fullScreenShown) Prefs.SetInt(SavedKeys.FullScreen, fullScreenShown ? 1 : 0);
         }
         else if (saved != fullScreenShown)
         {

@@ -17,9 +17,9 @@ public sealed class ShopController : ScreenController
     // Which pack each item unlocks, and which pack it needs first.
     private static readonly Dictionary<string, (string? requires, string unlocks)> packs = new(StringComparer.Ordinal)
     {
-        ["shopItem_1"] = (null, "Team1"),
-        ["shopItem_2"] = ("Team1", "Team2"),
-        ["shopItem_3"] = ("Team2", "Team3"),
+        ["shopItem_1"] = (null, SavedKeys.Team1),
+        ["shopItem_2"] = (SavedKeys.Team1, SavedKeys.Team2),
+        ["shopItem_3"] = (SavedKeys.Team2, SavedKeys.Team3),
     };
 
     public bool canTap = true;
@@ -47,13 +47,13 @@ public sealed class ShopController : ScreenController
         set => canTap = value;
     }
 
-    protected override string? backScene => askingOrTelling ? null : "Shop";
+    protected override string? backScene => askingOrTelling ? null : SceneNames.Shop;
 
     protected override void Awake()
     {
         base.Awake();
         foreach (var name in packs.Keys) addButton(new(name, Sound: false, Press: false, Now: () => buy(name)));
-        addButton(new("Btn-Back", Sound: false, Delay: 1f, Then: () => loadScene("Shop")));
+        addButton(new("Btn-Back", Sound: false, Delay: 1f, Then: () => loadScene(SceneNames.Shop)));
         addButton(new("ClosePopUp", Sound: false, Press: false, Now: ClosePurchase));
         addButton(new("ConfirmBuy", Sound: false, Now: confirm));
         addButton(new("CancelBuy", Sound: false, Now: closeQuestion));
@@ -69,7 +69,7 @@ public sealed class ShopController : ScreenController
 
     protected override void Start()
     {
-        availableMoney = Prefs.GetInt("PlayerMoney");
+        availableMoney = Prefs.GetInt(SavedKeys.PlayerMoney);
         TextDisplay.Show(playerMoney, availableMoney.ToString(CultureInfo.InvariantCulture));
         PreviousPopUp?.SetActive(false);
         closeQuestion();
@@ -98,7 +98,7 @@ public sealed class ShopController : ScreenController
     /// </summary>
     private bool owned(string name, ShopItemProperties props, bool tell)
     {
-        if (Prefs.GetInt("shopItem_" + props.itemIndex.ToString(CultureInfo.InvariantCulture)) == 1) return true;
+        if (Prefs.GetInt(SavedKeys.shopItem_ + props.itemIndex.ToString(CultureInfo.InvariantCulture)) == 1) return true;
         if (!packs.TryGetValue(name, out var pack) || Prefs.GetInt(pack.unlocks) != 1) return false;
         if (tell) Log($"Shop: {pack.unlocks} is unlocked but {name} is not marked sold; shown as owned", LogLevel.Warning);
         return true;
@@ -154,8 +154,8 @@ public sealed class ShopController : ScreenController
         var (_, unlocks) = packs[name];
         StartCoroutine(animateButton(item));
         availableMoney -= props.itemPrice;
-        Prefs.SetInt("PlayerMoney", availableMoney);
-        saveName = "shopItem_" + props.itemIndex.ToString(CultureInfo.InvariantCulture);
+        Prefs.SetInt(SavedKeys.PlayerMoney, availableMoney);
+        saveName = SavedKeys.shopItem_ + props.itemIndex.ToString(CultureInfo.InvariantCulture);
         Prefs.SetInt(saveName, 1);
         Prefs.SetInt(unlocks, 1);
         // Sold is never tappable again, not even before the reload.

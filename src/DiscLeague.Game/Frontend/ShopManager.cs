@@ -17,19 +17,19 @@ public sealed class ShopManager : ScreenController
         set => canTap = value;
     }
 
-    protected override string? backScene => "Menu";
+    protected override string? backScene => SceneNames.Menu;
 
     protected override void Awake()
     {
         base.Awake();
-        addButton(new("shopItem_1", Delay: 0.5f, Then: () => loadScene("ShopFormation")));
-        addButton(new("shopItem_2", Delay: 0.5f, Then: () => loadScene("ShopTeam")));
-        addButton(new("Btn-Back", Delay: 1f, Then: () => loadScene("Menu")));
+        addButton(new("shopItem_1", Delay: 0.5f, Then: () => loadScene(SceneNames.ShopFormation)));
+        addButton(new("shopItem_2", Delay: 0.5f, Then: () => loadScene(SceneNames.ShopTeam)));
+        addButton(new("Btn-Back", Delay: 1f, Then: () => loadScene(SceneNames.Menu)));
     }
 
     protected override void Start()
     {
-        availableMoney = Prefs.GetInt("PlayerMoney");
+        availableMoney = Prefs.GetInt(SavedKeys.PlayerMoney);
         TextDisplay.Show(playerMoney, availableMoney.ToString(CultureInfo.InvariantCulture));
     }
 }

@@ -17,16 +17,16 @@ public sealed partial class TournamentManager : ScreenController
         set => canTap = value;
     }
 
-    protected override string? backScene => "Menu";
+    protected override string? backScene => SceneNames.Menu;
 
     protected override void Awake()
     {
         base.Awake();
         buttonAnimationSpeed = 11f;
         addButton(new("BtnStart", Now: prepareNextMatch, Delay: 0.5f, Then: processStart));
-        addButton(new("BtnExit", Now: resetTournamentSettings, Delay: 0.5f, Then: () => loadScene("Menu")));
+        addButton(new("BtnExit", Now: resetTournamentSettings, Delay: 0.5f, Then: () => loadScene(SceneNames.Menu)));
         // Escape as a button, for a player who has not found the key; the cup stays as it is.
-        addButton(new("Btn-Back", Delay: 0.5f, Then: () => loadScene("Menu")));
+        addButton(new("Btn-Back", Delay: 0.5f, Then: () => loadScene(SceneNames.Menu)));
         buildBracket();
         canTap = true;
     }
@@ -54,8 +54,8 @@ public sealed partial class TournamentManager : ScreenController
 
     private void fakeResult(int result)
     {
-        Prefs.SetInt("TorunamentMatchResult", result);
-        Prefs.SetInt("TorunamentLevel", Prefs.GetInt("TorunamentLevel", 0) + 1);
+        Prefs.SetInt(SavedKeys.TorunamentMatchResult, result);
+        Prefs.SetInt(SavedKeys.TorunamentLevel, Prefs.GetInt(SavedKeys.TorunamentLevel, 0) + 1);
         Scenes.LoadScene(Scenes.ActiveSceneName);
     }
 

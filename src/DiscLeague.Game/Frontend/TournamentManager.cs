@@ -42,7 +42,7 @@ public sealed partial class TournamentManager
     private void buildBracket()
     {
         Time.TimeScale = 1f;
-        torunamentLevel = Prefs.GetInt("TorunamentLevel");
+        torunamentLevel = Prefs.GetInt(SavedKeys.TorunamentLevel);
         switch (torunamentLevel)
         {
             case 0:
@@ -64,19 +64,19 @@ public sealed partial class TournamentManager
     /// <summary>Forgets the cup: the level, the last result and every slot of the bracket.</summary>
     public void resetTournamentSettings()
     {
-        Prefs.DeleteKey("TorunamentLevel");
-        Prefs.DeleteKey("TorunamentMatchResult");
-        for (int n = 0; n < 8; n++) Prefs.DeleteKey("TournamentTeams" + n);
-        for (int k = 0; k < 4; k++) Prefs.DeleteKey("MatchResultsLevelA" + k);
-        for (int k = 0; k < 4; k++) Prefs.DeleteKey("WinnersLevelA" + k);
-        for (int i = 0; i < 2; i++) Prefs.DeleteKey("MatchResultsLevelB" + i);
-        for (int i = 0; i < 2; i++) Prefs.DeleteKey("WinnersLevelB" + i);
+        Prefs.DeleteKey(SavedKeys.TorunamentLevel);
+        Prefs.DeleteKey(SavedKeys.TorunamentMatchResult);
+        for (int n = 0; n < 8; n++) Prefs.DeleteKey(SavedKeys.TournamentTeams + n);
+        for (int k = 0; k < 4; k++) Prefs.DeleteKey(SavedKeys.MatchResultsLevelA + k);
+        for (int k = 0; k < 4; k++) Prefs.DeleteKey(SavedKeys.WinnersLevelA + k);
+        for (int i = 0; i < 2; i++) Prefs.DeleteKey(SavedKeys.MatchResultsLevelB + i);
+        for (int i = 0; i < 2; i++) Prefs.DeleteKey(SavedKeys.WinnersLevelB + i);
     }
 
     /// <summary>The draw: player 1 in slot 0 and seven of the first eight teams round it.</summary>
     public void setLevelASettings()
     {
-        int p = Prefs.GetInt("PlayerFlag", 0);
+        int p = Prefs.GetInt(SavedKeys.PlayerFlag, 0);
         var candidates = new List<int>(8);
         for (int i = 0; i < 8; i++)
             if (i != p) candidates.Add(i);
@@ -86,7 +86,7 @@ public sealed partial class TournamentManager
         {
             int flag = n == 0 ? p : candidates[n - 1];
             showFlag(LevelATeams, n, flag);
-            Prefs.SetInt("TournamentTeams" + n, flag);
+            Prefs.SetInt(SavedKeys.TournamentTeams + n, flag);
         }
         setStart("Start", exitStays: true);
     }
@@ -95,15 +95,15 @@ public sealed partial class TournamentManager
     public void setLevelBSettings()
     {
         showLevelA();
-        int result = Prefs.GetInt("TorunamentMatchResult");
-        Prefs.SetInt("MatchResultsLevelA0", result);
-        for (int k = 1; k < 4; k++) Prefs.SetInt("MatchResultsLevelA" + k, coinToss());
+        int result = Prefs.GetInt(SavedKeys.TorunamentMatchResult);
+        Prefs.SetInt(SavedKeys.MatchResultsLevelA + 0, result);
+        for (int k = 1; k < 4; k++) Prefs.SetInt(SavedKeys.MatchResultsLevelA + k, coinToss());
         for (int k = 0; k < 4; k++)
         {
-            int winner = Prefs.GetInt("MatchResultsLevelA" + k) == 1
-                ? Prefs.GetInt("TournamentTeams" + (2 * k))
-                : Prefs.GetInt("TournamentTeams" + (2 * k + 1));
-            Prefs.SetInt("WinnersLevelA" + k, winner);
+            int winner = Prefs.GetInt(SavedKeys.MatchResultsLevelA + k) == 1
+                ? Prefs.GetInt(SavedKeys.TournamentTeams + (2 * k))
+                : Prefs.GetInt(SavedKeys.TournamentTeams + (2 * k + 1));
+            Prefs.SetInt(SavedKeys.WinnersLevelA + k, winner);
             showFlag(LevelBTeams, k, winner);
         }
         setStartAfterMatch(result);
@@ -114,15 +114,15 @@ public sealed partial class TournamentManager
     {
         showLevelA();
         showLevelB();
-        int result = Prefs.GetInt("TorunamentMatchResult");
-        Prefs.SetInt("MatchResultsLevelB0", result);
-        Prefs.SetInt("MatchResultsLevelB1", coinToss());
+        int result = Prefs.GetInt(SavedKeys.TorunamentMatchResult);
+        Prefs.SetInt(SavedKeys.MatchResultsLevelB + 0, result);
+        Prefs.SetInt(SavedKeys.MatchResultsLevelB + 1, coinToss());
         for (int i = 0; i < 2; i++)
         {
-            int winner = Prefs.GetInt("MatchResultsLevelB" + i) == 1
-                ? Prefs.GetInt("WinnersLevelA" + (2 * i))
-                : Prefs.GetInt("WinnersLevelA" + (2 * i + 1));
-            Prefs.SetInt("WinnersLevelB" + i, winner);
+            int winner = Prefs.GetInt(SavedKeys.MatchResultsLevelB + i) == 1
+                ? Prefs.GetInt(SavedKeys.WinnersLevelA + (2 * i))
+                : Prefs.GetInt(SavedKeys.WinnersLevelA + (2 * i + 1));
+            Prefs.SetInt(SavedKeys.WinnersLevelB + i, winner);
             showFlag(LevelCTeams, i, winner);
         }
         setStartAfterMatch(result);
@@ -133,9 +133,9 @@ public sealed partial class TournamentManager
     {
         showLevelA();
         showLevelB();
-        for (int i = 0; i < 2; i++) showFlag(LevelCTeams, i, Prefs.GetInt("WinnersLevelB" + i));
-        bool won = Prefs.GetInt("TorunamentMatchResult") == 1;
-        showFlag(LevelDTeams, 0, Prefs.GetInt(won ? "WinnersLevelB0" : "WinnersLevelB1"));
+        for (int i = 0; i < 2; i++) showFlag(LevelCTeams, i, Prefs.GetInt(SavedKeys.WinnersLevelB + i));
+        bool won = Prefs.GetInt(SavedKeys.TorunamentMatchResult) == 1;
+        showFlag(LevelDTeams, 0, Prefs.GetInt(SavedKeys.WinnersLevelB + (won ? 0 : 1)));
         setStart(won ? "Finish" : "Oh No!!", exitStays: false);
     }
 
@@ -153,7 +153,7 @@ public sealed partial class TournamentManager
     public void processStart()
     {
         if (started) return;
-        int result = Prefs.GetInt("TorunamentMatchResult");
+        int result = Prefs.GetInt(SavedKeys.TorunamentMatchResult);
         if (nextMatch() is var (player, opponent))
         {
             playMatch(player, opponent);
@@ -165,12 +165,12 @@ public sealed partial class TournamentManager
                 started = true;
                 Coins.Add(Prefs, prize);
                 resetTournamentSettings();
-                Scenes.LoadScene("Menu");
+                Scenes.LoadScene(SceneNames.Menu);
                 break;
             case 1 or 2 or 3:
                 started = true;
                 resetTournamentSettings();
-                Scenes.LoadScene("Menu");
+                Scenes.LoadScene(SceneNames.Menu);
                 break;
         }
     }
@@ -178,17 +178,17 @@ public sealed partial class TournamentManager
     /// <summary>Logs the bracket as saved.</summary>
     public void printTeams()
     {
-        for (int n = 0; n < 8; n++) Log("Team " + n + " Flag Index = " + Prefs.GetInt("TournamentTeams" + n));
-        for (int k = 0; k < 4; k++) Log("Winners A " + k + " Flag Index = " + Prefs.GetInt("WinnersLevelA" + k));
-        for (int i = 0; i < 2; i++) Log("Winners B " + i + " Flag Index = " + Prefs.GetInt("WinnersLevelB" + i));
+        for (int n = 0; n < 8; n++) Log("Team " + n + " Flag Index = " + Prefs.GetInt(SavedKeys.TournamentTeams + n));
+        for (int k = 0; k < 4; k++) Log("Winners A " + k + " Flag Index = " + Prefs.GetInt(SavedKeys.WinnersLevelA + k));
+        for (int i = 0; i < 2; i++) Log("Winners B " + i + " Flag Index = " + Prefs.GetInt(SavedKeys.WinnersLevelB + i));
     }
 
     /// <summary>The keys of the two teams of the match the start button plays next, if it plays one.</summary>
-    private (string Player, string Opponent)? nextMatch() => (torunamentLevel, Prefs.GetInt("TorunamentMatchResult")) switch
+    private (string Player, string Opponent)? nextMatch() => (torunamentLevel, Prefs.GetInt(SavedKeys.TorunamentMatchResult)) switch
     {
-        (0, _) => ("TournamentTeams0", "TournamentTeams1"),
-        (1, 1) => ("WinnersLevelA0", "WinnersLevelA1"),
-        (2, 1) => ("WinnersLevelB0", "WinnersLevelB1"),
+        (0, _) => (SavedKeys.TournamentTeams + 0, SavedKeys.TournamentTeams + 1),
+        (1, 1) => (SavedKeys.WinnersLevelA + 0, SavedKeys.WinnersLevelA + 1),
+        (2, 1) => (SavedKeys.WinnersLevelB + 0, SavedKeys.WinnersLevelB + 1),
         _ => null,
     };
 
@@ -205,28 +205,28 @@ public sealed partial class TournamentManager
 
     private void saveSides(string playerKey, string opponentKey)
     {
-        Prefs.SetInt("PlayerFlag", Prefs.GetInt(playerKey));
-        Prefs.SetInt("OpponentFlag", Prefs.GetInt(opponentKey));
-        Prefs.SetInt("GameMode", 0);
+        Prefs.SetInt(SavedKeys.PlayerFlag, Prefs.GetInt(playerKey));
+        Prefs.SetInt(SavedKeys.OpponentFlag, Prefs.GetInt(opponentKey));
+        Prefs.SetInt(SavedKeys.GameMode, 0);
     }
 
     private void playMatch(string playerKey, string opponentKey)
     {
         started = true;
         saveSides(playerKey, opponentKey);
-        Scenes.LoadScene("Game");
+        Scenes.LoadScene(SceneNames.Game);
     }
 
     private int coinToss() => Random.Range(0f, 1f) >= 0.5f ? 1 : 0;
 
     private void showLevelA()
     {
-        for (int n = 0; n < 8; n++) showFlag(LevelATeams, n, Prefs.GetInt("TournamentTeams" + n));
+        for (int n = 0; n < 8; n++) showFlag(LevelATeams, n, Prefs.GetInt(SavedKeys.TournamentTeams + n));
     }
 
     private void showLevelB()
     {
-        for (int k = 0; k < 4; k++) showFlag(LevelBTeams, k, Prefs.GetInt("WinnersLevelA" + k));
+        for (int k = 0; k < 4; k++) showFlag(LevelBTeams, k, Prefs.GetInt(SavedKeys.WinnersLevelA + k));
     }
 
     private void showFlag(GameObject[] slots, int index, int flag)

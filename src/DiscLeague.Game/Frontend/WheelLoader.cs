@@ -24,6 +24,6 @@ public sealed class WheelLoader : Component
             errorUI?.SetActive(true);
             return;
         }
-        Scenes.LoadScene("Wheel");
+        Scenes.LoadScene(SceneNames.Wheel);
     }
 }

@@ -25,25 +25,25 @@ public sealed class WheelScreen : ScreenController
     /// <summary>True from the spin until the payout has been made.</summary>
     public bool spinning => wheel is { Enabled: true, paid: null };
 
-    protected override string? backScene => spinning ? null : "Menu";
+    protected override string? backScene => spinning ? null : SceneNames.Menu;
 
     protected override void Awake()
     {
         base.Awake();
         addButton(new("SpinWheelBtn", Sound: false, Press: false, Now: spin));
-        addButton(new("Btn-Back", Delay: 0.5f, Then: () => { if (!spinning) loadScene("Menu"); }));
+        addButton(new("Btn-Back", Delay: 0.5f, Then: () => { if (!spinning) loadScene(SceneNames.Menu); }));
     }
 
     protected override void Start()
     {
-        TextDisplay.Show(playerMoney, Prefs.GetInt("PlayerMoney").ToString(CultureInfo.InvariantCulture));
+        TextDisplay.Show(playerMoney, Prefs.GetInt(SavedKeys.PlayerMoney).ToString(CultureInfo.InvariantCulture));
     }
 
     protected override void Update()
     {
         base.Update();
         // The balance follows the payout at once, before the screen reloads.
-        if (wheel?.paid is not null) TextDisplay.Show(playerMoney, Prefs.GetInt("PlayerMoney").ToString(CultureInfo.InvariantCulture));
+        if (wheel?.paid is not null) TextDisplay.Show(playerMoney, Prefs.GetInt(SavedKeys.PlayerMoney).ToString(CultureInfo.InvariantCulture));
     }
 
     private void spin()

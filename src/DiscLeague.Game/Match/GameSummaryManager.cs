@@ -30,10 +30,10 @@ public sealed class GameSummaryManager : Component
 
     public void showSummary()
     {
-        ShowFlag(uiP1Flag, Prefs.GetInt("PlayerFlag"));
+        ShowFlag(uiP1Flag, Prefs.GetInt(SavedKeys.PlayerFlag));
         // The second side as it played: the CPU's own flag against the CPU (a tournament match is one),
         // player 2's in a match of two; each missing key falls back as that side's placement does.
-        ShowFlag(uiP2Flag, GlobalGameManager.gameMode == 1 ? Prefs.GetInt("Player2Flag", 1) : Prefs.GetInt("OpponentFlag", 1));
+        ShowFlag(uiP2Flag, GlobalGameManager.gameMode == 1 ? Prefs.GetInt(SavedKeys.Player2Flag, 1) : Prefs.GetInt(SavedKeys.OpponentFlag, 1));
         TextDisplay.Show(uiP1Goals, Text(GlobalGameManager.playerGoals));
         TextDisplay.Show(uiP2Goals, Text(GlobalGameManager.opponentGoals));
         TextDisplay.Show(uiP1Pass, Text(GlobalGameManager.playerPasses));

@@ -1,5 +1,6 @@
 using System.Collections;
 using DiscLeague.Engine;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Match;
 
@@ -57,7 +58,7 @@ public sealed partial class GlobalGameManager
         var opponentAI = opponentAIController?.GetComponent<OpponentAI>();
         if (playerAI is not null)
         {
-            if (!isPenaltyKick) StartCoroutine(playerAI.changeFormation(PlayerAI.playerTeam, Prefs.GetInt("PlayerFormation"), 0.6f, 1));
+            if (!isPenaltyKick) StartCoroutine(playerAI.changeFormation(PlayerAI.playerTeam, Prefs.GetInt(SavedKeys.PlayerFormation), 0.6f, 1));
             else
             {
                 Log("Reformation in GGM");
@@ -66,7 +67,7 @@ public sealed partial class GlobalGameManager
         }
         if (gameMode == 1)
         {
-            if (playerAI is not null) StartCoroutine(playerAI.changeFormation(PlayerAI.player2Team, Prefs.GetInt("Player2Formation"), 0.6f, -1));
+            if (playerAI is not null) StartCoroutine(playerAI.changeFormation(PlayerAI.player2Team, Prefs.GetInt(SavedKeys.Player2Formation), 0.6f, -1));
         }
         else if (opponentAI is not null)
         {
@@ -126,7 +127,7 @@ public sealed partial class GlobalGameManager
             {
                 Log("Player 1 is the winner!!");
                 showStatus(0);
-                Prefs.SetInt("PlayerWins", Prefs.GetInt("PlayerWins") + 1);
+                Prefs.SetInt(SavedKeys.PlayerWins, Prefs.GetInt(SavedKeys.PlayerWins) + 1);
                 end.Settle(Prefs, 100, Runtime.Log, "Reward paid");
             }
             else if (winner == MatchWinner.Player2)
@@ -140,10 +141,10 @@ public sealed partial class GlobalGameManager
                 showStatus(4);
             }
 
-            if (Prefs.GetInt("IsTournament") == 1)
+            if (Prefs.GetInt(SavedKeys.IsTournament) == 1)
             {
-                Prefs.SetInt("TorunamentMatchResult", won ? 1 : 0);
-                Prefs.SetInt("TorunamentLevel", Prefs.GetInt("TorunamentLevel", 0) + 1);
+                Prefs.SetInt(SavedKeys.TorunamentMatchResult, won ? 1 : 0);
+                Prefs.SetInt(SavedKeys.TorunamentLevel, Prefs.GetInt(SavedKeys.TorunamentLevel, 0) + 1);
                 continueTournamentBtn.SetActive(true);
             }
         }

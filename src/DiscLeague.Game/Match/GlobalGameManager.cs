@@ -108,17 +108,17 @@ public sealed partial class GlobalGameManager : Component
         playerPasses = playerShoots = playerShootToGate = 0;
         opponentPasses = opponentShoots = opponentShootToGate = 0;
 
-        isPenaltyKick = Prefs.GetInt("IsPenalty") == 1 || Scenes.ActiveSceneName == "Penalty";
+        isPenaltyKick = Prefs.GetInt(SavedKeys.IsPenalty) == 1 || Scenes.ActiveSceneName == "Penalty";
         setDestinationForPenaltyMode();
 
-        p1ShootTime = baseShootTime + TeamsManager.getTeamSettings(Prefs.GetInt("PlayerFlag")).Y;
-        p2ShootTime = baseShootTime + TeamsManager.getTeamSettings(Prefs.GetInt("Player2Flag")).Y;
+        p1ShootTime = baseShootTime + TeamsManager.getTeamSettings(Prefs.GetInt(SavedKeys.PlayerFlag)).Y;
+        p2ShootTime = baseShootTime + TeamsManager.getTeamSettings(Prefs.GetInt(SavedKeys.Player2Flag)).Y;
         Log("P1 shoot time: " + p1ShootTime.ToString(CultureInfo.InvariantCulture) + " // P2 shoot time: " + p2ShootTime.ToString(CultureInfo.InvariantCulture));
 
         gameStatusPlane.SetActive(false);
         continueTournamentBtn.SetActive(false);
 
-        gameTimer = MatchClock.Length(Prefs.GetInt("GameTime"));
+        gameTimer = MatchClock.Length(Prefs.GetInt(SavedKeys.GameTime));
 
         if (!isPenaltyKick)
         {
@@ -128,8 +128,8 @@ public sealed partial class GlobalGameManager : Component
             p2TimeBar.Transform.LocalScale = Vector3.One;
         }
 
-        gameMode = Prefs.HasKey("GameMode") ? Prefs.GetInt("GameMode") : 0;
-        string nick = Network.OnlineText.CleanNickname(Prefs.GetString("Player_Nick")).Trim();
+        gameMode = Prefs.HasKey(SavedKeys.GameMode) ? Prefs.GetInt(SavedKeys.GameMode) : 0;
+        string nick = Network.OnlineText.CleanNickname(Prefs.GetString(SavedKeys.Player_Nick)).Trim();
         player1Label = nick.Length > 0 ? nick : player1Name;
         playerAIController = FindWithTag("playerAI");
         opponentAIController = FindWithTag("opponentAI");

@@ -44,8 +44,8 @@ public sealed class IngameFormation : Component
 
     public void fetchFormations()
     {
-        player1Formation = Prefs.GetInt("PlayerFormation");
-        player2Formation = Prefs.GetInt("Player2Formation");
+        player1Formation = Prefs.GetInt(SavedKeys.PlayerFormation);
+        player2Formation = Prefs.GetInt(SavedKeys.Player2Formation);
         Log("formationChangeRequestID: " + formationChangeRequestID.ToString(CultureInfo.InvariantCulture));
         Log("player1FormationID: " + player1Formation.ToString(CultureInfo.InvariantCulture) + " | player2FormationID: " + player2Formation.ToString(CultureInfo.InvariantCulture));
         showPictures(formationChangeRequestID == 2 ? player2Pictures : player1Pictures);
@@ -85,8 +85,8 @@ public sealed class IngameFormation : Component
 
     public void saveNewFormationSetting(int newFormationID)
     {
-        if (formationChangeRequestID == 1) Prefs.SetInt("PlayerFormation", newFormationID);
-        else if (formationChangeRequestID == 2) Prefs.SetInt("Player2Formation", newFormationID);
+        if (formationChangeRequestID == 1) Prefs.SetInt(SavedKeys.PlayerFormation, newFormationID);
+        else if (formationChangeRequestID == 2) Prefs.SetInt(SavedKeys.Player2Formation, newFormationID);
         Log("New formation setting has been saved for Player " + formationChangeRequestID.ToString(CultureInfo.InvariantCulture)
             + " | Formation ID: " + newFormationID.ToString(CultureInfo.InvariantCulture));
         SpawnManager?.NewFormation(newFormationID);

@@ -45,10 +45,10 @@ public sealed class OpponentAI : Component
         isReadyToShoot = false;
         opponentCanShoot = true;
         canChangeFormation = true;
-        opponentFormation = Prefs.HasKey("OpponentFormation") ? Prefs.GetInt("OpponentFormation") : 0;
+        opponentFormation = Prefs.HasKey(SavedKeys.OpponentFormation) ? Prefs.GetInt(SavedKeys.OpponentFormation) : 0;
 
         myTeam = FindGameObjectsWithTag("Opponent");
-        TeamSetup.prepare(myTeam, "Opponent-Player-", FlagList.Pick(availableFlags, Prefs.GetInt("OpponentFlag", 1)));
+        TeamSetup.prepare(myTeam, "Opponent-Player-", FlagList.Pick(availableFlags, Prefs.GetInt(SavedKeys.OpponentFlag, 1)));
     }
 
     protected override void Start()
@@ -112,7 +112,7 @@ public sealed class OpponentAI : Component
         else
         {
             directionToTarget = aimPoint(b, a, dy, size) - s;
-            force = ShotStrength.damped(Vector3.Normalize(directionToTarget) * shootPower * ShotStrength.teamFactor(Prefs.GetInt("Player2Flag")), ShotStrength.cpuDamping);
+            force = ShotStrength.damped(Vector3.Normalize(directionToTarget) * shootPower * ShotStrength.teamFactor(Prefs.GetInt(SavedKeys.Player2Flag)), ShotStrength.cpuDamping);
         }
 
         bestShooter.GetComponent<Rigidbody>()?.AddForce(force, ForceMode.Impulse);

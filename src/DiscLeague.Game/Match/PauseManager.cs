@@ -82,12 +82,12 @@ public sealed class PauseManager : Component
             case "MenuBtn":
                 tap();
                 UnPauseGame();
-                Scenes.LoadScene("Menu");
+                Scenes.LoadScene(SceneNames.Menu);
                 break;
             case "ContinueTournamentBtn":
                 tap();
                 UnPauseGame();
-                if (Scenes.IsRegistered("Tournament")) Scenes.LoadScene("Tournament");
+                if (Scenes.IsRegistered(SceneNames.Tournament)) Scenes.LoadScene(SceneNames.Tournament);
                 else FindObjectOfType<ScreenNotice>()?.Show("Coming soon!");
                 break;
             case "P1-newFormationButton":
@@ -135,7 +135,7 @@ public sealed class PauseManager : Component
     /// A tournament match that has ended has counted its result into the bracket: playing it again
     /// would count a second one and skip a round, so it is not restarted.
     /// </summary>
-    private bool mayRestart => !(GlobalGameManager.gameIsFinished && Prefs.GetInt("IsTournament") == 1);
+    private bool mayRestart => !(GlobalGameManager.gameIsFinished && Prefs.GetInt(SavedKeys.IsTournament) == 1);
 
     private void toggle()
     {

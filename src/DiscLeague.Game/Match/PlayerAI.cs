@@ -27,8 +27,8 @@ public sealed class PlayerAI : Component
         canChangeFormation = true;
         FlagList.AppendPurchased(availableFlags, purchasedFlags, Prefs);
 
-        playerFormation = Prefs.HasKey("PlayerFormation") ? Prefs.GetInt("PlayerFormation") : 0;
-        playerFlag = Prefs.HasKey("PlayerFlag") ? Prefs.GetInt("PlayerFlag") : 0;
+        playerFormation = Prefs.HasKey(SavedKeys.PlayerFormation) ? Prefs.GetInt(SavedKeys.PlayerFormation) : 0;
+        playerFlag = Prefs.HasKey(SavedKeys.PlayerFlag) ? Prefs.GetInt(SavedKeys.PlayerFlag) : 0;
         playerTeam = FindGameObjectsWithTag("Player");
         TeamSetup.prepare(playerTeam, "PlayerUnit-", FlagList.Pick(availableFlags, playerFlag));
 
@@ -36,8 +36,8 @@ public sealed class PlayerAI : Component
         player2Team = [];
         if (GlobalGameManager.gameMode != 1) return;
 
-        player2Formation = Prefs.HasKey("Player2Formation") ? Prefs.GetInt("Player2Formation") : 0;
-        player2Flag = Prefs.HasKey("Player2Flag") ? Prefs.GetInt("Player2Flag") : 1;
+        player2Formation = Prefs.HasKey(SavedKeys.Player2Formation) ? Prefs.GetInt(SavedKeys.Player2Formation) : 0;
+        player2Flag = Prefs.HasKey(SavedKeys.Player2Flag) ? Prefs.GetInt(SavedKeys.Player2Flag) : 1;
         player2Team = FindGameObjectsWithTag("Player_2");
         TeamSetup.prepare(player2Team, "Player2Unit-", FlagList.Pick(availableFlags, player2Flag));
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using DiscLeague.Engine;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Match;
 
@@ -94,7 +95,7 @@ public sealed class playerController : Component
         canShoot = false;
         ShowAim(false);
         // Both human sides shoot with player 1's team factor.
-        var force = Aiming.Force(shootDirectionVector, pwr, Prefs.GetInt("PlayerFlag"));
+        var force = Aiming.Force(shootDirectionVector, pwr, Prefs.GetInt(SavedKeys.PlayerFlag));
         float strength = force.Length();
         body?.AddForce(force, ForceMode.Impulse);
 

@@ -302,6 +302,9 @@ public sealed class Multiplayer
         created[template.Name] = [];
     }
 
+    /// <summary>The templates the running scene has made creatable; the contract tests build them to see what they carry.</summary>
+    internal IEnumerable<Template> RegisteredTemplates => templates.Values.Where(t => t.Scene == runtime.Scenes.ActiveSceneName).Select(t => t.Template);
+
     /// <summary>
     /// Creates an object from a registered template on every phone: here at once, owned by this
     /// phone, and as a copy on the other. Null (with a log line) outside a room.

@@ -72,8 +72,8 @@ public sealed class BallManager_MP : Component
         // shot), so its copy alone reports goals: two pitches that drift apart must not score two
         // different goals at once, one on each phone.
         if (identity is { IsMine: false } && Multiplayer.Of(Runtime).InRoom) return;
-        if (other.Tag == "opponentGoalTrigger") referee.Rpc("Player_1_Scored_goal");
-        else if (other.Tag == "playerGoalTrigger") referee.Rpc("Player_2_Scored_goal");
+        if (other.Tag == "opponentGoalTrigger") referee.Rpc(nameof(GlobalGameManager_MP.Player_1_Scored_goal));
+        else if (other.Tag == "playerGoalTrigger") referee.Rpc(nameof(GlobalGameManager_MP.Player_2_Scored_goal));
     }
 
     public void checkForShootToGoal()

@@ -68,14 +68,14 @@ public sealed class Chating : NetBehaviour
     {
         // Each phone speaks only in its own side's bubble.
         if (!isPlayer1) return;
-        view?.Rpc("Player_1_Message_RPC", x);
+        view?.Rpc(nameof(Player_1_Message_RPC), x);
         OpenChail_P1();
     }
 
     public void P2_Message(string x)
     {
         if (isPlayer1) return;
-        view?.Rpc("Player_2_Message_RPC", x);
+        view?.Rpc(nameof(Player_2_Message_RPC), x);
         OpenChail_P2();
     }
 

@@ -33,7 +33,7 @@ public sealed class CoinsPaidAnimation : Component
 
     protected override void Update()
     {
-        if (!playing) Show(Prefs.GetInt("PlayerMoney"));
+        if (!playing) Show(Prefs.GetInt(SavedKeys.PlayerMoney));
     }
 
     public void Show(int coins)

@@ -51,7 +51,7 @@ public sealed class FlagConfig_MP : ScreenController
         set => canTap = value;
     }
 
-    protected override string? backScene => "Menu";
+    protected override string? backScene => SceneNames.Menu;
 
     protected override void Awake()
     {
@@ -61,11 +61,9 @@ public sealed class FlagConfig_MP : ScreenController
         addButton(new("p1-TBL", Now: () => changeTeam(p1TeamCounter <= 0 ? availableTeams.Count - 1 : p1TeamCounter - 1), Delay: 0.07f, Then: pressFlag));
         addButton(new("p1-FBR", Now: () => changeFormation(+1)));
         addButton(new("p1-FBL", Now: () => changeFormation(-1)));
-        // The match length is the room creator's, taken from its saved one: nothing to choose here.
-        addButton(new("durationBtnRight", Sound: false, Press: false));
-        addButton(new("durationBtnLeft", Sound: false, Press: false));
-        addButton(new("Btn-Start", Now: saveForOneDevice, Delay: 0.5f, Then: () => loadScene(isTournamentMode == 1 ? "Tournament" : "Game")));
-        addButton(new("Btn-Back", Delay: 0.5f, Then: () => loadScene("Menu")));
+        // No match length to choose (the room creator's saved one is played), and no way out to a
+        // one-device match: the screen has neither the length arrows nor the setup screen's start
+        // and back buttons, so their rows would answer to nothing.
         // The way on and back: through the scene's FlagConfiguration when it has one, as its buttons may.
         addButton(new("NextButton", Delay: 0.5f, Then: () =>
         {
@@ -83,24 +81,24 @@ public sealed class FlagConfig_MP : ScreenController
     {
         FlagList.AppendPurchased(availableTeams, purchasedTeams, Prefs);
         FlagList.AppendPurchased(availableTeamNames, purchasedTeamNames, Prefs);
-        p1TeamCounter = Prefs.GetInt("SelectedTeam_ID");
-        p1FormationCounter = Prefs.GetInt("Selected_Formation");
+        p1TeamCounter = Prefs.GetInt(SavedKeys.SelectedTeam_ID);
+        p1FormationCounter = Prefs.GetInt(SavedKeys.Selected_Formation);
         fixCounters();
-        Prefs.SetInt("Selected_Formation", p1FormationCounter);
+        Prefs.SetInt(SavedKeys.Selected_Formation, p1FormationCounter);
         // A tournament under way is the one-device game's business: the online path neither jumps
         // to its bracket nor hides anything for it.
-        isTournamentMode = Prefs.GetInt("IsTournament");
+        isTournamentMode = Prefs.GetInt(SavedKeys.IsTournament);
         showTeam();
         showFormation();
         if (timeCounter < availableTimes.Length) TextDisplay.Show(gameTimeLabel, availableTimes[timeCounter]);
-        int stake = Prefs.GetInt("GameCost");
+        int stake = Prefs.GetInt(SavedKeys.GameCost);
         if (stake > 0)
-            TextDisplay.Show(stakeLabel, "Stake " + stake.ToString("N0", CultureInfo.InvariantCulture) + "  -  win " + (2 * Prefs.GetInt("GameReward")).ToString("N0", CultureInfo.InvariantCulture));
+            TextDisplay.Show(stakeLabel, "Stake " + stake.ToString("N0", CultureInfo.InvariantCulture) + "  -  win " + (2 * Prefs.GetInt(SavedKeys.GameReward)).ToString("N0", CultureInfo.InvariantCulture));
     }
 
-    public void BackButton() => loadScene("Config-room-MP");
+    public void BackButton() => loadScene(SceneNames.ConfigRoomMp);
 
-    public void NextButton() => loadScene("FindingPlayer");
+    public void NextButton() => loadScene(SceneNames.FindingPlayer);
 
     /// <summary>Wraps the team into its list and saves it; the formation and time stay in theirs.</summary>
     private void fixCounters()
@@ -112,14 +110,14 @@ public sealed class FlagConfig_MP : ScreenController
         }
         p1FormationCounter = Math.Clamp(p1FormationCounter, 0, Math.Max(0, availableFormations.Length - 1));
         timeCounter = Math.Clamp(timeCounter, 0, Math.Max(0, availableTimes.Length - 1));
-        Prefs.SetInt("SelectedTeam_ID", p1TeamCounter);
-        Log("Formation = " + Prefs.GetInt("Selected_Formation").ToString(CultureInfo.InvariantCulture));
+        Prefs.SetInt(SavedKeys.SelectedTeam_ID, p1TeamCounter);
+        Log("Formation = " + Prefs.GetInt(SavedKeys.Selected_Formation).ToString(CultureInfo.InvariantCulture));
     }
 
     private void changeTeam(int team)
     {
         p1TeamCounter = team;
-        Prefs.SetInt("SelectedTeam_ID", p1TeamCounter);
+        Prefs.SetInt(SavedKeys.SelectedTeam_ID, p1TeamCounter);
         fixCounters();
         showTeam();
     }
@@ -130,20 +128,13 @@ public sealed class FlagConfig_MP : ScreenController
         int next = p1FormationCounter + step;
         if (next < 0 || next > availableFormations.Length - 1) return;
         p1FormationCounter = next;
-        Prefs.SetInt("Selected_Formation", p1FormationCounter);
+        Prefs.SetInt(SavedKeys.Selected_Formation, p1FormationCounter);
         showFormation();
     }
 
     private void pressFlag()
     {
         if (p1Team is not null) StartCoroutine(animateButton(p1Team));
-    }
-
-    private void saveForOneDevice()
-    {
-        Prefs.SetInt("PlayerFormation", p1FormationCounter);
-        Prefs.SetInt("PlayerFlag", p1TeamCounter);
-        Prefs.SetInt("GameTime", timeCounter);
     }
 
     private void showTeam()

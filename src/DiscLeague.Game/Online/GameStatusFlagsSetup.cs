@@ -24,7 +24,7 @@ public sealed class GameStatusFlagsSetup : NetBehaviour
     protected override void OnEnable()
     {
         var network = Network;
-        int? mine = network.LocalPeer.GetProperty(PeerMessages.SelectedTeamId) ?? Prefs.GetInt("SelectedTeam_ID");
+        int? mine = network.LocalPeer.GetProperty(PeerMessages.SelectedTeamId) ?? Prefs.GetInt(SavedKeys.SelectedTeam_ID);
         int? theirs = network.OtherPeers.FirstOrDefault()?.GetProperty(PeerMessages.SelectedTeamId, 0);
         // Player 1's phone is the master; the room passes to the other phone if player 1 leaves.
         bool player1 = GGM_MP?.IsPlayer1 ?? (network.IsMasterClient || !network.InRoom);

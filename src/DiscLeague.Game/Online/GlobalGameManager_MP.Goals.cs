@@ -22,7 +22,7 @@ public sealed partial class GlobalGameManager_MP
     public const float LeaveGrace = 1f;
 
     /// <summary>The coins of a win: twice the stake.</summary>
-    public int Reward => 2 * Prefs.GetInt("GameReward");
+    public int Reward => 2 * Prefs.GetInt(SavedKeys.GameReward);
 
     /// <summary>Only the ball's owner, the master, reports goals; from the other phone it would be a goal it made up.</summary>
     [NetCall(From = NetCaller.Master)]
@@ -265,7 +265,7 @@ public sealed partial class GlobalGameManager_MP
         // The check's connection was only for the check: the menu starts as after any lost line.
         Network.Disconnect();
         yield return new WaitForSeconds(3f);
-        Scenes.LoadScene("Menu");
+        Scenes.LoadScene(SceneNames.Menu);
     }
 
     /// <summary>Both phones lost the server: nobody wins, and the creator's stake comes back.</summary>
@@ -273,8 +273,8 @@ public sealed partial class GlobalGameManager_MP
     {
         Log(what + ": the match is void");
         string text = what + "\nThis match does not count";
-        if (IsPlayer1 && end.Settle(Prefs, Prefs.GetInt("GameCost"), Runtime.Log, "Stake given back: the server went away"))
-            text += "\nYour stake of " + Prefs.GetInt("GameCost").ToString(CultureInfo.InvariantCulture) + " is back";
+        if (IsPlayer1 && end.Settle(Prefs, Prefs.GetInt(SavedKeys.GameCost), Runtime.Log, "Stake given back: the server went away"))
+            text += "\nYour stake of " + Prefs.GetInt(SavedKeys.GameCost).ToString(CultureInfo.InvariantCulture) + " is back";
         ShowStopped(text);
     }
 
@@ -304,8 +304,8 @@ public sealed partial class GlobalGameManager_MP
         stopPlay();
         Log("No match: " + why);
         string text = "Your opponent did not start the match";
-        if (IsPlayer1 && end.Settle(Prefs, Prefs.GetInt("GameCost"), Runtime.Log, "Stake given back"))
-            text += "\nYour stake of " + Prefs.GetInt("GameCost").ToString(CultureInfo.InvariantCulture) + " is back";
+        if (IsPlayer1 && end.Settle(Prefs, Prefs.GetInt(SavedKeys.GameCost), Runtime.Log, "Stake given back"))
+            text += "\nYour stake of " + Prefs.GetInt(SavedKeys.GameCost).ToString(CultureInfo.InvariantCulture) + " is back";
         ShowStopped(text + "\nSearching again...");
         StartCoroutine(searchAgain());
     }
@@ -329,13 +329,13 @@ public sealed partial class GlobalGameManager_MP
     public IEnumerator gotoMainMenu()
     {
         yield return new WaitForSeconds(3f);
-        Scenes.LoadScene("Menu");
+        Scenes.LoadScene(SceneNames.Menu);
     }
 
     private IEnumerator searchAgain()
     {
         yield return new WaitForSeconds(3f);
-        Scenes.LoadScene("FindingPlayer");
+        Scenes.LoadScene(SceneNames.FindingPlayer);
     }
 
     /// <summary>One chant at a time, then 15 to 34 s of quiet.</summary>

@@ -186,7 +186,7 @@ public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft, IO
         int? length = Network.InRoom ? Network.MasterPeer?.GetProperty(MatchLengthProperty) : null;
         if (length is null)
         {
-            length = Prefs.GetInt("GameTime");
+            length = Prefs.GetInt(SavedKeys.GameTime);
             if (Network.InRoom && !Network.IsMasterClient) Log("The room's creator sent no match length; playing this phone's own");
         }
         return MatchClock.Length(length.Value);
@@ -218,7 +218,7 @@ public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft, IO
             {
                 sentClock = ClockValue();
                 ClockMessagesSent++;
-                View.Rpc("manageGameStatus");
+                View.Rpc(nameof(manageGameStatus));
             }
             else ClockTick();
         }
@@ -273,7 +273,7 @@ public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft, IO
         if (gameIsFinished || goalHappened) return;
         shootHappened = false;
         if (!IsMine) return;
-        View!.Rpc(index == 1 ? "Player_1Turn" : "Player_2Turn");
+        View!.Rpc(index == 1 ? nameof(Player_1Turn) : nameof(Player_2Turn));
         round = index == 1 ? 2 : 1;
     }
 
@@ -357,7 +357,7 @@ public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft, IO
             {
                 turnOverTop2 = false;
                 turnOverTop1 = true;
-                View?.Rpc("Player_2Turn");
+                View?.Rpc(nameof(Player_2Turn));
             }
         }
         if (p2TimeBarCurrentScale <= 0f)
@@ -367,7 +367,7 @@ public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft, IO
             {
                 turnOverTop2 = true;
                 turnOverTop1 = false;
-                View?.Rpc("Player_1Turn");
+                View?.Rpc(nameof(Player_1Turn));
             }
         }
         if (whosTurn == "player")

@@ -68,7 +68,7 @@ public sealed class OnlineFindPlayer : ScreenController, IOnConnectedToService, 
     }
 
     // Once an opponent is here the start runs to its end; leaving then would strand the other phone.
-    protected override string? backScene => phase is Phase.Found or Phase.Starting ? null : "Config-room-MP";
+    protected override string? backScene => phase is Phase.Found or Phase.Starting ? null : SceneNames.ConfigRoomMp;
 
     protected override void Awake()
     {
@@ -84,12 +84,12 @@ public sealed class OnlineFindPlayer : ScreenController, IOnConnectedToService, 
         view = GetComponent<NetIdentity>();
         friendCodePanel?.SetActive(false);
         newCodeButton?.SetActive(false);
-        network.SetProperty(PeerMessages.SelectedTeamId, Prefs.GetInt("SelectedTeam_ID"));
-        network.SetProperty(PeerMessages.FormationId, Prefs.GetInt("Selected_Formation"));
-        network.SetProperty(PeerMessages.GameTime, Prefs.GetInt("GameTime"));
-        int stake = Prefs.GetInt("GameCost");
+        network.SetProperty(PeerMessages.SelectedTeamId, Prefs.GetInt(SavedKeys.SelectedTeam_ID));
+        network.SetProperty(PeerMessages.FormationId, Prefs.GetInt(SavedKeys.Selected_Formation));
+        network.SetProperty(PeerMessages.GameTime, Prefs.GetInt(SavedKeys.GameTime));
+        int stake = Prefs.GetInt(SavedKeys.GameCost);
         if (stake > 0)
-            TextDisplay.Show(stakeLabel, "Stake " + stake.ToString("N0", CultureInfo.InvariantCulture) + "  -  win " + (2 * Prefs.GetInt("GameReward")).ToString("N0", CultureInfo.InvariantCulture));
+            TextDisplay.Show(stakeLabel, "Stake " + stake.ToString("N0", CultureInfo.InvariantCulture) + "  -  win " + (2 * Prefs.GetInt(SavedKeys.GameReward)).ToString("N0", CultureInfo.InvariantCulture));
         if (network.InRoom) network.LeaveRoom();
         if (network.IsConnected) setPhase(Phase.Searching);
         else connect();
@@ -192,7 +192,7 @@ public sealed class OnlineFindPlayer : ScreenController, IOnConnectedToService, 
     public void OnConnectedToService()
     {
         network.SetProperty(PeerMessages.PlayerId, 1);
-        network.NickName = Prefs.GetString("Player_Nick");
+        network.NickName = Prefs.GetString(SavedKeys.Player_Nick);
         setPhase(Phase.Searching);
     }
 
@@ -208,12 +208,12 @@ public sealed class OnlineFindPlayer : ScreenController, IOnConnectedToService, 
     {
         if (!network.IsMasterClient || phase != Phase.Searching) return;
         network.SetProperty(peer, PeerMessages.PlayerId, 2);
-        if (Prefs.GetInt("PlayerMoney") < Prefs.GetInt("GameCost"))
+        if (Prefs.GetInt(SavedKeys.PlayerMoney) < Prefs.GetInt(SavedKeys.GameCost))
         {
             // Nobody plays on credit: the room is left and the stake chosen again.
             network.LeaveRoom();
             FindObjectOfType<ScreenNotice>()?.Show("You no longer have the coins for this stake", 4f);
-            Invoke(() => loadScene("Config-room-MP"), 2f);
+            Invoke(() => loadScene(SceneNames.ConfigRoomMp), 2f);
             return;
         }
         sequence = StartCoroutine(startSequence());
@@ -248,11 +248,11 @@ public sealed class OnlineFindPlayer : ScreenController, IOnConnectedToService, 
     /// <summary>Player 1 pays its stake, with the coins flying off its balance.</summary>
     public void PlayeCurrencyAnimation()
     {
-        int cost = Prefs.GetInt("GameCost");
-        int before = Prefs.GetInt("PlayerMoney");
+        int cost = Prefs.GetInt(SavedKeys.GameCost);
+        int before = Prefs.GetInt(SavedKeys.PlayerMoney);
         Coins.Add(Prefs, -cost);
         charged = true;
-        if (CurrencyAnimator is not null) CurrencyAnimator.Play(before, Prefs.GetInt("PlayerMoney"));
+        if (CurrencyAnimator is not null) CurrencyAnimator.Play(before, Prefs.GetInt(SavedKeys.PlayerMoney));
         Log("Paid the stake of " + cost.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -282,8 +282,8 @@ public sealed class OnlineFindPlayer : ScreenController, IOnConnectedToService, 
         if (charged)
         {
             charged = false;
-            Coins.Add(Prefs, Prefs.GetInt("GameCost"));
-            CurrencyAnimator?.Show(Prefs.GetInt("PlayerMoney"));
+            Coins.Add(Prefs, Prefs.GetInt(SavedKeys.GameCost));
+            CurrencyAnimator?.Show(Prefs.GetInt(SavedKeys.PlayerMoney));
             Log("Stake given back: " + why);
         }
         FlagsSetupRPC?.GetComponent<Player2Flag>()?.ClearOpponent();
@@ -313,15 +313,15 @@ public sealed class OnlineFindPlayer : ScreenController, IOnConnectedToService, 
         codeLeft = -1f;
         newCodeButton?.SetActive(false);
         setPhase(Phase.Connecting);
-        if (PeerMessages.VersionOf(Prefs.GetInt("Sected_Room")) is { } version) network.Connect(version);
-        else loadScene("Config-room-MP");
+        if (PeerMessages.VersionOf(Prefs.GetInt(SavedKeys.Sected_Room)) is { } version) network.Connect(version);
+        else loadScene(SceneNames.ConfigRoomMp);
     }
 
     private void back()
     {
         if (phase is Phase.Found or Phase.Starting) return;
         if (FlagsSetupRPC?.GetComponent<Player2Flag>() is { } flags) flags.Back();
-        else loadScene("Config-room-MP");
+        else loadScene(SceneNames.ConfigRoomMp);
     }
 
     private void setPhase(Phase next)

@@ -1,6 +1,7 @@
 using System.Collections;
 using DiscLeague.Engine;
 using DiscLeague.Game.Network;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Online;
 
@@ -103,7 +104,7 @@ public sealed class OnlineSpawnManager : NetBehaviour, Match.IFormationSpawner
 
     public void Select_Formation_p1()
     {
-        Selected_Formation_Number = Prefs.GetInt("Selected_Formation");
+        Selected_Formation_Number = Prefs.GetInt(SavedKeys.Selected_Formation);
         P_1_Formation_transform = Selected_Formation_Number switch
         {
             0 => P1Spawn_F1,
@@ -117,7 +118,7 @@ public sealed class OnlineSpawnManager : NetBehaviour, Match.IFormationSpawner
 
     public void Select_Formation_p2()
     {
-        Selected_Formation_Number = Prefs.GetInt("Selected_Formation");
+        Selected_Formation_Number = Prefs.GetInt(SavedKeys.Selected_Formation);
         P_2_Formation_transform = Selected_Formation_Number switch
         {
             0 => P2Spawn_F1,
@@ -145,7 +146,7 @@ public sealed class OnlineSpawnManager : NetBehaviour, Match.IFormationSpawner
 
     public void NewFormation(int x)
     {
-        Prefs.SetInt("Selected_Formation", x);
+        Prefs.SetInt(SavedKeys.Selected_Formation, x);
         if (Network.IsMasterClient)
         {
             Select_Formation_p1();

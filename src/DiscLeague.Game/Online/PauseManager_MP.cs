@@ -1,5 +1,6 @@
 using DiscLeague.Engine;
 using DiscLeague.Game.Network;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Online;
 
@@ -70,7 +71,7 @@ public sealed class PauseManager_MP : Component
             case "MenuBtn":
                 UnPauseGame();
                 Multiplayer.Of(Runtime).Disconnect();
-                Scenes.LoadScene("Menu");
+                Scenes.LoadScene(SceneNames.Menu);
                 break;
         }
     }

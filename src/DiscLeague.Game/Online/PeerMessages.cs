@@ -1,5 +1,6 @@
 using System.Globalization;
 using DiscLeague.Game.Network;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Online;
 
@@ -24,15 +25,15 @@ public static class PeerMessages
     /// <summary>The peer's saved match length (0, 1, 2); both phones play the master's.</summary>
     public const string GameTime = GlobalGameManager_MP.MatchLengthProperty;
 
-    // Remote calls of the matchmaking screen.
-    public const string SetPlayer2Flag = "SetPlayer2Flag";
-    public const string StartMpGame = "Start_MP_Game";
+    // Remote calls of the matchmaking screen, by their handlers.
+    public const string SetPlayer2Flag = nameof(Player2Flag.SetPlayer2Flag);
+    public const string StartMpGame = nameof(OnlineFindPlayer.Start_MP_Game);
 
     // The matchmaking screen's networked objects; the match scene's ids start at 1 and stay below 10.
     public const int FlagsSetupRpcId = 11;
     public const int FindPlayerId = 12;
 
-    public const string MatchScene = "Game-MP";
+    public const string MatchScene = SceneNames.GameMp;
 
     /// <summary>A saved or streamed "GameTime" as seconds; any other value is the short match.</summary>
     public static float MatchSeconds(int gameTime) => Match.MatchClock.Length(gameTime);

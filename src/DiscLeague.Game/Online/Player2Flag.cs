@@ -31,12 +31,12 @@ public sealed class Player2Flag : NetBehaviour, IOnPeerPropertyChanged
 
     protected override void Start()
     {
-        int team = Prefs.GetInt("SelectedTeam_ID");
+        int team = Prefs.GetInt(SavedKeys.SelectedTeam_ID);
         Network.SetProperty(PeerMessages.FlagId, team);
         var own = DefaultFlags?.GetComponent<Renderer>();
         if (own is not null && FlagList.Pick(Flags, team) is { } flag) own.Material.MainTexture = flag;
-        TextDisplay.Show(Formationtxt, formationName(Prefs.GetInt("Selected_Formation")));
-        string nick = OnlineText.CleanNickname(Prefs.GetString("Player_Nick"));
+        TextDisplay.Show(Formationtxt, formationName(Prefs.GetInt(SavedKeys.Selected_Formation)));
+        string nick = OnlineText.CleanNickname(Prefs.GetString(SavedKeys.Player_Nick));
         TextDisplay.Show(ownName, nick.Trim().Length > 0 ? nick : "You");
         ClearOpponent();
     }
@@ -58,7 +58,7 @@ public sealed class Player2Flag : NetBehaviour, IOnPeerPropertyChanged
         if (FlagImage is not null && FlagList.Pick(Flags, opponent.GetProperty(PeerMessages.FlagId, 0)) is { } flag) FlagImage.Material.MainTexture = flag;
         TextDisplay.Show(Formationtxt2, opponent.GetProperty(PeerMessages.FormationId) is { } f ? formationName(f) : "");
         TextDisplay.Show(opponentName, opponent.NickName.Trim().Length > 0 ? opponent.NickName : "Opponent");
-        TextDisplay.Show(matchLength, (PeerMessages.RoomMatchSeconds(Network, Prefs.GetInt("GameTime")) / 60f).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " min match");
+        TextDisplay.Show(matchLength, (PeerMessages.RoomMatchSeconds(Network, Prefs.GetInt(SavedKeys.GameTime)) / 60f).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " min match");
         opponentCard?.SetActive(true);
         waitingCard?.SetActive(false);
     }
@@ -79,9 +79,9 @@ public sealed class Player2Flag : NetBehaviour, IOnPeerPropertyChanged
             SetFlags();
     }
 
-    public void Next() => Scenes.LoadScene("FindingPlayer");
+    public void Next() => Scenes.LoadScene(SceneNames.FindingPlayer);
 
-    public void Back() => Scenes.LoadScene("Config-room-MP");
+    public void Back() => Scenes.LoadScene(SceneNames.ConfigRoomMp);
 
     private string formationName(int index) => index >= 0 && index < AvailableFormations.Length ? AvailableFormations[index] : "";
 }

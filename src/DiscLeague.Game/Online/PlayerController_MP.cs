@@ -3,6 +3,7 @@ using System.Numerics;
 using DiscLeague.Engine;
 using DiscLeague.Game.Match;
 using DiscLeague.Game.Network;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Online;
 
@@ -115,12 +116,12 @@ public sealed class PlayerController_MP : NetBehaviour
         if (!canShoot) return;
 
         ShowAim(false);
-        var force = Aiming.Force(shootDirectionVector, pwr, Prefs.GetInt("PlayerFlag"));
+        var force = Aiming.Force(shootDirectionVector, pwr, Prefs.GetInt(SavedKeys.PlayerFlag));
         float strength = force.Length();
-        View!.Rpc("TestAddForceOther", force);
+        View!.Rpc(nameof(TestAddForceOther), force);
         if (side == "Player") ShotStrength.count(ref GlobalGameManager_MP.playerShoots, ref GlobalGameManager_MP.playerPasses, strength);
         else ShotStrength.count(ref GlobalGameManager_MP.opponentShoots, ref GlobalGameManager_MP.opponentPasses, strength);
-        GlobalGameManager_MP.instance?.View?.Rpc("PostShoot", side);
+        GlobalGameManager_MP.instance?.View?.Rpc(nameof(GlobalGameManager_MP.PostShoot), side);
         if (GlobalGameManager_MP.instance?.IsPlayer1 ?? true) SpawnManager?.DisablePlayer_1_Darg();
         else SpawnManager?.DisablePlayer_2_Darg();
         currentDistance = 0f;

@@ -56,7 +56,7 @@ public sealed class RoomSelection : ScreenController, IOnConnectedToService, IOn
     }
 
     // Escape closes the friend's panels first, and leaves only once they are closed.
-    protected override string? backScene => FriendPanelOpen ? null : "Menu";
+    protected override string? backScene => FriendPanelOpen ? null : SceneNames.Menu;
 
     private bool FriendPanelOpen => FriendPanel?.ActiveSelf == true || CodeRefusedPanel?.ActiveSelf == true;
 
@@ -102,7 +102,7 @@ public sealed class RoomSelection : ScreenController, IOnConnectedToService, IOn
             FriendPanel?.SetActive(false);
             CodeRefusedPanel?.SetActive(false);
         }
-        int money = Prefs.GetInt("PlayerMoney");
+        int money = Prefs.GetInt(SavedKeys.PlayerMoney);
         if (money != shownMoney)
         {
             shownMoney = money;
@@ -136,7 +136,7 @@ public sealed class RoomSelection : ScreenController, IOnConnectedToService, IOn
 
     private bool Affords(int room)
     {
-        if (Prefs.GetInt("PlayerMoney") >= Stakes[room - 1]) return true;
+        if (Prefs.GetInt(SavedKeys.PlayerMoney) >= Stakes[room - 1]) return true;
         NotEnoughCoinsPanel?.SetActive(true);
         return false;
     }
@@ -184,7 +184,7 @@ public sealed class RoomSelection : ScreenController, IOnConnectedToService, IOn
         ConnectionFailedPanel?.SetActive(false);
         ShowConnecting("Looking for your friend's match...");
         // Any stake's connection can look a code up; the one it plays for is known from the answer.
-        if (PeerMessages.VersionOf(Prefs.GetInt("Sected_Room")) is null) Prefs.SetInt("Sected_Room", 1);
+        if (PeerMessages.VersionOf(Prefs.GetInt(SavedKeys.Sected_Room)) is null) Prefs.SetInt(SavedKeys.Sected_Room, 1);
         ConnectToServer();
     }
 
@@ -208,7 +208,7 @@ public sealed class RoomSelection : ScreenController, IOnConnectedToService, IOn
         if (Network.GameVersion == gameVersion)
         {
             SaveStake(room);
-            Scenes.LoadScene("Config-Flag-MP");
+            Scenes.LoadScene(SceneNames.ConfigFlagMp);
             return;
         }
         // Connected for another stake: again with the friend's, so matchmaking finds the room.
@@ -252,9 +252,9 @@ public sealed class RoomSelection : ScreenController, IOnConnectedToService, IOn
     private void SaveStake(int room)
     {
         int stake = Stakes[room - 1];
-        Prefs.SetInt("Sected_Room", room);
-        Prefs.SetInt("GameCost", stake);
-        Prefs.SetInt("GameReward", stake);
+        Prefs.SetInt(SavedKeys.Sected_Room, room);
+        Prefs.SetInt(SavedKeys.GameCost, stake);
+        Prefs.SetInt(SavedKeys.GameReward, stake);
     }
 
     private void ShowConnecting(string what)
@@ -263,7 +263,7 @@ public sealed class RoomSelection : ScreenController, IOnConnectedToService, IOn
         ConnectionAnimation?.SetActive(true);
     }
 
-    public void Back_Button() => loadScene("Menu");
+    public void Back_Button() => loadScene(SceneNames.Menu);
 
     public void HideNotEnoughCoinsPanel() => NotEnoughCoinsPanel?.SetActive(false);
 
@@ -277,7 +277,7 @@ public sealed class RoomSelection : ScreenController, IOnConnectedToService, IOn
             network.Disconnect();
             Log("Disconnected from the server to connect again");
         }
-        if (PeerMessages.VersionOf(Prefs.GetInt("Sected_Room")) is not { } version) return;
+        if (PeerMessages.VersionOf(Prefs.GetInt(SavedKeys.Sected_Room)) is not { } version) return;
         connecting = true;
         connectingFor = 0f;
         network.Connect(version);
@@ -289,7 +289,7 @@ public sealed class RoomSelection : ScreenController, IOnConnectedToService, IOn
         ConnectionAnimation?.SetActive(false);
         var network = Network;
         network.SetProperty(PeerMessages.PlayerId, 1);
-        network.NickName = Prefs.GetString("Player_Nick");
+        network.NickName = Prefs.GetString(SavedKeys.Player_Nick);
         Log("Player With ID " + network.LocalPeer.GetProperty(PeerMessages.PlayerId, 0).ToString(CultureInfo.InvariantCulture) + " is Connected");
         if (lookingUp)
         {
@@ -297,7 +297,7 @@ public sealed class RoomSelection : ScreenController, IOnConnectedToService, IOn
             network.FindPrivateRoom(FriendMatch.Of(Runtime).code);
             return;
         }
-        Scenes.LoadScene("Config-Flag-MP");
+        Scenes.LoadScene(SceneNames.ConfigFlagMp);
     }
 
     public void OnDisconnected(OnlineDisconnectCause cause)

@@ -1,5 +1,6 @@
 using DiscLeague.Engine;
 using DiscLeague.Game.Network;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Online;
 
@@ -18,7 +19,7 @@ public sealed class Set_Flag_MP : NetBehaviour, IOnlineObserved
     protected override void Start()
     {
         // The team this phone published for matchmaking; a match begun without one wears the saved team.
-        TeamID = Network.LocalPeer.GetProperty(PeerMessages.SelectedTeamId) ?? Prefs.GetInt("SelectedTeam_ID");
+        TeamID = Network.LocalPeer.GetProperty(PeerMessages.SelectedTeamId) ?? Prefs.GetInt(SavedKeys.SelectedTeam_ID);
         rend = GetComponent<Renderer>();
     }
 

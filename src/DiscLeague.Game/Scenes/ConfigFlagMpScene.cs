@@ -14,7 +14,7 @@ namespace DiscLeague.Game.Scenes;
 /// </summary>
 public static class ConfigFlagMpScene
 {
-    public const string Name = "Config-Flag-MP";
+    public const string Name = SceneNames.ConfigFlagMp;
 
     public const float OrthographicSize = 6f;
 

@@ -4,6 +4,7 @@ using DiscLeague.Engine;
 using DiscLeague.Game.Art;
 using DiscLeague.Game.Frontend;
 using DiscLeague.Game.Online;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Scenes;
 
@@ -15,7 +16,7 @@ namespace DiscLeague.Game.Scenes;
 /// </summary>
 public static class ConfigRoomMpScene
 {
-    public const string Name = "Config-room-MP";
+    public const string Name = SceneNames.ConfigRoomMp;
 
     public const float OrthographicSize = 6f;
 

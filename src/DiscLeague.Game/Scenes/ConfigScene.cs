@@ -3,6 +3,7 @@ using DiscLeague.Engine;
 using DiscLeague.Game.Art;
 using DiscLeague.Game.Frontend;
 using DiscLeague.Game.Match;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Scenes;
 
@@ -14,7 +15,7 @@ namespace DiscLeague.Game.Scenes;
 /// </summary>
 public static class ConfigScene
 {
-    public const string Name = "Config";
+    public const string Name = SceneNames.Config;
 
     // A taller view than the menu's: a tournament puts player 1's team at y = 4.5 and its formation at
     // y = −4.3, and both must sit clear of the edges.

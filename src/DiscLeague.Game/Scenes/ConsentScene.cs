@@ -15,7 +15,7 @@ namespace DiscLeague.Game.Scenes;
 /// </summary>
 public static class ConsentScene
 {
-    public const string Name = "Consent";
+    public const string Name = SceneNames.Consent;
 
     /// <summary>Scene setting: clear every saved setting and ask again on every start.</summary>
     public const bool ResetAll = false;

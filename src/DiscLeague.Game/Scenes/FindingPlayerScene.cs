@@ -5,6 +5,7 @@ using DiscLeague.Game.Art;
 using DiscLeague.Game.Frontend;
 using DiscLeague.Game.Network;
 using DiscLeague.Game.Online;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Scenes;
 
@@ -15,7 +16,7 @@ namespace DiscLeague.Game.Scenes;
 /// </summary>
 public static class FindingPlayerScene
 {
-    public const string Name = "FindingPlayer";
+    public const string Name = SceneNames.FindingPlayer;
 
     public const float OrthographicSize = 6f;
 

@@ -5,6 +5,7 @@ using DiscLeague.Game.Frontend;
 using DiscLeague.Game.Match;
 using DiscLeague.Game.Network;
 using DiscLeague.Game.Online;
+using DiscLeague.Game.Shared;
 using static DiscLeague.Game.Scenes.MatchSceneKit;
 
 namespace DiscLeague.Game.Scenes;
@@ -17,7 +18,7 @@ namespace DiscLeague.Game.Scenes;
 /// </summary>
 public static class GameMpScene
 {
-    public const string Name = "Game-MP";
+    public const string Name = SceneNames.GameMp;
 
     // In front of the end panel: a word after the final whistle is the most natural one.
     private const float ChatZ = PanelZ - 0.5f;
@@ -61,7 +62,7 @@ public static class GameMpScene
         // Player 1's team on the left on both phones, as the end panel has it; the other phone's once it has said it.
         board.Board.GetComponent<SideMarks>()!.sides = () =>
         {
-            int? mine = network.LocalPeer.GetProperty(PeerMessages.SelectedTeamId) ?? rt.Settings.GetInt("SelectedTeam_ID");
+            int? mine = network.LocalPeer.GetProperty(PeerMessages.SelectedTeamId) ?? rt.Settings.GetInt(SavedKeys.SelectedTeam_ID);
             int? theirs = network.OtherPeers.FirstOrDefault()?.GetProperty(PeerMessages.SelectedTeamId);
             return referee.IsPlayer1 ? (mine, theirs) : (theirs, mine);
         };

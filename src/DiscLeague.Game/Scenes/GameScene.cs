@@ -1,4 +1,5 @@
 using DiscLeague.Engine;
+using DiscLeague.Game.Shared;
 using static DiscLeague.Game.Scenes.MatchSceneKit;
 
 namespace DiscLeague.Game.Scenes;
@@ -10,7 +11,7 @@ namespace DiscLeague.Game.Scenes;
 /// </summary>
 public static class GameScene
 {
-    public const string Name = "Game";
+    public const string Name = SceneNames.Game;
 
     public static void Build(Runtime rt)
     {

@@ -98,7 +98,7 @@ public static class MatchSceneKit
         var packs = new List<Texture2D>();
         FillFlags(discs, packs, MatchArt.UnitDisc);
         FlagList.AppendPurchased(discs, packs, prefs);
-        foreach (var (key, unset) in new[] { ("PlayerFlag", 0), ("Player2Flag", 1), ("OpponentFlag", 1) })
+        foreach (var (key, unset) in new[] { (SavedKeys.PlayerFlag, 0), (SavedKeys.Player2Flag, 1), (SavedKeys.OpponentFlag, 1) })
             if (FlagList.Pick(discs, prefs.HasKey(key) ? prefs.GetInt(key) : unset) is { } disc)
                 jobs.Add(() => disc);
         jobs.AddRange(MatchPanels.FirstLooks());
@@ -290,8 +290,8 @@ public static class MatchSceneKit
         b.Board.GetComponent<SideMarks>()!.sides = () =>
         {
             var prefs = rt.Settings;
-            int other = prefs.GetInt("GameMode") == 1 ? (prefs.HasKey("Player2Flag") ? prefs.GetInt("Player2Flag") : 1) : prefs.GetInt("OpponentFlag", 1);
-            return (prefs.GetInt("PlayerFlag"), other);
+            int other = prefs.GetInt(SavedKeys.GameMode) == 1 ? (prefs.HasKey(SavedKeys.Player2Flag) ? prefs.GetInt(SavedKeys.Player2Flag) : 1) : prefs.GetInt(SavedKeys.OpponentFlag, 1);
+            return (prefs.GetInt(SavedKeys.PlayerFlag), other);
         };
         return b.Board;
     }

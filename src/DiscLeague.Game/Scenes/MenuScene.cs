@@ -3,6 +3,7 @@ using DiscLeague.Engine;
 using DiscLeague.Game.Ads;
 using DiscLeague.Game.Art;
 using DiscLeague.Game.Frontend;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Scenes;
 
@@ -12,7 +13,7 @@ namespace DiscLeague.Game.Scenes;
 /// </summary>
 public static class MenuScene
 {
-    public const string Name = "Menu";
+    public const string Name = SceneNames.Menu;
 
     public const float OrthographicSize = 6f;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using DiscLeague.Engine;
 using DiscLeague.Game.Art;
 using DiscLeague.Game.Match;
+using DiscLeague.Game.Shared;
 using static DiscLeague.Game.Scenes.MatchSceneKit;
 
 namespace DiscLeague.Game.Scenes;
@@ -13,7 +14,7 @@ namespace DiscLeague.Game.Scenes;
 /// </summary>
 public static class PenaltyScene
 {
-    public const string Name = "Penalty";
+    public const string Name = SceneNames.Penalty;
 
     // Lamps of the result rows: size and spacing in world units, and the three states' colours.
     private const float LightSize = 0.9f;

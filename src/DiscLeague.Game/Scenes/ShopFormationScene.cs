@@ -3,6 +3,7 @@ using DiscLeague.Engine;
 using DiscLeague.Game.Art;
 using DiscLeague.Game.Frontend;
 using DiscLeague.Game.Match;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Scenes;
 
@@ -13,7 +14,7 @@ namespace DiscLeague.Game.Scenes;
 /// </summary>
 public static class ShopFormationScene
 {
-    public const string Name = "ShopFormation";
+    public const string Name = SceneNames.ShopFormation;
 
     public const float OrthographicSize = 6f;
 

@@ -2,13 +2,14 @@ using System.Numerics;
 using DiscLeague.Engine;
 using DiscLeague.Game.Art;
 using DiscLeague.Game.Frontend;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Scenes;
 
 /// <summary>The shop's hub: the balance at the top, a card for the formations and one for the team packs, and the way back.</summary>
 public static class ShopScene
 {
-    public const string Name = "Shop";
+    public const string Name = SceneNames.Shop;
 
     public const float OrthographicSize = 6f;
 

@@ -13,7 +13,7 @@ namespace DiscLeague.Game.Scenes;
 /// </summary>
 public static class ShopTeamScene
 {
-    public const string Name = "ShopTeam";
+    public const string Name = SceneNames.ShopTeam;
 
     public const float OrthographicSize = 6f;
 

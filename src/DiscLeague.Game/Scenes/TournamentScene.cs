@@ -2,6 +2,7 @@ using System.Numerics;
 using DiscLeague.Engine;
 using DiscLeague.Game.Art;
 using DiscLeague.Game.Frontend;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Scenes;
 
@@ -13,7 +14,7 @@ namespace DiscLeague.Game.Scenes;
 /// </summary>
 public static class TournamentScene
 {
-    public const string Name = "Tournament";
+    public const string Name = SceneNames.Tournament;
 
     public const float OrthographicSize = 6f;
 

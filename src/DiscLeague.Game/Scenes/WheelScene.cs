@@ -2,13 +2,14 @@ using System.Numerics;
 using DiscLeague.Engine;
 using DiscLeague.Game.Art;
 using DiscLeague.Game.Frontend;
+using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Scenes;
 
 /// <summary>The prize wheel as a screen of its own: the balance, the wheel, the wait or the spin button, and the way back.</summary>
 public static class WheelScene
 {
-    public const string Name = "Wheel";
+    public const string Name = SceneNames.Wheel;
 
     public const float OrthographicSize = 6f;
 

@@ -6,7 +6,8 @@ namespace DiscLeague.Game.Shared;
 /// <summary>
 /// The saved settings as the game reads them: a value of the wrong type, or one the table of saved
 /// keys does not know, reads as absent, and the first such read of a key says so in one log line.
-/// Keys the table does not list, and every write, go to the store untouched.
+/// Keys the table does not list, and every write, go to the store untouched; a read of a key the
+/// table lacks is a fault of the code, not of the file, and the first one says so too.
 /// </summary>
 internal sealed class CheckedSettings(ISettingsStore store, ILog log) : ISettingsStore
 {
@@ -19,21 +20,21 @@ internal sealed class CheckedSettings(ISettingsStore store, ILog log) : ISetting
 
     public int GetInt(string key, int defaultValue = 0)
     {
-        var row = SavedKeys.Find(key);
+        var row = Listed(key);
         if (row is null || row.Type != SavedType.Int) return store.GetInt(key, defaultValue);
         return Usable(key, row, out int value, out _) ? value : defaultValue;
     }
 
     public string GetString(string key, string defaultValue = "")
     {
-        var row = SavedKeys.Find(key);
+        var row = Listed(key);
         if (row is null || row.Type != SavedType.Text) return store.GetString(key, defaultValue);
         return Usable(key, row, out _, out string? text) ? text! : defaultValue;
     }
 
     public bool HasKey(string key)
     {
-        var row = SavedKeys.Find(key);
+        var row = Listed(key);
         return row is null ? store.HasKey(key) : Usable(key, row, out _, out _);
     }
 
@@ -62,6 +63,14 @@ internal sealed class CheckedSettings(ISettingsStore store, ILog log) : ISetting
     }
 
     public void Flush() => store.Flush();
+
+    private SavedKey? Listed(string key)
+    {
+        var row = SavedKeys.Find(key);
+        if (row is null && reported.Add(key))
+            log.Write($"Settings: \"{key}\" is not in the table of saved keys; read unchecked", LogLevel.Warning);
+        return row;
+    }
 
     /// <summary>True when the key is present with a value of its type that the game knows.</summary>
     private bool Usable(string key, SavedKey row, out int value, out string? text)

@@ -7,9 +7,9 @@ internal static class Coins
 {
     public static int Add(ISettingsStore prefs, int amount)
     {
-        long sum = (long)prefs.GetInt("PlayerMoney") + amount;
+        long sum = (long)prefs.GetInt(SavedKeys.PlayerMoney) + amount;
         int balance = (int)Math.Clamp(sum, 0L, int.MaxValue);
-        prefs.SetInt("PlayerMoney", balance);
+        prefs.SetInt(SavedKeys.PlayerMoney, balance);
         return balance;
     }
 }

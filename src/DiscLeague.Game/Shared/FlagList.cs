@@ -12,7 +12,7 @@ public static class FlagList
     public const int freeFlags = 11;
 
     // The eleven pack flags: pack 1 brings entries 0 to 3, pack 2 entries 4 to 7, pack 3 entries 8 to 10.
-    private static readonly (string key, int first, int last)[] packs = [("Team1", 0, 3), ("Team2", 4, 7), ("Team3", 8, 10)];
+    private static readonly (string key, int first, int last)[] packs = [(SavedKeys.Team1, 0, 3), (SavedKeys.Team2, 4, 7), (SavedKeys.Team3, 8, 10)];
 
     /// <summary>Appends the flags (or anything kept beside them, such as the team names) of each bought pack.</summary>
     public static void AppendPurchased<T>(List<T> availableFlags, IReadOnlyList<T> purchasedFlags, ISettingsStore prefs)

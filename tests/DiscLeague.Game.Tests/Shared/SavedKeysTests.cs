@@ -36,9 +36,6 @@ public class SavedKeysTests
     [InlineData("MatchResultsLevelB1", 1, null, 1)]
     [InlineData("GDPR", 3, null, 3)]
     [InlineData("GDPR", 1, null, Absent)]
-    // Keys the table does not list pass untouched.
-    [InlineData("TournamentTeams8", 30, null, 30)]
-    [InlineData("SomeOtherKey", 99, null, 99)]
     public void A_value_the_game_does_not_know_reads_as_absent(string key, object found, string? pack, int read)
     {
         var saved = new Dictionary<string, object> { [key] = found };
@@ -49,6 +46,22 @@ public class SavedKeysTests
         Assert.Equal(read, prefs.GetInt(key, Absent));
         Assert.Equal(read != Absent, prefs.HasKey(key));
         Assert.Equal(read == Absent ? 1 : 0, log.At(LogLevel.Warning).Count());
+    }
+
+    // A key the table does not list passes untouched, but reading one is a fault of the code: said once.
+    [Theory]
+    [InlineData("TournamentTeams8")]
+    [InlineData("SomeOtherKey")]
+    [InlineData("shopItem")]
+    public void A_key_the_table_lacks_reads_unchecked_and_is_reported_once(string key)
+    {
+        var log = new MemoryLog();
+        var prefs = SavedKeys.Checked(new MemorySettingsStore(new Dictionary<string, object> { [key] = 99 }), log);
+
+        Assert.Equal(99, prefs.GetInt(key, Absent));
+        Assert.True(prefs.HasKey(key));
+        Assert.Equal(99, prefs.GetInt(key, Absent));
+        Assert.Equal($"Settings: \"{key}\" is not in the table of saved keys; read unchecked", Assert.Single(log.At(LogLevel.Warning)));
     }
 
     [Theory]
