@@ -151,7 +151,7 @@ namespace HeadlessPhone
             host.Run(2f);
             int refused = host.Log.Lines.Count(l => l.StartsWith("PostShoot from player", StringComparison.Ordinal) && l.Contains("refused", StringComparison.Ordinal));
             Say(string.Create(CultureInfo.InvariantCulture,
-                $"result p1={GlobalGameManager_MP.playerGoals} p2={GlobalGameManager_MP.opponentGoals} money={host.Store.GetInt("PlayerMoney")} master={Bool(master)} ended={(left ? "opponent-left" : stopped ? "stopped" : "clock")} shots={shooter.Shots} refused={refused} scene={Scene}"));
+                $"result p1={GlobalGameManager_MP.playerGoals} p2={GlobalGameManager_MP.opponentGoals} money={host.Store.GetInt(SavedKeys.PlayerMoney)} master={Bool(master)} ended={(left ? "opponent-left" : stopped ? "stopped" : "clock")} shots={shooter.Shots} refused={refused} scene={Scene}"));
             Say("said p1=" + string.Join('|', said.P1).Replace(' ', '_').Replace('\n', '_') + " p2=" + string.Join('|', said.P2).Replace(' ', '_').Replace('\n', '_'));
             // How far the two pitches disagreed at each snap after a shot.
             var drift = host.Log.Lines.Where(l => l.StartsWith("Snap drift: ", StringComparison.Ordinal))

@@ -20,7 +20,7 @@ public sealed class PlayerOptions : Component
     public const int DefaultMusicVolume = 7;
 
     /// <summary>The scenes of play, under which the music gives way to the crowd.</summary>
-    public static readonly string[] MatchScenes = ["Game", "Game-MP", "Penalty"];
+    public static readonly string[] MatchScenes = [SceneNames.Game, SceneNames.GameMp, SceneNames.Penalty];
 
     /// <summary>Real seconds the music takes to fade all the way out or in.</summary>
     public float fadeSeconds = 0.8f;

@@ -108,7 +108,7 @@ public sealed partial class GlobalGameManager : Component
         playerPasses = playerShoots = playerShootToGate = 0;
         opponentPasses = opponentShoots = opponentShootToGate = 0;
 
-        isPenaltyKick = Prefs.GetInt(SavedKeys.IsPenalty) == 1 || Scenes.ActiveSceneName == "Penalty";
+        isPenaltyKick = Prefs.GetInt(SavedKeys.IsPenalty) == 1 || Scenes.ActiveSceneName == SceneNames.Penalty;
         setDestinationForPenaltyMode();
 
         p1ShootTime = baseShootTime + TeamsManager.getTeamSettings(Prefs.GetInt(SavedKeys.PlayerFlag)).Y;

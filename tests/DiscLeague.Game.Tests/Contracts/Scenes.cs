@@ -40,8 +40,11 @@ internal static class BuiltScenes
             {
                 Settings = new Dictionary<string, object>
                 {
-                    [SavedKeys.Player_Nick] = "Ann", [SavedKeys.PlayerMoney] = 5000,
-                    [SavedKeys.Sected_Room] = 1, [SavedKeys.GameCost] = 500, [SavedKeys.GameReward] = 500,
+                    [SavedKeys.Player_Nick] = "Ann",
+                    [SavedKeys.PlayerMoney] = 5000,
+                    [SavedKeys.Sected_Room] = 1,
+                    [SavedKeys.GameCost] = 500,
+                    [SavedKeys.GameReward] = 500,
                 },
             });
             host.LoadScene(scene);
