@@ -25,7 +25,6 @@ public sealed class ConfigController : ScreenController
     public GameObject? p2FormationSel;
     public GameObject? timeSel;
     public int barScaleDivider = 10;
-    public bool canTap = true;
     public List<Texture2D> availableTeams = new();
     public List<Texture2D> purchasedTeams = new();
     public string[] availableFormations = [];
@@ -69,12 +68,6 @@ public sealed class ConfigController : ScreenController
 
     public static readonly Vector3 tournamentTeamPosition = new(0, 4.5f, -1);
     public static readonly Vector3 tournamentFormationPosition = new(0, -4.3f, -1);
-
-    protected override bool tapsAllowed
-    {
-        get => canTap;
-        set => canTap = value;
-    }
 
     protected override string? backScene => SceneNames.Menu;
 

@@ -19,13 +19,6 @@ public sealed class ConsentController : ScreenController
     /// <summary>Scene setting: seconds between the press and the answer, so the press is seen.</summary>
     public float answerDelay = 0.35f;
 
-    public bool canTap = true;
-
-    protected override bool tapsAllowed
-    {
-        get => canTap;
-        set => canTap = value;
-    }
 
     protected override void Awake()
     {

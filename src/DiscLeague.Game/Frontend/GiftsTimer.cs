@@ -19,7 +19,6 @@ public sealed class GiftsTimer : Component, IGiftsTimer
     public ulong LastGiftOpened;
     public WheelRewards? WheelParent;
     public AudioSource? AS;
-    public AudioClip? OkBunSFX;
     public AudioClip? GiptPanelOpenSFX;
     public AudioClip? GiftBtnPressedSFX;
     public GiftAnimator? anim;
@@ -61,19 +60,6 @@ public sealed class GiftsTimer : Component, IGiftsTimer
         if (GiftBtnPressedSFX is not null) AS?.PlayOneShot(GiftBtnPressedSFX);
         GiftPanel?.SetActive(true);
         if (GiptPanelOpenSFX is not null) AS?.PlayOneShot(GiptPanelOpenSFX);
-    }
-
-    public void HideGiftPanel()
-    {
-        GiftPanel?.SetActive(false);
-        if (OkBunSFX is not null) AS?.PlayOneShot(OkBunSFX);
-    }
-
-    /// <summary>Deletes every saved key; a scene control can be bound to it.</summary>
-    public void ResetEveryThing()
-    {
-        Prefs.DeleteAll();
-        Log("Reset!!!");
     }
 
     private bool isReady()

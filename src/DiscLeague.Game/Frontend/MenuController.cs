@@ -19,7 +19,7 @@ public interface IGiftsTimer
 /// </summary>
 public sealed class MenuController : ScreenController
 {
-    public static bool canTap;
+    public static new bool canTap;
 
     public GameObject? playerWins;
     public GameObject? playerMoney;
@@ -77,9 +77,6 @@ public sealed class MenuController : ScreenController
         yield return new WaitForSeconds(1f);
         canTap = true;
     }
-
-    /// <summary>Deletes every saved key; no button calls it, a scene control can.</summary>
-    public void ResetPlayerPreps() => Prefs.DeleteAll();
 
     private void setMode(int gameMode, int isTournament, int isPenalty)
     {

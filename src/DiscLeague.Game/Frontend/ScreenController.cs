@@ -31,8 +31,15 @@ public abstract class ScreenController : Component
     private readonly TapReader taps = new();
     private AudioSource? source;
 
-    /// <summary>The tap guard: taps are examined only while it is true.</summary>
-    protected abstract bool tapsAllowed { get; set; }
+    /// <summary>The screen's tap guard, open when the screen is made.</summary>
+    public bool canTap = true;
+
+    /// <summary>The tap guard: taps are examined only while it is true. A screen's own <see cref="canTap"/> unless it keeps its guard elsewhere.</summary>
+    protected virtual bool tapsAllowed
+    {
+        get => canTap;
+        set => canTap = value;
+    }
 
     /// <summary>The scene the back key loads, or null for a screen without one.</summary>
     protected virtual string? backScene => null;

@@ -22,7 +22,6 @@ public sealed class ShopController : ScreenController
         ["shopItem_3"] = (SavedKeys.Team2, SavedKeys.Team3),
     };
 
-    public bool canTap = true;
     public AudioClip? coinsCheckout;
     public GameObject? playerMoney;
     public int availableMoney;
@@ -40,12 +39,6 @@ public sealed class ShopController : ScreenController
     public GameObject? MissingCoinsText;
 
     private bool askingOrTelling => ConfirmPopUp?.ActiveSelf == true || MissingCoinsPopUp?.ActiveSelf == true;
-
-    protected override bool tapsAllowed
-    {
-        get => canTap;
-        set => canTap = value;
-    }
 
     protected override string? backScene => askingOrTelling ? null : SceneNames.Shop;
 

@@ -7,15 +7,8 @@ namespace DiscLeague.Game.Frontend;
 /// <summary>The shop's hub: the balance, and the way to the formations, the team packs or back to the menu.</summary>
 public sealed class ShopManager : ScreenController
 {
-    public bool canTap = true;
     public GameObject? playerMoney;
     public int availableMoney;
-
-    protected override bool tapsAllowed
-    {
-        get => canTap;
-        set => canTap = value;
-    }
 
     protected override string? backScene => SceneNames.Menu;
 

@@ -6,16 +6,9 @@ namespace DiscLeague.Game.Frontend;
 // The screen side of the bracket: its buttons, its keys and the team names under the flags.
 public sealed partial class TournamentManager : ScreenController
 {
-    public bool canTap = true;
 
     /// <summary>Every team's name in flag-index order, shown under its flag.</summary>
     public IReadOnlyList<string> teamNames = [];
-
-    protected override bool tapsAllowed
-    {
-        get => canTap;
-        set => canTap = value;
-    }
 
     protected override string? backScene => SceneNames.Menu;
 

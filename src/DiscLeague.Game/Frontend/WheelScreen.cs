@@ -11,16 +11,9 @@ namespace DiscLeague.Game.Frontend;
 /// </summary>
 public sealed class WheelScreen : ScreenController
 {
-    public bool canTap = true;
     public GiftsTimer? timer;
     public Wheel? wheel;
     public GameObject? playerMoney;
-
-    protected override bool tapsAllowed
-    {
-        get => canTap;
-        set => canTap = value;
-    }
 
     /// <summary>True from the spin until the payout has been made.</summary>
     public bool spinning => wheel is { Enabled: true, paid: null };

@@ -40,9 +40,7 @@ namespace DiscLeague.Game.Network;
 /// methods of that name on the object's components here at once and on the other phone once, in
 /// order; <c>[NetCall(From = NetCaller.Master)]</c> and the like refuse calls from the wrong peer.
 /// Components listed with <c>identity.Observe(...)</c> implement <see cref="IOnlineObserved"/> and
-/// are written by the owner and read by the other phone in that order.
-/// <see cref="NetTransformSync"/> is the client's position and rotation smoothing; switch the
-/// component off and on to stop and resume it.</para>
+/// are written by the owner and read by the other phone in that order.</para>
 /// <para><b>Scene load.</b> <see cref="LoadLevel"/>(name) loads a scene as part of the room: what
 /// arrives meanwhile is held and delivered, in order, once the new scene is built.</para>
 /// </summary>

@@ -20,7 +20,6 @@ public sealed class FlagConfig_MP : ScreenController
     public GameObject? p1TeamSel;
     public GameObject? p1FormationSel;
     public GameObject? timeSel;
-    public bool canTap = true;
     public List<Texture2D> availableTeams = new();
     public List<Texture2D> purchasedTeams = new();
     public string[] availableFormations = [];
@@ -44,12 +43,6 @@ public sealed class FlagConfig_MP : ScreenController
 
     // Both meters share one scale, at the screen's opening and after every change alike.
     private const float barScaleDivider = 10f;
-
-    protected override bool tapsAllowed
-    {
-        get => canTap;
-        set => canTap = value;
-    }
 
     protected override string? backScene => SceneNames.Menu;
 

@@ -29,7 +29,6 @@ public sealed class OnlineFindPlayer : ScreenController, IOnConnectedToService, 
     public GameObject? waitedText;
     public GameObject? backButton;
     public GameObject? stakeLabel;
-    public bool canTap = true;
     public float reconnectDelay = 3f;
 
     // The code of a private room, shown where the friend will appear, and what to do when it runs out.
@@ -60,12 +59,6 @@ public sealed class OnlineFindPlayer : ScreenController, IOnConnectedToService, 
 
     /// <summary>Seconds spent looking for an opponent so far.</summary>
     public float Waited => waited;
-
-    protected override bool tapsAllowed
-    {
-        get => canTap;
-        set => canTap = value;
-    }
 
     // Once an opponent is here the start runs to its end; leaving then would strand the other phone.
     protected override string? backScene => phase is Phase.Found or Phase.Starting ? null : SceneNames.ConfigRoomMp;

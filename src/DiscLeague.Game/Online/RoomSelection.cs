@@ -41,19 +41,12 @@ public sealed class RoomSelection : ScreenController, IOnConnectedToService, IOn
     public GameObject? CodeRefusedTitle;
     public GameObject? CodeRefusedText;
 
-    public bool canTap = true;
 
     private bool connecting;
     private float connectingFor;
     private int shownMoney = int.MinValue;
     // A friend's code is being looked up before the team screen.
     private bool lookingUp;
-
-    protected override bool tapsAllowed
-    {
-        get => canTap;
-        set => canTap = value;
-    }
 
     // Escape closes the friend's panels first, and leaves only once they are closed.
     protected override string? backScene => FriendPanelOpen ? null : SceneNames.Menu;

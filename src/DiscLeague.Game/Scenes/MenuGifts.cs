@@ -53,7 +53,6 @@ public static class MenuGifts
         timer.GiftTimerText = rt.Objects.Find("Wheel_Button-Label");
         timer.GiftBtnPressedSFX = ProgressionArt.GiftPressed;
         timer.GiptPanelOpenSFX = ProgressionArt.GiftOpen;
-        timer.OkBunSFX = MatchSounds.Tap;
         menu.WheelTimer = timer;
 
         var panel = rt.CreateObject("GiftPanel", position: new Vector3(0, 0, PanelZ));

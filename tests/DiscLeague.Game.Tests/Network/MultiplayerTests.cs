@@ -70,6 +70,25 @@ public class MultiplayerTests
         public List<string> Calls { get; } = [];
     }
 
+    /// <summary>The object's pose, as a unit streams it: its position, then its rotation.</summary>
+    private sealed class Pose : Component, IOnlineObserved
+    {
+        public Vector3? Heard;
+
+        public void OnStream(OnlineStream stream)
+        {
+            if (stream.IsWriting)
+            {
+                stream.SendNext(Transform.Position);
+                stream.SendNext(Transform.EulerAngles);
+                return;
+            }
+            var position = stream.ReceiveVector3();
+            stream.ReceiveVector3();
+            Heard = position;
+        }
+    }
+
     private static void Scenes(SceneManager scenes)
     {
         scenes.Register("Lobby", rt =>
@@ -82,7 +101,7 @@ public class MultiplayerTests
             {
                 var identity = unit.AddComponent(new NetIdentity());
                 // Two observed components: their values go out and come back in this order.
-                identity.Observe(unit.AddComponent(new Kit())).Observe(unit.AddComponent(new NetTransformSync()));
+                identity.Observe(unit.AddComponent(new Kit())).Observe(unit.AddComponent(new Pose()));
             }));
         });
         scenes.Register("Lobby2", rt => rt.CreateObject("Recorder").AddComponent(new EventRecorder()));
@@ -264,7 +283,7 @@ public class MultiplayerTests
         mine.GetComponent<Kit>()!.Number = 4;
         mine.GetComponent<Kit>()!.Spot = new Vector3(1, 2, 3);
         online.Until(() => wire.TryGetValue(identity.ViewId, out var w) && w.Last.Count == 4, what: "the owner's stream");
-        // Kit first (its int, then its spot), then the smoothing (position, then rotation), as the template lists them.
+        // Kit first (its int, then its spot), then the pose (position, then rotation), as the template lists them.
         Assert.Equal([4, new Vector3(1, 2, 3), new Vector3(-3, 1, -0.5f), new Vector3(0, 0, 90)], wire[identity.ViewId].Last);
 
         // The other phone's creation appears here as its copy, and its stream is read in the same order.
@@ -278,7 +297,7 @@ public class MultiplayerTests
         Assert.Equal(other.LocalPeer.ActorNumber, copy.View!.OwnerActor);
         Assert.Equal("UnitTemplate", copy.View.TemplateName);
         Assert.Equal((7, new Vector3(4, 5, 6)), (copy.Number, copy.Spot));
-        Assert.Equal(new Vector3(3, -1, -0.5f), copy.GetComponent<NetTransformSync>()!.Smoothing.TargetPosition);
+        Assert.Equal(new Vector3(3, -1, -0.5f), copy.GetComponent<Pose>()!.Heard);
         Assert.Equal(0, mine.GetComponent<Kit>()!.Reads);
 
         // A write of the wrong shape is dropped whole for that component; the good one after it is read.
