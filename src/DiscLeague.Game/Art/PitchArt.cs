@@ -13,7 +13,7 @@ internal static class PitchArt
     /// </summary>
     public const float PixelsPerUnit = 25f;
 
-    /// <summary>Width of a painted line in world units: thicker than to scale, so it reads on a phone-sized view.</summary>
+    /// <summary>Width of a painted line in world units: thicker than to scale, so it reads on a small window.</summary>
     public const float LineWidth = 0.11f;
 
     private const int MaxSide = 4096;

@@ -6,7 +6,7 @@ namespace DiscLeague.Game.Match;
 /// <summary>
 /// The scoreboard's two slanted marks beside the names, each in its side's team colour, so the bar
 /// says which discs are whose. The scene tells whose teams they are; online the other side's team is
-/// known only once its phone has said it, so the marks are asked each frame until both are known.
+/// known only once its game has said it, so the marks are asked each frame until both are known.
 /// </summary>
 public sealed class SideMarks : Component
 {

@@ -51,7 +51,7 @@ public sealed class TurnIndicator : Component
     }
 
     /// <summary>
-    /// The words for a side on turn seen from one phone of a match between two people: this phone's
+    /// The words for a side on turn seen from one player of a match between two people: this player's
     /// own turn, or the other person's, by name.
     /// </summary>
     public static string Words(bool mine, string opponentName) =>

@@ -35,12 +35,12 @@ namespace DiscLeague.Game.Network;
 /// <para><b>Objects.</b> A <see cref="NetIdentity"/> on an object makes it networked: a scene
 /// object by its builder-given <c>SceneId</c> (owned by the master), a created one by
 /// <see cref="Instantiate"/>(template name, position, rotation, group) from a template the scene
-/// registered with <see cref="RegisterTemplate"/> (owned by its creator; the other phone gets its
+/// registered with <see cref="RegisterTemplate"/> (owned by its creator; the other player gets its
 /// copy). <c>identity.Rpc(name[, string | Vector3])</c> runs the <see cref="NetCallAttribute"/>
-/// methods of that name on the object's components here at once and on the other phone once, in
+/// methods of that name on the object's components here at once and on the other player once, in
 /// order; <c>[NetCall(From = NetCaller.Master)]</c> and the like refuse calls from the wrong peer.
 /// Components listed with <c>identity.Observe(...)</c> implement <see cref="IOnlineObserved"/> and
-/// are written by the owner and read by the other phone in that order.</para>
+/// are written by the owner and read by the other player in that order.</para>
 /// <para><b>Scene load.</b> <see cref="LoadLevel"/>(name) loads a scene as part of the room: what
 /// arrives meanwhile is held and delivered, in order, once the new scene is built.</para>
 /// </summary>
@@ -207,7 +207,7 @@ public sealed class Multiplayer
 
     internal int LocalActor => Client.LocalPeer.ActorNumber;
 
-    /// <summary>The local peer's name as the other phone sees it: cleaned and bounded as <see cref="OnlineText.CleanNickname"/> says.</summary>
+    /// <summary>The local peer's name as the other player sees it: cleaned and bounded as <see cref="OnlineText.CleanNickname"/> says.</summary>
     public string NickName
     {
         get => Client.NickName;
@@ -270,7 +270,7 @@ public sealed class Multiplayer
         return true;
     }
 
-    /// <summary>The code of the private room this phone opened, while it is in it; empty otherwise.</summary>
+    /// <summary>The code of the private room this player opened, while it is in it; empty otherwise.</summary>
     public string RoomCode => Client.RoomCode;
 
     /// <summary>What a player typed as a code, in capitals and without spaces; null when it cannot be one.</summary>
@@ -304,8 +304,8 @@ public sealed class Multiplayer
     internal IEnumerable<Template> RegisteredTemplates => templates.Values.Where(t => t.Scene == runtime.Scenes.ActiveSceneName).Select(t => t.Template);
 
     /// <summary>
-    /// Creates an object from a registered template on every phone: here at once, owned by this
-    /// phone, and as a copy on the other. Null (with a log line) outside a room.
+    /// Creates an object from a registered template in both games: here at once, owned by this
+    /// player, and as a copy on the other. Null (with a log line) outside a room.
     /// </summary>
     public GameObject? Instantiate(string templateName, Vector3 position, Vector3 rotation, byte group = 0)
     {
@@ -325,7 +325,7 @@ public sealed class Multiplayer
     }
 
     /// <summary>
-    /// Loads a scene as part of the room: the other phone is told, and everything that arrives is
+    /// Loads a scene as part of the room: the other player is told, and everything that arrives is
     /// held until the new scene's objects are in place, then delivered in order.
     /// </summary>
     public void LoadLevel(string scene)
@@ -363,7 +363,7 @@ public sealed class Multiplayer
             runtime.Log.Write($"Online: no template \"{OnlineText.Clean(creation.Template, 64)}\" in scene \"{runtime.Scenes.ActiveSceneName}\" for object {creation.ViewId}", LogLevel.Warning);
             return new NetView(creation);
         }
-        // This phone's own creations were checked before they were asked for.
+        // This player's own creations were checked before they were asked for.
         if (creation.OwnerActor != LocalActor && CreationRefused(creation.Template, creation.OwnerActor) is { } why)
         {
             runtime.Log.Write($"Online: refused \"{creation.Template}\" from actor {creation.OwnerActor} (object {creation.ViewId}): {why}", LogLevel.Warning);
@@ -494,7 +494,7 @@ public sealed class Multiplayer
         }
     }
 
-    /// <summary>A game that closes says goodbye, so the other phone hears at once rather than after a time-out.</summary>
+    /// <summary>A game that closes says goodbye, so the other player hears at once rather than after a time-out.</summary>
     private static void RememberForExit(RoomClient client)
     {
         lock (LiveClients)
@@ -526,16 +526,16 @@ public sealed class NetTraffic
 
     internal NetTraffic(RoomClient client) => this.client = client;
 
-    /// <summary>Remote calls this phone sent to the room.</summary>
+    /// <summary>Remote calls this player sent to the room.</summary>
     public long CallsSent { get; internal set; }
 
-    /// <summary>Remote calls from the other phone that reached an object here.</summary>
+    /// <summary>Remote calls from the other player that reached an object here.</summary>
     public long CallsReceived { get; internal set; }
 
     /// <summary>Stream updates written, one per owned object each time the client sends.</summary>
     public long StreamsSent { get; internal set; }
 
-    /// <summary>Stream updates read from the other phone's objects.</summary>
+    /// <summary>Stream updates read from the other player's objects.</summary>
     public long StreamsReceived { get; internal set; }
 
     /// <summary>Bytes of the datagrams sent, the transport's headers, acknowledgements and pings included.</summary>
@@ -545,7 +545,7 @@ public sealed class NetTraffic
     public long BytesReceived => client.BytesReceived;
 }
 
-/// <summary>A component of a networked object: its connection, its identity and whether it is this phone's.</summary>
+/// <summary>A component of a networked object: its connection, its identity and whether it is this player's.</summary>
 public abstract class NetBehaviour : Component
 {
     private NetIdentity? view;

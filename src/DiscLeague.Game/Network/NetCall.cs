@@ -6,7 +6,7 @@ using DiscLeague.Engine;
 
 namespace DiscLeague.Game.Network;
 
-/// <summary>Who may make a remote call. The local phone's own calls always run: only what arrives is checked.</summary>
+/// <summary>Who may make a remote call. The local player's own calls always run: only what arrives is checked.</summary>
 public enum NetCaller
 {
     Anyone,
@@ -33,7 +33,7 @@ public sealed class NetCallAttribute : Attribute
     public NetCaller From { get; init; } = NetCaller.Anyone;
 }
 
-/// <summary>What a handler may know of the call: who sent it, and whether it is this phone's own.</summary>
+/// <summary>What a handler may know of the call: who sent it, and whether it is this player's own.</summary>
 public readonly record struct NetCallInfo(OnlinePeer? Sender, bool IsLocal);
 
 internal enum NetArgKind

@@ -8,7 +8,7 @@ namespace DiscLeague.Game.Network;
 /// <summary>
 /// The networked identity of an object: its id, its owner, the remote calls its components answer
 /// and the components it streams. A scene object gets a fixed <see cref="SceneId"/> from its scene
-/// builder (the same on both phones; it belongs to the room's master) and registers when it wakes.
+/// builder (the same in both games; it belongs to the room's master) and registers when it wakes.
 /// A created object gets its identity from <see cref="Multiplayer.Instantiate"/>: the template puts
 /// a NetIdentity on the copy's root (one is added if it has none) and lists what it observes.
 /// Ownership is known from the components' start steps on, not in their creation steps.
@@ -22,10 +22,10 @@ public sealed class NetIdentity : Component
     private int refusals;
     private bool streamFaultLogged;
 
-    /// <summary>For a scene object: its id, 1 to 65535, unique within the scene and the same on both phones.</summary>
+    /// <summary>For a scene object: its id, 1 to 65535, unique within the scene and the same in both games.</summary>
     public int SceneId { get; set; }
 
-    /// <summary>The id both phones know this object by; 0 until it is registered.</summary>
+    /// <summary>The id both players know this object by; 0 until it is registered.</summary>
     public int ViewId => view?.Id ?? 0;
 
     public bool IsSceneObject => view?.IsSceneObject ?? SceneId > 0;
@@ -38,10 +38,10 @@ public sealed class NetIdentity : Component
 
     public OnlinePeer? Owner => network?.FindPeer(OwnerActor);
 
-    /// <summary>Whether this phone owns the object. False outside a room.</summary>
+    /// <summary>Whether this player owns the object. False outside a room.</summary>
     public bool IsMine => view?.IsMine ?? false;
 
-    /// <summary>The observed components, in the order both phones write and read them.</summary>
+    /// <summary>The observed components, in the order both players write and read them.</summary>
     public IReadOnlyList<IOnlineObserved> Observed => observed;
 
     /// <summary>Adds an observed component; the template or scene builder lists them in one fixed order.</summary>
@@ -63,7 +63,7 @@ public sealed class NetIdentity : Component
         if (view is not null) network?.Unregister(view);
     }
 
-    // ---- remote calls: the local handler runs now, the other phone's when the call arrives ----
+    // ---- remote calls: the local handler runs now, the other player's when the call arrives ----
 
     public void Rpc(string method) => Call(method, RpcArg.None);
 
@@ -79,7 +79,7 @@ public sealed class NetIdentity : Component
             network.Client.Rpc(view, method, arg);
             return;
         }
-        // Not networked (a scene played without a room): only this phone's handler runs.
+        // Not networked (a scene played without a room): only this player's handler runs.
         BindHandlers();
         Dispatch(new RpcCall(0, method, arg), local: true);
     }
@@ -165,7 +165,7 @@ public sealed class NetIdentity : Component
 
     private void Refused(string what)
     {
-        // The other phone decides how often this happens: the first few are told, then one in a thousand.
+        // The other player decides how often this happens: the first few are told, then one in a thousand.
         refusals++;
         if (refusals <= 5 || refusals % 1000 == 0)
             Log($"Online: dropped a call on '{Name}' (object {ViewId}): {what}" + (refusals == 5 ? "; further ones are counted" : refusals > 5 ? $" ({refusals} so far)" : ""), LogLevel.Warning);

@@ -5,8 +5,8 @@ using DiscLeague.Net.Client;
 namespace DiscLeague.Game.Network;
 
 /// <summary>
-/// One peer of the room as the game sees it: the local player or the other phone. Its nickname
-/// is what the other phone sent, cleaned of control characters and cut to a length a name slot can
+/// One peer of the room as the game sees it: the local player or the other player. Its nickname
+/// is what the other player sent, cleaned of control characters and cut to a length a name slot can
 /// show; its custom properties are 32-bit integers.
 /// </summary>
 public sealed class OnlinePeer
@@ -35,7 +35,7 @@ public sealed class OnlinePeer
     public override string ToString() => $"#{ActorNumber.ToString(CultureInfo.InvariantCulture)} \"{NickName}\"";
 }
 
-/// <summary>Texts that come from the other phone, made safe to show and to log.</summary>
+/// <summary>Texts that come from the other player, made safe to show and to log.</summary>
 public static class OnlineText
 {
     /// <summary>Longest nickname shown or sent, in characters; the wire allows 64 UTF-8 bytes.</summary>
@@ -51,7 +51,7 @@ public static class OnlineText
     public static string CleanNickname(string? name) => Clean(name, MaxNicknameLength, MaxNicknameBytes);
 
     /// <summary>
-    /// Any text from the other phone: without control, format and separator characters or lone
+    /// Any text from the other player: without control, format and separator characters or lone
     /// surrogates, at most <paramref name="maxChars"/> characters and <paramref name="maxBytes"/>
     /// UTF-8 bytes, cut at a whole character.
     /// </summary>

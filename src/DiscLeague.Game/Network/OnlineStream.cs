@@ -4,7 +4,7 @@ using DiscLeague.Net.Client;
 namespace DiscLeague.Game.Network;
 
 /// <summary>
-/// A component whose values the object's owner writes a few times a second and the other phone
+/// A component whose values the object's owner writes a few times a second and the other player
 /// reads, in the order the object's <see cref="NetIdentity"/> lists its observed components.
 /// </summary>
 public interface IOnlineObserved
@@ -14,8 +14,8 @@ public interface IOnlineObserved
 
 /// <summary>
 /// One write or read of an object's observed components. The owner calls the Send methods; the
-/// other phone reads the values back in the same order. A value of the wrong kind or shape (the
-/// other phone decides what arrives) throws <see cref="InvalidDataException"/>: the rest of that
+/// other player reads the values back in the same order. A value of the wrong kind or shape (the
+/// other player decides what arrives) throws <see cref="InvalidDataException"/>: the rest of that
 /// write is dropped with one log line. A component reads all its values before it uses any, so
 /// its own part of a write is taken whole or not at all.
 /// </summary>

@@ -7,9 +7,9 @@ using DiscLeague.Game.Network;
 namespace DiscLeague.Game.Online;
 
 /// <summary>
-/// Each phone's copy of the ball: friction, the pitch plane, shots to goal and the post sound as on
+/// Each player's copy of the ball: friction, the pitch plane, shots to goal and the post sound as on
 /// one device (with its knock on the boards). The owner's copy (the master's) reports a goal to both
-/// phones; the referee counts it once.
+/// players; the referee counts it once.
 /// </summary>
 public sealed class BallManager_MP : Component
 {
@@ -68,9 +68,9 @@ public sealed class BallManager_MP : Component
     {
         var referee = GlobalGameManager_MP.instance?.View;
         if (referee is null || GlobalGameManager_MP.goalHappened || GlobalGameManager_MP.gameIsFinished) return;
-        // The ball's owner says where it is (the other phone's copy is moved to its word after each
+        // The ball's owner says where it is (the other player's copy is moved to its word after each
         // shot), so its copy alone reports goals: two pitches that drift apart must not score two
-        // different goals at once, one on each phone.
+        // different goals at once, one in each game.
         if (identity is { IsMine: false } && Multiplayer.Of(Runtime).InRoom) return;
         if (other.Tag == "opponentGoalTrigger") referee.Rpc(nameof(GlobalGameManager_MP.Player_1_Scored_goal));
         else if (other.Tag == "playerGoalTrigger") referee.Rpc(nameof(GlobalGameManager_MP.Player_2_Scored_goal));

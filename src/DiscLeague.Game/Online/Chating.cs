@@ -5,8 +5,8 @@ using DiscLeague.Game.Network;
 namespace DiscLeague.Game.Online;
 
 /// <summary>
-/// The quick chat: each phone shows only its own side's chat and formation buttons; a ready-made
-/// message picked on the panel goes to both phones and into that side's bubble.
+/// The quick chat: each player shows only its own side's chat and formation buttons; a ready-made
+/// message picked on the panel goes to both players and into that side's bubble.
 /// </summary>
 public sealed class Chating : NetBehaviour
 {
@@ -66,7 +66,7 @@ public sealed class Chating : NetBehaviour
 
     public void P1_Message(string x)
     {
-        // Each phone speaks only in its own side's bubble.
+        // Each player speaks only in its own side's bubble.
         if (!isPlayer1) return;
         view?.Rpc(nameof(Player_1_Message_RPC), x);
         OpenChail_P1();
@@ -90,7 +90,7 @@ public sealed class Chating : NetBehaviour
         // Off and on again, so a bubble still showing starts over.
         bubble.GameObject.SetActive(false);
         bubble.GameObject.SetActive(true);
-        // The text may come from the other phone: cleaned, cut to what the bubble holds, and laid out on its lines.
+        // The text may come from the other player: cleaned, cut to what the bubble holds, and laid out on its lines.
         bubble.ShowMessage(ChatBubble.Lines(OnlineText.Clean(x, MaxMessageLength)));
     }
 }

@@ -6,8 +6,8 @@ using DiscLeague.Game.Shared;
 namespace DiscLeague.Game.Online;
 
 /// <summary>
-/// The end panel's teams and score. Player 1's flag is always on the left, on both phones: the
-/// master shows its own team there, the other phone the master's. The goals are written the first
+/// The end panel's teams and score. Player 1's flag is always on the left, in both games: the
+/// master shows its own team there, the other player the master's. The goals are written the first
 /// time the panel shows, with the final whistle.
 /// </summary>
 public sealed class GameStatusFlagsSetup : NetBehaviour
@@ -26,7 +26,7 @@ public sealed class GameStatusFlagsSetup : NetBehaviour
         var network = Network;
         int? mine = network.LocalPeer.GetProperty(PeerMessages.SelectedTeamId) ?? Prefs.GetInt(SavedKeys.SelectedTeam_ID);
         int? theirs = network.OtherPeers.FirstOrDefault()?.GetProperty(PeerMessages.SelectedTeamId, 0);
-        // Player 1's phone is the master; the room passes to the other phone if player 1 leaves.
+        // Player 1's game is the master; the room passes to the other player if player 1 leaves.
         bool player1 = GGM_MP?.IsPlayer1 ?? (network.IsMasterClient || !network.InRoom);
         ShowFlag(Player1Flag, player1 ? mine : theirs);
         ShowFlag(Player2_Flag, player1 ? theirs : mine);
@@ -42,7 +42,7 @@ public sealed class GameStatusFlagsSetup : NetBehaviour
         // An opponent gone before the end has no flag to show.
         flag.Enabled = team is not null;
         if (team is not { } t || FlagsTextures.Length == 0) return;
-        // A team the lists do not hold (the other phone's word, or a stale save) shows the first flag.
+        // A team the lists do not hold (the other player's word, or a stale save) shows the first flag.
         flag.Material.MainTexture = FlagsTextures[t >= 0 && t < FlagsTextures.Length ? t : 0];
     }
 }

@@ -7,7 +7,7 @@ using DiscLeague.Game.Shared;
 
 namespace DiscLeague.Game.Online;
 
-// Goals reported by either phone, the end of this phone's match with its reward, an opponent who
+// Goals reported by either player, the end of this player's match with its reward, an opponent who
 // leaves or never comes, and the line to the server lost.
 public sealed partial class GlobalGameManager_MP
 {
@@ -15,16 +15,16 @@ public sealed partial class GlobalGameManager_MP
     private readonly MatchEnd end = new();
     // Player 2's clock is out but the master's whistle has not come: play has stopped, the result waits.
     private bool awaitingMasterWhistle;
-    // The other phone has left; its win is handed over after the grace.
+    // The other player has left; its win is handed over after the grace.
     private bool opponentLeaving;
 
-    /// <summary>Seconds between hearing that the opponent left and handing this phone the win.</summary>
+    /// <summary>Seconds between hearing that the opponent left and handing this player the win.</summary>
     public const float LeaveGrace = 1f;
 
     /// <summary>The coins of a win: twice the stake.</summary>
     public int Reward => 2 * Prefs.GetInt(SavedKeys.GameReward);
 
-    /// <summary>Only the ball's owner, the master, reports goals; from the other phone it would be a goal it made up.</summary>
+    /// <summary>Only the ball's owner, the master, reports goals; from the other player it would be a goal it made up.</summary>
     [NetCall(From = NetCaller.Master)]
     public void Player_1_Scored_goal() => StartCoroutine(Player_1Scored(1));
 
@@ -41,9 +41,9 @@ public sealed partial class GlobalGameManager_MP
         if (goalHappened) yield break;
         if (gameIsFinished)
         {
-            // Scored before the master's whistle, heard after this phone's: the master counted it.
+            // Scored before the master's whistle, heard after this player's: the master counted it.
             if (awaitingMasterWhistle) CountLateGoal(byPlayer1);
-            // Otherwise after this phone's result, already told and paid.
+            // Otherwise after this player's result, already told and paid.
             yield break;
         }
         goalHappened = true;
@@ -90,7 +90,7 @@ public sealed partial class GlobalGameManager_MP
     }
 
     /// <summary>
-    /// Goals are the master's word, so player 2's phone ends on the master's score: a goal scored
+    /// Goals are the master's word, so player 2's game ends on the master's score: a goal scored
     /// just before the master's whistle may reach it after its own clock is out.
     /// </summary>
     private bool MustAwaitMasterWhistle() => Network.InRoom && !IsPlayer1 && !Network.IsMasterClient && !MasterWhistleHeard;
@@ -130,7 +130,7 @@ public sealed partial class GlobalGameManager_MP
 
     public void manageGameFinishState()
     {
-        // The clock, the goal limit and the other phone's clock message can each reach here.
+        // The clock, the goal limit and the other player's clock message can each reach here.
         if (!end.TryEnter()) return;
         gameIsFinished = true;
         playersTurn = opponentsTurn = false;
@@ -194,8 +194,8 @@ public sealed partial class GlobalGameManager_MP
     }
 
     /// <summary>
-    /// A server that stops may tell this phone of the other's going just before it drops this one
-    /// too: the win is handed over only if this phone's own line has not gone meanwhile (which ends
+    /// A server that stops may tell this player of the other's going just before it drops this one
+    /// too: the win is handed over only if this player's own line has not gone meanwhile (which ends
     /// the match here first).
     /// </summary>
     private IEnumerator opponentGone(OnlinePeer peer)
@@ -210,15 +210,15 @@ public sealed partial class GlobalGameManager_MP
     }
 
     /// <summary>
-    /// This phone's line to the server is gone. Play stops and no result is given here: the other
-    /// phone, still connected, wins as for an opponent who left. When the server itself went away,
-    /// both phones lost it and the match is void: the creator gets its stake back. A server that
-    /// said goodbye went away; after a silence this phone reaches the server again to tell a server
+    /// This player's line to the server is gone. Play stops and no result is given here: the other
+    /// player, still connected, wins as for an opponent who left. When the server itself went away,
+    /// both players lost it and the match is void: the creator gets its stake back. A server that
+    /// said goodbye went away; after a silence this player reaches the server again to tell a server
     /// that restarted from its own line having failed.
     /// </summary>
     public void OnDisconnected(OnlineDisconnectCause cause)
     {
-        // This phone left on purpose (the menu button, or the check below done): the rules decide the rest.
+        // This player left on purpose (the menu button, or the check below done): the rules decide the rest.
         if (cause == OnlineDisconnectCause.ClientDisconnect) return;
         if (awaitingMasterWhistle)
         {
@@ -242,8 +242,8 @@ public sealed partial class GlobalGameManager_MP
 
     /// <summary>
     /// Reaches the server again: a different one from the server the match began on means it
-    /// restarted and both phones lost the match; the same one, or none within the wait, means this
-    /// phone's own line failed and the other phone has the win.
+    /// restarted and both players lost the match; the same one, or none within the wait, means this
+    /// player's own line failed and the other player has the win.
     /// </summary>
     private IEnumerator checkServer()
     {
@@ -268,7 +268,7 @@ public sealed partial class GlobalGameManager_MP
         Scenes.LoadScene(SceneNames.Menu);
     }
 
-    /// <summary>Both phones lost the server: nobody wins, and the creator's stake comes back.</summary>
+    /// <summary>Both players lost the server: nobody wins, and the creator's stake comes back.</summary>
     private void VoidMatch(string what)
     {
         Log(what + ": the match is void");
@@ -278,7 +278,7 @@ public sealed partial class GlobalGameManager_MP
         ShowStopped(text);
     }
 
-    /// <summary>Until the other phone's side is here; after the wait, it is taken as gone.</summary>
+    /// <summary>Until the other player's side is here; after the wait, it is taken as gone.</summary>
     private void watchForOpponent()
     {
         if (end.Entered || !Network.InRoom) return;
@@ -297,7 +297,7 @@ public sealed partial class GlobalGameManager_MP
         else if (Time.SceneSeconds >= opponentWait) NoMatch("the other phone did not create its side within " + opponentWait.ToString(CultureInfo.InvariantCulture) + " s");
     }
 
-    /// <summary>No opponent played: no win is paid, the stake this phone paid comes back, and it searches again.</summary>
+    /// <summary>No opponent played: no win is paid, the stake this player paid comes back, and it searches again.</summary>
     private void NoMatch(string why)
     {
         if (!end.TryEnter()) return;
@@ -349,7 +349,7 @@ public sealed partial class GlobalGameManager_MP
 
     private void showStatus(int index) => MatchEnd.ShowPicture(statusTextureObject, statusModes, index);
 
-    /// <summary>The turn line as this phone sees it: its own turn, or the opponent's by name.</summary>
+    /// <summary>The turn line as this player sees it: its own turn, or the opponent's by name.</summary>
     public TurnShown turnShown()
     {
         // Nobody is on turn any more once the opponent has gone, though the clock runs on until the menu.

@@ -9,22 +9,22 @@ using DiscLeague.Game.Shared;
 namespace DiscLeague.Game.Online;
 
 /// <summary>
-/// The referee of an online match. Each phone runs its own copy on the scene's networked
-/// "GameController" (the master's object): the master hands out the turns, either phone hands the
-/// turn on when a shoot-time bar runs out on it, both phones count the goals the master's ball reports,
-/// and each phone ends its own match by its own clock. This file holds the state, the turns, the
+/// The referee of an online match. Each player runs its own copy on the scene's networked
+/// "GameController" (the master's object): the master hands out the turns, either player hands the
+/// turn on when a shoot-time bar runs out on it, both players count the goals the master's ball reports,
+/// and each player ends its own match by its own clock. This file holds the state, the turns, the
 /// bars and the clock; goals, the end and a leaving opponent are in GlobalGameManager_MP.Goals.cs.
 /// </summary>
 public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft, IOnDisconnected
 {
-    /// <summary>The scene id of the game controller, the same on both phones.</summary>
+    /// <summary>The scene id of the game controller, the same in both games.</summary>
     public const int SceneId = 1;
 
     /// <summary>The master's custom property that carries the room's match length (0, 1, 2).</summary>
     public const string MatchLengthProperty = "GameTime";
 
-    // A time-out from the other phone is honoured only when this phone's bar of the side on turn is
-    // nearly empty too; the slack covers the network delay between the two phones' bars.
+    // A time-out from the other player is honoured only when this player's bar of the side on turn is
+    // nearly empty too; the slack covers the network delay between the two players' bars.
     private const float TimeOutSlack = 0.25f;
 
     public static GlobalGameManager_MP? instance;
@@ -101,45 +101,45 @@ public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft, IO
     public GameObject PlayerLeftPanel = null!;
     public GameObject? PlayerLeftText;
 
-    /// <summary>How long player 2's phone, its own clock out, waits at most for the master's whistle.</summary>
+    /// <summary>How long player 2's game, its own clock out, waits at most for the master's whistle.</summary>
     public float masterWhistleWait = 2f;
 
-    /// <summary>How long this phone waits, from the scene's start, for the other phone to create its side.</summary>
+    /// <summary>How long this player waits, from the scene's start, for the other player to create its side.</summary>
     public float opponentWait = 10f;
 
-    /// <summary>How long a phone whose line was lost tries to reach the server again, to tell whether the server restarted.</summary>
+    /// <summary>How long a player whose line was lost tries to reach the server again, to tell whether the server restarted.</summary>
     public float serverCheckWait = 5f;
 
-    /// <summary>The panel that says this phone's match has stopped without a result: the line lost, or no opponent came.</summary>
+    /// <summary>The panel that says this player's match has stopped without a result: the line lost, or no opponent came.</summary>
     public GameObject? ConnectionLostPanel;
     public GameObject? ConnectionLostText;
 
     private AudioSource? source;
     private readonly MatchClock scoreboard = new();
-    // The clock second this phone last told the other phone about.
+    // The clock second this player last told the other player about.
     private int sentClock = int.MinValue;
     // This turn's shot: the side whose unit's impulse came (0 none yet), and whether its "PostShoot" has been taken.
     private int shotFrom;
     private bool shotTaken;
-    // The other phone's side has been created here, so the match is on.
+    // The other player's side has been created here, so the match is on.
     private bool opponentArrived;
     private string opponentName = "";
     // The server the match began on, by the number it drew when it started.
     private long serverAtStart;
     // Clock messages heard from the master: one per second of its clock, the last (for 0) its whistle.
-    // Counted from the first one, which may come before this phone's start steps.
+    // Counted from the first one, which may come before this player's start steps.
     private int masterClockMessages;
 
-    /// <summary>How many clock messages this phone has sent in this scene.</summary>
+    /// <summary>How many clock messages this player has sent in this scene.</summary>
     public int ClockMessagesSent { get; private set; }
 
-    /// <summary>Whether this phone plays player 1: the room's master as the match began, even if the room passes to it later.</summary>
+    /// <summary>Whether this player plays player 1: the room's master as the match began, even if the room passes to it later.</summary>
     public bool IsPlayer1 { get; private set; } = true;
 
-    /// <summary>This phone's side: 1 for player 1, 2 for player 2.</summary>
+    /// <summary>This player's side: 1 for player 1, 2 for player 2.</summary>
     public int MySide => IsPlayer1 ? 1 : 2;
 
-    /// <summary>Whether the other phone's side has been created on this phone.</summary>
+    /// <summary>Whether the other player's side has been created here.</summary>
     public bool OpponentArrived => opponentArrived;
 
     protected override void Start()
@@ -178,8 +178,8 @@ public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft, IO
     }
 
     /// <summary>
-    /// Both phones play the room creator's length, which it carries as a custom property; each
-    /// phone reading its own saved length would end one match at two moments.
+    /// Both players play the room creator's length, which it carries as a custom property; each
+    /// player reading its own saved length would end one match at two moments.
     /// </summary>
     private float MatchSeconds()
     {
@@ -212,7 +212,7 @@ public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft, IO
     {
         if (!gameIsFinished)
         {
-            // The handler runs here every frame; the other phone only needs to hear of a new second,
+            // The handler runs here every frame; the other player only needs to hear of a new second,
             // and its handler reads its own time anyway.
             if (ClockValue() != sentClock && View is not null)
             {
@@ -230,7 +230,7 @@ public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft, IO
     private int ClockValue() => MatchClock.Remaining(gameTimer, Time.SceneSeconds);
 
     /// <summary>
-    /// The clock message carries nothing: each phone shows its own time. From the master it also
+    /// The clock message carries nothing: each player shows its own time. From the master it also
     /// counts toward the master's whistle.
     /// </summary>
     [NetCall]
@@ -314,7 +314,7 @@ public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft, IO
     }
 
     /// <summary>
-    /// The master's turn messages always count. The other phone may only pass on a turn that has
+    /// The master's turn messages always count. The other player may only pass on a turn that has
     /// run out here as well, and a repeat of the turn already being played once its shot is away is
     /// a late copy of a time-out: it must not hand the shooter a second shot.
     /// </summary>
@@ -326,7 +326,7 @@ public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft, IO
             return false;
         }
         if (info.IsLocal || info.Sender is null || info.Sender.IsMaster) return true;
-        // Player 2's phone may give its own turn away, or repeat the turn it already has.
+        // Player 2's game may give its own turn away, or repeat the turn it already has.
         if (side == 1 || whosTurn == "Player_2") return true;
         if (whosTurn == "player" && p1TimeBarCurrentScale <= TimeOutSlack) return true;
         Log($"Turn message for player {side} from {info.Sender} refused: player 1's time has not run out here");
@@ -397,14 +397,14 @@ public sealed partial class GlobalGameManager_MP : NetBehaviour, IOnPeerLeft, IO
 
     /// <summary>
     /// Taken only from the side on turn, once a turn, after an impulse of one of its own units. The
-    /// shooter is then told by this phone's own alternation, not by the message: both phones agree.
+    /// shooter is then told by this player's own alternation, not by the message: both players agree.
     /// </summary>
     [NetCall]
     public void PostShoot(string x, NetCallInfo info)
     {
         int from = info.IsLocal ? MySide : 3 - MySide;
         // The master's word on its own shot stands here as its turns do: the turns are its to give.
-        // Checked on player 2's phone it would only split the two phones' alternation when a late
+        // Checked in player 2's game it would only split the two players' alternation when a late
         // turn message crosses a shot.
         bool masters = !info.IsLocal && !IsPlayer1;
         string? refused = masters ? null

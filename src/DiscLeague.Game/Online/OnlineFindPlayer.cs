@@ -8,12 +8,12 @@ using DiscLeague.Game.Shared;
 namespace DiscLeague.Game.Online;
 
 /// <summary>
-/// Matchmaking: the phone publishes its team, asks for a random room of its stake and, when there is
+/// Matchmaking: the player publishes its team, asks for a random room of its stake and, when there is
 /// none, opens one and waits, showing how long. When the second player comes, the room's creator
-/// (player 1) runs the start: both phones show the opponent, player 1 alone pays its stake, and both
+/// (player 1) runs the start: both players show the opponent, player 1 alone pays its stake, and both
 /// load the match. An opponent who leaves before the match scene is asked for costs nothing: a stake
 /// already paid is given back and the search goes on. A connection lost on the way is made again.
-/// <para>Playing a friend (<see cref="FriendMatch"/>), the phone opens a private room instead and shows
+/// <para>Playing a friend (<see cref="FriendMatch"/>), the player opens a private room instead and shows
 /// its code on the opponent's card with the time it has left, or enters the friend's room by its
 /// code; a code that lets nobody in says why. The start is the same as for a random opponent.</para>
 /// </summary>
@@ -60,7 +60,7 @@ public sealed class OnlineFindPlayer : ScreenController, IOnConnectedToService, 
     /// <summary>Seconds spent looking for an opponent so far.</summary>
     public float Waited => waited;
 
-    // Once an opponent is here the start runs to its end; leaving then would strand the other phone.
+    // Once an opponent is here the start runs to its end; leaving then would strand the other player.
     protected override string? backScene => phase is Phase.Found or Phase.Starting ? null : SceneNames.ConfigRoomMp;
 
     protected override void Awake()
@@ -226,7 +226,7 @@ public sealed class OnlineFindPlayer : ScreenController, IOnConnectedToService, 
         reconnectIn = reconnectDelay;
     }
 
-    // ---- the start, on player 1's phone ----
+    // ---- the start, in player 1's game ----
 
     private IEnumerator startSequence()
     {
@@ -255,7 +255,7 @@ public sealed class OnlineFindPlayer : ScreenController, IOnConnectedToService, 
         if (phase == Phase.Searching) setPhase(Phase.Found);
     }
 
-    /// <summary>Both phones, on player 1's word: the match scene, loaded as part of the room.</summary>
+    /// <summary>Both players, on player 1's word: the match scene, loaded as part of the room.</summary>
     [NetCall(From = NetCaller.Master)]
     public void Start_MP_Game()
     {

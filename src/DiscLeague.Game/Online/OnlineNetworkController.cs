@@ -5,7 +5,7 @@ using DiscLeague.Game.Network;
 namespace DiscLeague.Game.Online;
 
 /// <summary>
-/// Streams its object's position from the owner. The other phone only stores it; the copy moves to
+/// Streams its object's position from the owner. The other player only stores it; the copy moves to
 /// it at the snaps (after a shot and after a re-formation), never by the stream alone.
 /// </summary>
 public sealed class OnlineNetworkController : NetBehaviour, IOnlineObserved
@@ -24,7 +24,7 @@ public sealed class OnlineNetworkController : NetBehaviour, IOnlineObserved
         }
     }
 
-    /// <summary>How far this phone's copy is from where its owner last said it is; 0 on the owner's phone or before its first word.</summary>
+    /// <summary>How far this player's copy is from where its owner last said it is; 0 on the owner's game or before its first word.</summary>
     public float Gap => IsMine || !heard ? 0f : Vector3.Distance(Transform.Position, Position);
 
     public void Update_TransForm()

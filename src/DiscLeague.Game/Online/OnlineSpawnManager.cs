@@ -6,7 +6,7 @@ using DiscLeague.Game.Shared;
 namespace DiscLeague.Game.Online;
 
 /// <summary>
-/// Creates each phone's own side at the start (the master also the ball), on the spots of the
+/// Creates each player's own side at the start (the master also the ball), on the spots of the
 /// formation it saved; re-forms every object after a goal and snaps the copies 2 s later; takes a
 /// formation chosen during play as the spots of the next re-formation.
 /// </summary>

@@ -6,7 +6,7 @@ namespace DiscLeague.Game.Online;
 
 /// <summary>
 /// The online pause: the same buttons and keys as on one device, but nothing stops, since the
-/// other phone plays on. Leaving for the menu also leaves the service, which gives the other phone its win.
+/// other player plays on. Leaving for the menu also leaves the service, which gives the other player its win.
 /// </summary>
 public sealed class PauseManager_MP : Component
 {

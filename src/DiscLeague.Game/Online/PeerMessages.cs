@@ -5,9 +5,9 @@ using DiscLeague.Game.Shared;
 namespace DiscLeague.Game.Online;
 
 /// <summary>
-/// The game's own protocol between the two phones, as it goes over the wire: the version strings
+/// The game's own protocol between the two players, as it goes over the wire: the version strings
 /// that keep the stakes apart, the custom property keys, the remote call names and the ids of the
-/// networked scene objects. Both phones run this code, so these texts are the contract.
+/// networked scene objects. Both players run this code, so these texts are the contract.
 /// </summary>
 public static class PeerMessages
 {
@@ -19,10 +19,10 @@ public static class PeerMessages
     public const string SelectedTeamId = "Selected_TeamID";
     public const string FlagId = "FlagID";
 
-    /// <summary>The peer's own formation, so the other phone can name it (it is not otherwise sent).</summary>
+    /// <summary>The peer's own formation, so the other player can name it (it is not otherwise sent).</summary>
     public const string FormationId = "FormationID";
 
-    /// <summary>The peer's saved match length (0, 1, 2); both phones play the master's.</summary>
+    /// <summary>The peer's saved match length (0, 1, 2); both players play the master's.</summary>
     public const string GameTime = GlobalGameManager_MP.MatchLengthProperty;
 
     // Remote calls of the matchmaking screen, by their handlers.

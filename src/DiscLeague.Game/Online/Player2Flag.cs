@@ -5,9 +5,9 @@ using DiscLeague.Game.Shared;
 namespace DiscLeague.Game.Online;
 
 /// <summary>
-/// The two sides on the matchmaking screen: this phone's flag and formation from the start, and the
+/// The two sides on the matchmaking screen: this player's flag and formation from the start, and the
 /// opponent's name, flag and formation once player 1 says the opponent is here. The team goes out
-/// as a custom property before the search. A flag or formation index the other phone sends that the
+/// as a custom property before the search. A flag or formation index the other player sends that the
 /// lists do not hold shows the first flag and no formation name.
 /// </summary>
 public sealed class Player2Flag : NetBehaviour, IOnPeerPropertyChanged
@@ -41,7 +41,7 @@ public sealed class Player2Flag : NetBehaviour, IOnPeerPropertyChanged
         ClearOpponent();
     }
 
-    /// <summary>Sent by player 1 to both phones when the second player has come.</summary>
+    /// <summary>Sent by player 1 to both players when the second player has come.</summary>
     [NetCall(From = NetCaller.Master)]
     public void SetPlayer2Flag()
     {

@@ -8,8 +8,8 @@ using DiscLeague.Game.Shared;
 namespace DiscLeague.Game.Online;
 
 /// <summary>
-/// A unit online, one copy on each phone. Only the owner's phone aims it, with the same slingshot
-/// as on one device; the shot goes to both phones as an impulse, so each simulates it itself.
+/// A unit online, one copy in each game. Only the owner's game aims it, with the same slingshot
+/// as on one device; the shot goes to both players as an impulse, so each simulates it itself.
 /// Permission is per unit: the turn messages make a side's units shooters or waiters.
 /// </summary>
 public sealed class PlayerController_MP : NetBehaviour
@@ -127,11 +127,11 @@ public sealed class PlayerController_MP : NetBehaviour
         currentDistance = 0f;
     }
 
-    /// <summary>The shot, on each phone's copy. Only the unit's owner may send it.</summary>
+    /// <summary>The shot, on each player's copy. Only the unit's owner may send it.</summary>
     [NetCall(From = NetCaller.Owner)]
     public void TestAddForceOther(Vector3 x)
     {
-        // A value that is not a number would poison the physics of both phones' pitch.
+        // A value that is not a number would poison the physics of both players' pitch.
         if (!float.IsFinite(x.X) || !float.IsFinite(x.Y) || !float.IsFinite(x.Z)) return;
         // A copy made in this very poll has not had its start step yet: the shot must not be lost.
         (body ??= GetComponent<Rigidbody>())?.AddForce(x, ForceMode.Impulse);

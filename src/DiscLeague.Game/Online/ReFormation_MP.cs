@@ -6,7 +6,7 @@ namespace DiscLeague.Game.Online;
 
 /// <summary>
 /// A unit's (or the ball's) way back to its formation spot after a goal. The owner streams its spot,
-/// so the other phone's copy glides to where the owner will put it; the ball jumps to the kick-off.
+/// so the other player's copy glides to where the owner will put it; the ball jumps to the kick-off.
 /// </summary>
 public sealed class ReFormation_MP : NetBehaviour, IOnlineObserved
 {
@@ -46,7 +46,7 @@ public sealed class ReFormation_MP : NetBehaviour, IOnlineObserved
             reform = false;
             return;
         }
-        // A copy with no owner on this phone's side follows what the owner streamed.
+        // A copy with no owner on this player's side follows what the owner streamed.
         var target = IsMine || View is null || !Network.InRoom ? MyPos : reformationPoint;
         Transform.Position = Vector3.Lerp(Transform.Position, target, 0.5f);
         if (Vector3.Distance(Transform.Position, target) < 0.00001f)

@@ -5,9 +5,9 @@ using DiscLeague.Game.Shared;
 namespace DiscLeague.Game.Online;
 
 /// <summary>
-/// A unit's team colours online. The owner streams its team; the other phone's copy wears what it
+/// A unit's team colours online. The owner streams its team; the other player's copy wears what it
 /// last heard, and flag 0 until the first value comes. A value the lists do not hold (the other
-/// phone decides what arrives) is not taken: the copy keeps the flag it wore.
+/// player decides what arrives) is not taken: the copy keeps the flag it wore.
 /// </summary>
 public sealed class Set_Flag_MP : NetBehaviour, IOnlineObserved
 {
@@ -18,7 +18,7 @@ public sealed class Set_Flag_MP : NetBehaviour, IOnlineObserved
 
     protected override void Start()
     {
-        // The team this phone published for matchmaking; a match begun without one wears the saved team.
+        // The team this player published for matchmaking; a match begun without one wears the saved team.
         TeamID = Network.LocalPeer.GetProperty(PeerMessages.SelectedTeamId) ?? Prefs.GetInt(SavedKeys.SelectedTeam_ID);
         rend = GetComponent<Renderer>();
     }
@@ -38,7 +38,7 @@ public sealed class Set_Flag_MP : NetBehaviour, IOnlineObserved
     {
         if (rend is null || AllFlags.Count == 0) return;
         int team = IsMine ? TeamID : TeamID2;
-        // This phone's own save may name a team its lists no longer hold.
+        // This player's own save may name a team its lists no longer hold.
         var flag = AllFlags[Holds(team) ? team : 0];
         if (rend.Material.MainTexture != flag) rend.Material.MainTexture = flag;
     }

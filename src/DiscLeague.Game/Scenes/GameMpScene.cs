@@ -12,7 +12,7 @@ namespace DiscLeague.Game.Scenes;
 
 /// <summary>
 /// The online match, the same pitch as on one device: the networked referee, the spawn parents of
-/// both sides' five formations, the ball and unit templates each phone creates its own side from,
+/// both sides' five formations, the ball and unit templates each player creates its own side from,
 /// the scoreboard and bars, the quick chat with its bubbles, the pause panel, the panel shown when
 /// the opponent leaves and the end panel.
 /// </summary>
@@ -59,7 +59,7 @@ public static class GameMpScene
         (referee.timeText, referee.playerGoalsText, referee.opponentGoalsText, referee.playerOneName, referee.playerTwoName) =
             (board.Time, board.PlayerGoals, board.OpponentGoals, board.PlayerOneName, board.PlayerTwoName);
         (referee.p1TimeBar, referee.p2TimeBar) = TimeBarPair(rt, board.Board);
-        // Player 1's team on the left on both phones, as the end panel has it; the other phone's once it has said it.
+        // Player 1's team on the left in both games, as the end panel has it; the other player's once it has said it.
         board.Board.GetComponent<SideMarks>()!.sides = () =>
         {
             int? mine = network.LocalPeer.GetProperty(PeerMessages.SelectedTeamId) ?? rt.Settings.GetInt(SavedKeys.SelectedTeam_ID);
@@ -126,7 +126,7 @@ public static class GameMpScene
         hits.unitsDiscHit = MatchSounds.Knock;
         var flags = unit.AddComponent<Set_Flag_MP>();
         for (int i = 0; i < MatchArt.FlagCount; i++) flags.AllFlags.Add(MatchArt.UnitDisc(i));
-        // The team goes last: a malformed one then costs the other phone nothing else of the write.
+        // The team goes last: a malformed one then costs the other player nothing else of the write.
         identity.Observe(unit.AddComponent<OnlineNetworkController>()).Observe(unit.AddComponent<ReFormation_MP>()).Observe(flags);
     });
 

@@ -18,7 +18,7 @@ public sealed record RoomServiceOptions
     public WireLimits Limits { get; init; } = WireLimits.Default;
 
     /// <summary>
-    /// Sustained messages a peer may send per second. A phone in a match sends about one call a
+    /// Sustained messages a peer may send per second. A player in a match sends about one call a
     /// second (the clock, when its shown second changes), a shot's two calls now and then, and its
     /// units' stream writes ten times a second, about sixty messages a second in all: far below this.
     /// </summary>
@@ -32,7 +32,7 @@ public sealed record RoomServiceOptions
 
     /// <summary>
     /// Reliable messages per second one peer may have relayed to the rest of its room, a second's
-    /// worth being also its burst. A match relays one or two calls a second from each phone, and the
+    /// worth being also its burst. A match relays one or two calls a second from each player, and the
     /// start of one a few dozen at once (creations, turn and flag calls); an honest partner on a long
     /// round trip (the transport keeps 64 packets in flight, so 320 a second at 200 ms) drains more
     /// than this.
@@ -71,7 +71,7 @@ public sealed record RoomServiceOptions
     /// <summary>
     /// Rooms a peer may ask to enter (a random join or a creation) per second, past a burst. Faster
     /// askers are not refused but made to wait: a player searches once and opens a room once, while
-    /// a client that joins and leaves again and again would have every waiting player's phone start
+    /// a client that joins and leaves again and again would have every waiting player's game start
     /// a match with it, and keep two searching players from meeting.
     /// </summary>
     public double RoomEntriesPerSecond { get; init; } = 2;
