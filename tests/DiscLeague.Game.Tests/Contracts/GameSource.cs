@@ -52,7 +52,8 @@ internal sealed class GameSource
 
     public GameSource(string folder)
     {
-        var options = new CSharpParseOptions(LanguageVersion.Preview);
+        // With the development-only code, so what only the Debug build compiles is read too.
+        var options = new CSharpParseOptions(LanguageVersion.Preview, preprocessorSymbols: ["DEBUG"]);
         var files = Directory.EnumerateFiles(folder, "*.cs", SearchOption.AllDirectories)
             .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)
                 && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}", StringComparison.Ordinal));
