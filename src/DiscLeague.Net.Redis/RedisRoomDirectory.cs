@@ -178,7 +178,11 @@ public sealed class RedisRoomDirectory : ISharedRoomDirectory
     // This server's rooms on offer, by name: what the lease keeps alive, and what is matched here
     // while Redis does not answer.
     private readonly Dictionary<string, RoomTicket> _mine = new(StringComparer.Ordinal);
-    private readonly Timer _renewal;
+    // The renewal waits for Redis, so it runs on a thread of its own: the client finishes every call
+    // on a pool thread, and pool threads kept waiting for Redis (or for this lock, held by a call)
+    // are the ones a core's small pool has none to spare of.
+    private readonly ManualResetEventSlim _leaving = new();
+    private Thread? _renewal;
     private string? _address;
     private long _operations;
     private long _failures;
@@ -190,7 +194,6 @@ public sealed class RedisRoomDirectory : ISharedRoomDirectory
         _options = options;
         _redis = redis;
         _db = redis.GetDatabase();
-        _renewal = new Timer(_ => Renew());
     }
 
     /// <summary>Connects to Redis; throws <see cref="RedisConnectionException"/> when it cannot be reached.</summary>
@@ -233,7 +236,18 @@ public sealed class RedisRoomDirectory : ISharedRoomDirectory
         _address = address;
         Renew();
         int period = Math.Max(50, _options.LeaseMs / 3);
-        _renewal.Change(period, period);
+        lock (_lock)
+        {
+            if (_disposed || _renewal is not null)
+                return;
+            _renewal = new Thread(() =>
+            {
+                while (!_leaving.Wait(period))
+                    Renew();
+            })
+            { Name = "DirectoryLease", IsBackground = true };
+            _renewal.Start();
+        }
     }
 
     public RoomClaim? OfferOrClaim(RoomTicket room)
@@ -329,12 +343,17 @@ public sealed class RedisRoomDirectory : ISharedRoomDirectory
     /// <summary>Leaves the directory at once, with every room this server had on offer, rather than when the lease runs out.</summary>
     public void Dispose()
     {
+        _leaving.Set();
+        Thread? renewal;
+        lock (_lock)
+            renewal = _renewal;
+        if (renewal is not null && renewal != Thread.CurrentThread)
+            renewal.Join();
         lock (_lock)
         {
             if (_disposed)
                 return;
             _disposed = true;
-            _renewal.Dispose();
             var args = new List<RedisValue> { _options.Prefix, ServerId };
             foreach (var room in _mine.Values)
             {

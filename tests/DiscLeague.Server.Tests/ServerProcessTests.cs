@@ -127,6 +127,8 @@ public sealed class ServerProcessTests
 
     internal static Process Start(params string[] args) => Start(args, defaultSignals: false);
 
+    internal static Process Start(Dictionary<string, string> environment, params string[] args) => Start(args, defaultSignals: false, environment);
+
     private static Process Start(string[] args, bool defaultSignals, Dictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo(defaultSignals ? "env" : "dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using DiscLeague.Net.Client;
 using DiscLeague.Net.Protocol;
 using DiscLeague.Net.Redis;
 using DiscLeague.Net.Service;
@@ -140,6 +141,65 @@ public sealed class SharedDirectoryTests
         {
             foreach (var d in directories)
                 d.Dispose();
+        }
+    }
+
+    [SkippableFact]
+    public void A_burst_of_searches_on_one_server_pairs_every_searcher_with_exactly_one_other()
+    {
+        const int Players = 1500;
+        using var redis = RedisServer.Start();
+        // A server on one core, with a thread pool that cannot grow past its one thread: the Redis
+        // client finishes every call there, so a server that ever keeps it waiting (for the gate, or
+        // for a call of its own) stalls at once rather than now and then, when its pool is slow to grow.
+        using var server = RoomServerProcess.StartWith(redis, new() { ["DOTNET_PROCESSOR_COUNT"] = "1", ["DOTNET_ThreadPool_ForceMaxWorkerThreads"] = "1" },
+            "--max-per-address", "2000", "--max-connections", "2000");
+        var players = new List<RoomClient>(Players);
+        try
+        {
+            for (int i = 0; i < Players; i++)
+            {
+                var client = new RoomClient(new RoomClientOptions { TransportThreads = false });
+                client.NickName = "p" + i;
+                // As the game does: a search that finds nothing opens a room of two.
+                client.JoinRandomFailed += () => client.CreateRoom(2);
+                client.Connect("127.0.0.1", server.Port, V);
+                players.Add(client);
+            }
+            Pump(players, () => players.All(p => p.IsConnected), "every player connected");
+            // All in one instant, as a crowd pressing "Next" at once.
+            foreach (var p in players)
+                p.JoinRandomRoom();
+            Pump(players, () => players.All(p => p.InRoom && p.OtherPeers.Count == 1), "every player in a room with another", seconds: 60);
+
+            foreach (var room in players.GroupBy(p => p.RoomName))
+            {
+                var two = room.ToArray();
+                Assert.Equal(2, two.Length);
+                Assert.Equal(two[1].NickName, two[0].OtherPeers.Single().NickName);
+                Assert.Equal(two[0].NickName, two[1].OtherPeers.Single().NickName);
+            }
+            Assert.All(players, p => Assert.True(p.IsConnected, $"{p.NickName} lost its connection"));
+            // Every call answered in time: none given up on for a matching among this server's rooms alone.
+            Assert.DoesNotContain(server.Lines, l => l.Contains("Redis did not answer", StringComparison.Ordinal));
+        }
+        finally
+        {
+            foreach (var p in players)
+                p.Dispose();
+        }
+    }
+
+    private static void Pump(List<RoomClient> clients, Func<bool> done, string what, double seconds = 30)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(clock.Elapsed.TotalSeconds < seconds, $"{what} not reached within {seconds} s: "
+                + $"{clients.Count(c => c.IsConnected)} connected, {clients.Count(c => c.InRoom)} in rooms, {clients.Count(c => c.InRoom && c.OtherPeers.Count == 1)} paired");
+            foreach (var c in clients)
+                c.Poll();
+            Thread.Sleep(1);
         }
     }
 

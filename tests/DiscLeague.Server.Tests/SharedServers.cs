@@ -137,11 +137,14 @@ public sealed class RoomServerProcess : IDisposable
 
     public IEnumerable<string> Lines => _lines;
 
-    public static RoomServerProcess Start(RedisServer redis, params string[] more)
+    public static RoomServerProcess Start(RedisServer redis, params string[] more) => StartWith(redis, [], more);
+
+    /// <summary>With these variables set in its environment.</summary>
+    public static RoomServerProcess StartWith(RedisServer redis, Dictionary<string, string> environment, params string[] more)
     {
         var args = new List<string> { "--port", "0", "--redis", redis.Endpoint };
         args.AddRange(more);
-        var server = new RoomServerProcess(ServerProcessTests.Start([.. args]));
+        var server = new RoomServerProcess(ServerProcessTests.Start(environment, [.. args]));
         var clock = Stopwatch.StartNew();
         while (server.Id.Length == 0)
         {

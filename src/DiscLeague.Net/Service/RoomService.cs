@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
@@ -10,7 +11,7 @@ namespace DiscLeague.Net.Service;
 /// The room server: pools by game version, rooms of at most two, relaying of calls, streams and
 /// creations with the sender stamped by us. Runs on each transport's receive thread and its send
 /// thread (<see cref="TransportLoop"/>), with several transports sharing the port so the kernel
-/// spreads clients over their receive threads.
+/// spreads clients over their receive threads, and matchmaking on a thread of its own.
 /// Locking: the gate guards pools, matchmaking and everything but the hot relay; each room's own
 /// lock guards its members, master and objects, and is all a call or stream write takes. The gate
 /// is always taken before a room's lock, and no peer is disconnected and no line logged while
@@ -35,7 +36,6 @@ public sealed class RoomService : IDisposable
     private static readonly byte[] Refusal = [WireVersion.Current];
     // Peers whose room entry waits for their entry budget, and the timer that lets them in.
     private readonly List<Session> _waitingEntries = [];
-    private readonly Timer _entryTimer;
     private long _entryTimerDue = long.MaxValue;
     private readonly Dictionary<IPEndPoint, string> _pending = [];
     // Control messages are written under the gate; relayed bytes on each thread's own buffer.
@@ -46,7 +46,18 @@ public sealed class RoomService : IDisposable
     private readonly ServiceLog _log;
     private readonly Dictionary<IPAddress, int> _perAddress = [];
     private readonly HashSet<Session> _roomless = [];
-    private Timer? _sweeper;
+    // Matchmaking runs on one thread of the service's own, the chores thread: every search, creation,
+    // seat, code and leaving, in the order each peer sent them, with the sweep and the slowed
+    // entries between. A transport's receive thread only queues them, so it never waits for the
+    // directory (a round trip to Redis when it is shared) and goes on answering connections, pings
+    // and acknowledgements while a burst of searches is matched; nor does the thread pool, on which
+    // the Redis client finishes its calls, and whose few threads on a small machine, once each
+    // waited for the gate, left every call to run into its time-out with the gate held.
+    private readonly ConcurrentQueue<Chore> _choreQueue = new();
+    private readonly AutoResetEvent _chores = new(false);
+    private Thread? _choresThread;
+    private volatile bool _sweeping;
+    private volatile bool _stopped;
     private int _connections;
     private long _challenges;
     // Drawn once per service: a client that comes back tells a restarted server by it.
@@ -65,7 +76,6 @@ public sealed class RoomService : IDisposable
         if (_directory is ISharedRoomDirectory shared)
             shared.ClaimLapsed += OnClaimLapsed;
         _cookies = new AdmissionCookies(_options.ChallengeLifetimeMs);
-        _entryTimer = new Timer(_ => LetWaitingIn());
         int count = Math.Clamp(_options.Transports, 1, 32);
         _shards = new Shard[count];
         for (int i = 0; i < count; i++)
@@ -120,7 +130,88 @@ public sealed class RoomService : IDisposable
             }
             port = _shards[0].Manager.LocalPort;
         }
-        _sweeper = new Timer(_ => Sweep(), null, 250, 250);
+        _sweeping = true;
+        _choresThread = new Thread(DoChores) { Name = "RoomMatching", IsBackground = true };
+        _choresThread.Start();
+    }
+
+    /// <summary>
+    /// Does what was queued, sweeps four times a second, and lets in whoever has waited out its entry
+    /// budget, until stopped; what was queued by then is done before it ends.
+    /// </summary>
+    private void DoChores()
+    {
+        long sweepEvery = Stopwatch.Frequency / 4, nextSweep = Stopwatch.GetTimestamp() + sweepEvery;
+        while (!_stopped || !_choreQueue.IsEmpty)
+        {
+            // One at a time, so that a burst of searches does not hold back the sweep.
+            if (_choreQueue.TryDequeue(out var chore))
+                Do(chore);
+            long now = Stopwatch.GetTimestamp();
+            if (_sweeping && now >= nextSweep)
+            {
+                Sweep();
+                nextSweep = now + sweepEvery;
+            }
+            if (Volatile.Read(ref _entryTimerDue) <= Stopwatch.GetTimestamp())
+                LetWaitingIn();
+            long until = Math.Min(nextSweep, Volatile.Read(ref _entryTimerDue));
+            if (_choreQueue.IsEmpty)
+                _chores.WaitOne((int)Math.Clamp((until - Stopwatch.GetTimestamp()) * 1000 / Stopwatch.Frequency + 1, 1, 250));
+        }
+    }
+
+    /// <summary>For the chores thread; a peer's own come after whatever of its was queued before.</summary>
+    private void Queue(Chore chore)
+    {
+        if (chore.Session is { } s)
+            Interlocked.Increment(ref s.Chores);
+        _choreQueue.Enqueue(chore);
+        _chores.Set();
+    }
+
+    private void Do(Chore chore)
+    {
+        var s = chore.Session;
+        try
+        {
+            switch (chore.What)
+            {
+                case ChoreKind.Message:
+                    lock (_gate)
+                    {
+                        if (!s!.Gone && !s.CutOff)
+                            Handle(s, chore.Message!, chore.Raw);
+                    }
+                    break;
+                case ChoreKind.Relay:
+                    if (!s!.Gone && !s.CutOff)
+                        RelayInRoom(s, chore.Relayed, chore.ViewId, chore.Raw);
+                    break;
+                case ChoreKind.Leave:
+                    lock (_gate)
+                    {
+                        if (s!.Room is not null)
+                            LeaveRoom(s);
+                    }
+                    break;
+                case ChoreKind.Lapsed:
+                    lock (_gate)
+                        RematchLapsed(chore.Room!);
+                    break;
+            }
+            Finish();
+        }
+        catch (Exception e)
+        {
+            // An exception would end matchmaking for good; the next one is done as ever.
+            _log.Write("matching", $"matchmaking failed: {e.GetType().Name}: {ServiceLog.Quote(e.Message, 120)}");
+        }
+        finally
+        {
+            if (s is not null)
+                Interlocked.Decrement(ref s.Chores);
+        }
     }
 
     /// <summary>A port no socket holds at this moment, by binding one that does not share.</summary>
@@ -147,8 +238,7 @@ public sealed class RoomService : IDisposable
 
     public void Stop()
     {
-        _sweeper?.Dispose();
-        _sweeper = null;
+        _sweeping = false;
         // Every client hears the goodbye while every socket still listens: once one transport's
         // socket closes, the kernel hands its share of the port to the others, and a client's next
         // datagram would reach a transport that does not know it and be answered as a stranger.
@@ -170,7 +260,9 @@ public sealed class RoomService : IDisposable
         foreach (var thread in stopping)
             thread.Join();
         // Only now: until the transports stopped, a request could still be made to wait.
-        _entryTimer.Dispose();
+        _stopped = true;
+        _chores.Set();
+        _choresThread?.Join();
         _log.FlushSummaries();
     }
 
@@ -186,8 +278,8 @@ public sealed class RoomService : IDisposable
             bytesIn += Interlocked.Read(ref shard.BytesIn);
             bytesOut += Interlocked.Read(ref shard.BytesOut);
         }
-        lock (_gate)
-            return new RoomServiceStats(_roomCount, _peerCount, messagesIn, messagesOut, bytesIn, bytesOut);
+        // Read without the gate, which a search may hold while it waits for a shared directory.
+        return new RoomServiceStats(Volatile.Read(ref _roomCount), Volatile.Read(ref _peerCount), messagesIn, messagesOut, bytesIn, bytesOut);
     }
 
     /// <summary>Every room with its pool and members' actor numbers, for tests and diagnostics.</summary>
@@ -252,7 +344,7 @@ public sealed class RoomService : IDisposable
         }
         catch (Exception e)
         {
-            // A timer's exception would end the process; the next tick tries again.
+            // An exception would end the chores for good; the next tick tries again.
             _log.Write("sweep", $"sweep failed: {e.GetType().Name}: {ServiceLog.Quote(e.Message, 120)}");
         }
     }
@@ -364,8 +456,9 @@ public sealed class RoomService : IDisposable
             _peerCount--;
             Forget(peer.Address);
             _roomless.Remove(session);
+            // Its room is left on the chores thread, after anything of its own still queued there.
             if (session.Room is not null)
-                LeaveRoom(session);
+                Queue(new Chore(ChoreKind.Leave, session));
         }
         Finish();
     }
@@ -387,9 +480,17 @@ public sealed class RoomService : IDisposable
             CutOff(session, $"message of {data.Length} bytes, limit {_limits.MaxMessageBytes}");
         // Nearly everything is a call or a stream write, relayed as it came: read without building it.
         else if (Codec.TryReadRelayed(data, _limits, out var kind, out int viewId))
-            RelayInRoom(session, kind, viewId, data);
+        {
+            // While a search of its own is queued, what the peer sent after it waits its turn too.
+            if (Volatile.Read(ref session.Chores) > 0)
+                Queue(new Chore(ChoreKind.Relay, session, Raw: data.ToArray(), Relayed: kind, ViewId: viewId));
+            else
+                RelayInRoom(session, kind, viewId, data);
+        }
         else if (!Codec.TryDecode(data, _limits, out var message))
             CutOff(session, $"malformed message of {data.Length} bytes (kind {(data.Length > 1 ? data[1] : 0)})", "malformed");
+        else if (IsMatching(message!) || Volatile.Read(ref session.Chores) > 0)
+            Queue(new Chore(ChoreKind.Message, session, message, data.ToArray()));
         else
         {
             lock (_gate)
@@ -402,6 +503,10 @@ public sealed class RoomService : IDisposable
     }
 
     // ---- messages ----
+
+    /// <summary>What asks the directory, and is therefore done on the chores thread.</summary>
+    private static bool IsMatching(NetMessage message) =>
+        message is JoinRandom or CreateRoom or CreatePrivate or JoinPrivate or TakeSeat or FindPrivate or Protocol.LeaveRoom;
 
     /// <summary>Calls and stream writes: only the sender's room is locked, so rooms relay side by side.</summary>
     private void RelayInRoom(Session s, MessageKind kind, int viewId, ReadOnlySpan<byte> raw)
@@ -885,24 +990,16 @@ public sealed class RoomService : IDisposable
     }
 
     /// <summary>A seat another server's searcher had for one of our rooms was never taken: the room is matched again.</summary>
-    private void OnClaimLapsed(string name)
+    private void OnClaimLapsed(string name) => Queue(new Chore(ChoreKind.Lapsed, Room: name));
+
+    /// <summary>Under the gate, on the chores thread.</summary>
+    private void RematchLapsed(string name)
     {
-        try
+        if (_roomsByName.TryGetValue(name, out var room) && room.Offered && !room.Private)
         {
-            lock (_gate)
-            {
-                if (_roomsByName.TryGetValue(name, out var room) && room.Offered && !room.Private)
-                {
-                    room.Offered = false;
-                    if (Waiting(room))
-                        Rematch(room);
-                }
-            }
-            Finish();
-        }
-        catch (Exception e)
-        {
-            _log.Write("directory", $"re-offering a room failed: {e.GetType().Name}: {ServiceLog.Quote(e.Message, 120)}");
+            room.Offered = false;
+            if (Waiting(room))
+                Rematch(room);
         }
     }
 
@@ -924,16 +1021,8 @@ public sealed class RoomService : IDisposable
     {
         if (due >= _entryTimerDue)
             return;
-        _entryTimerDue = due;
-        long ms = Math.Max(1, (due - Stopwatch.GetTimestamp()) * 1000 / Stopwatch.Frequency + 1);
-        try
-        {
-            _entryTimer.Change(ms, Timeout.Infinite);
-        }
-        catch (ObjectDisposedException)
-        {
-            // Stopped: nobody waits any more.
-        }
+        Volatile.Write(ref _entryTimerDue, due);
+        _chores.Set();
     }
 
     /// <summary>The entry timer: whoever has waited out its entry budget goes in now.</summary>
@@ -943,7 +1032,7 @@ public sealed class RoomService : IDisposable
         {
             lock (_gate)
             {
-                _entryTimerDue = long.MaxValue;
+                Volatile.Write(ref _entryTimerDue, long.MaxValue);
                 long now = Stopwatch.GetTimestamp(), next = long.MaxValue;
                 for (int i = 0; i < _waitingEntries.Count; i++)
                 {
@@ -969,7 +1058,7 @@ public sealed class RoomService : IDisposable
         }
         catch (Exception e)
         {
-            // A timer's exception would end the process; the next entry tries again.
+            // An exception would end the chores for good; the next entry tries again.
             _log.Write("entries", $"room entries failed: {e.GetType().Name}: {ServiceLog.Quote(e.Message, 120)}");
         }
     }
@@ -1210,6 +1299,10 @@ public sealed class RoomService : IDisposable
         public Dictionary<int, int> Objects { get; } = [];
     }
 
+    /// <summary>One piece of matchmaking for the chores thread; Raw is the message as it came, Room a room's name.</summary>
+    private sealed record Chore(ChoreKind What, Session? Session = null, NetMessage? Message = null, byte[]? Raw = null,
+        MessageKind Relayed = default, int ViewId = 0, string? Room = null);
+
     private sealed class Session(NetPeer peer, Shard shard, string version, SenderBudget budget) : LoopPeer(peer)
     {
         private volatile Room? _room;
@@ -1236,8 +1329,26 @@ public sealed class RoomService : IDisposable
 
         public long EntryDue { get; set; }
 
+        /// <summary>Its messages and leaving queued for the chores thread and not yet done.</summary>
+        internal int Chores;
+
         public PeerSnapshot Snapshot() => new(Actor, Nickname, Properties.ToArray());
     }
+}
+
+internal enum ChoreKind
+{
+    /// <summary>A message of a peer's, handled under the gate.</summary>
+    Message,
+
+    /// <summary>A call or stream write of a peer's that came while something of its was queued.</summary>
+    Relay,
+
+    /// <summary>A peer that has gone leaves its room.</summary>
+    Leave,
+
+    /// <summary>A room of ours whose seat elsewhere was never taken is matched again.</summary>
+    Lapsed,
 }
 
 /// <summary>What a peer asked for to enter a room; Arg is the code or the seat.</summary>
