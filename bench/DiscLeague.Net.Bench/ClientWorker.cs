@@ -31,7 +31,8 @@ internal sealed class ClientWorker(BenchOptions options)
         listen.Start();
         if (!Settle(clients, c => c.Ready, 140))
         {
-            Say($"setup failed: {clients.Count(c => c.Ready)} of {clients.Count} ready");
+            Say($"setup failed: {clients.Count(c => c.Ready)} of {clients.Count} ready; "
+                + string.Join(", ", clients.Where(c => !c.Ready).GroupBy(c => c.State).Select(g => $"{g.Count()} {g.Key}")));
             return 1;
         }
         Say("ready");

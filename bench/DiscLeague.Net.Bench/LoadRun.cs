@@ -244,6 +244,9 @@ internal interface ILoadClient : IDisposable
 {
     bool Ready { get; }
 
+    /// <summary>Where a client that is not ready stands, for the line a failed setup prints.</summary>
+    string State => Ready ? "ready" : "not ready";
+
     /// <summary>The client's socket, once it has one: a worker steps it when something arrived there.</summary>
     Socket? Socket { get; }
     long MeasureFrom { get; set; }
@@ -324,6 +327,8 @@ internal sealed class RelayClient : ClockAccounting, ILoadClient
     private bool _spawned;
     private int _turns;
     private int _creatingValues;
+    private int _failed;
+    private DisconnectCause? _disconnect;
 
     public RelayClient(int port, TrafficProfile traffic)
     {
@@ -346,11 +351,23 @@ internal sealed class RelayClient : ClockAccounting, ILoadClient
         };
         // As the game does: a search that finds no room opens one. Who is the host (the room's
         // master, sending the turn calls and one object more) is known once the room is full.
-        _client.JoinRandomFailed += () => _client.CreateRoom();
+        _client.JoinRandomFailed += () =>
+        {
+            _failed++;
+            _client.CreateRoom();
+        };
+        _client.Disconnected += cause => _disconnect = cause;
         _client.Connect("127.0.0.1", port, "bench");
     }
 
     public bool IsHost => _host;
+
+    public string State => Ready ? "ready"
+        : !_client.IsConnected ? $"not connected ({_disconnect?.ToString() ?? "never welcomed"})"
+        : !_asked ? "connected, not yet searching"
+        : !_client.InRoom ? (_failed > 0 ? $"searched, not in a room ({_failed} failed searches)" : "searched, not answered")
+        : _client.OtherPeers.Count == 0 ? "alone in its room"
+        : !_spawned ? "paired, objects not made" : "paired, the partner's objects not come";
 
     public Socket? Socket => _client.Transport is { } t ? SocketWaiter.SocketOf(t) : null;
 
