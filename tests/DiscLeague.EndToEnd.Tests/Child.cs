@@ -68,14 +68,14 @@ internal sealed class Child : IDisposable
         return child;
     }
 
-    /// <summary>A headless phone, the 180 s match played at four times the wall clock, with any further options.</summary>
-    public static Child Phone(int serverPort, string nick, int seed, params string[] more) => new("PhoneAssembly",
+    /// <summary>A headless player, the 180 s match played at four times the wall clock, with any further options.</summary>
+    public static Child Player(int serverPort, string nick, int seed, params string[] more) => new("PhoneAssembly",
     [
         "--server", "127.0.0.1:" + serverPort.ToString(CultureInfo.InvariantCulture), "--nick", nick, "--seed", seed.ToString(CultureInfo.InvariantCulture),
         "--money", "5000", "--stake", "1", "--game-time", "0", "--speed", "4", "--think", "1", "--timeout", "170", "--verbose", .. more,
     ]);
 
-    /// <summary>Stops the process where it is, as a phone whose game froze; <see cref="Resume"/> lets it go on.</summary>
+    /// <summary>Stops the process where it is, as a player whose game froze; <see cref="Resume"/> lets it go on.</summary>
     public void Freeze() => Signal("STOP");
 
     public void Resume() => Signal("CONT");

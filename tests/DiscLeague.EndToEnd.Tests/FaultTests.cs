@@ -5,7 +5,7 @@ using DiscLeague.Net.Testing;
 namespace DiscLeague.EndToEnd.Tests;
 
 /// <summary>
-/// One match of two game processes through the real server, each phone on its own relay, with
+/// One match of two game processes through the real server, each player on its own relay, with
 /// one fault put in while it plays. Each case is a class of its own, so the cases run side by side.
 /// </summary>
 internal sealed class FaultMatch : IDisposable
@@ -22,10 +22,10 @@ internal sealed class FaultMatch : IDisposable
         CreatorLine = new DelayRelay(target, 5, 20, seed: 3);
         JoinerLine = new DelayRelay(target, 5, 20, seed: 5);
         parts.AddRange([CreatorLine, JoinerLine]);
-        Creator = Child.Phone(CreatorLine.Port, "Ann", seed: 1, creatorOptions ?? []);
+        Creator = Child.Player(CreatorLine.Port, "Ann", seed: 1, creatorOptions ?? []);
         parts.Add(Creator);
         Assert.Equal("room master=true", Creator.WaitForLine("room ", 60));
-        Joiner = Child.Phone(JoinerLine.Port, "Bo", seed: 2, joinerOptions ?? []);
+        Joiner = Child.Player(JoinerLine.Port, "Bo", seed: 2, joinerOptions ?? []);
         parts.Add(Joiner);
         Assert.Equal("room master=false", Joiner.WaitForLine("room ", 60));
         Creator.WaitForLine("match ", 60);
@@ -42,7 +42,7 @@ internal sealed class FaultMatch : IDisposable
 
     public Child Joiner { get; }
 
-    /// <summary>Both phones' results, and everything they printed for a failure's message.</summary>
+    /// <summary>Both players' results, and everything they printed for a failure's message.</summary>
     public (Dictionary<string, string> Creator, Dictionary<string, string> Joiner, string All) Results()
     {
         string all() => $"creator's {Creator.Output}\njoiner's {Joiner.Output}\nserver's {Server.Output}";
@@ -73,7 +73,7 @@ internal sealed class FaultMatch : IDisposable
 public sealed class FrozenJoinerTests
 {
     [Fact]
-    public void A_phone_whose_game_freezes_for_eight_seconds_is_told_its_line_was_lost_and_gets_nothing_and_the_other_wins_once()
+    public void A_player_whose_game_freezes_for_eight_seconds_is_told_its_line_was_lost_and_gets_nothing_and_the_other_wins_once()
     {
         using var m = new FaultMatch();
         FaultMatch.Pause(8);
@@ -150,7 +150,7 @@ public sealed class ModifiedJoinerTests
         using var m = new FaultMatch(joinerOptions: ["--cheat", "post-shoot"]);
         var (creator, joiner, all) = m.Results();
         Assert.True(creator["ended"] == "clock" && joiner["ended"] == "clock", all);
-        Assert.True((creator["p1"], creator["p2"]) == (joiner["p1"], joiner["p2"]), "the phones disagree on the score\n" + all);
+        Assert.True((creator["p1"], creator["p2"]) == (joiner["p1"], joiner["p2"]), "the players disagree on the score\n" + all);
         // Every report of the joiner's on the creator's turn was refused, and the creator kept its shots.
         Assert.True(FaultMatch.Int(creator, "refused") >= 5, all);
         // Each refusal is one of the creator's turns beginning: it shot in most of them (not in the

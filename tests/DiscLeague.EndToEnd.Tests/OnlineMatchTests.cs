@@ -16,7 +16,7 @@ public sealed class OnlineMatchTests(ITestOutputHelper output)
     // The first stake: 500 paid by the room's creator, 2 × 500 to the winner.
     private const int Stake = 500;
     // The gap, in pitch units, between a copy and its owner's streamed position at the snaps: each
-    // phone simulates every shot itself, a network delay later on the other (four times longer in
+    // player simulates every shot itself, a network delay later on the other (four times longer in
     // match time at this speed), so the pitches part between snaps. The median of a match's largest
     // gaps stays well inside the pitch (34 by 19); no gap leaves it (its diagonal is 39).
     private const double MedianDrift = 15.0;
@@ -30,10 +30,10 @@ public sealed class OnlineMatchTests(ITestOutputHelper output)
         using var lineA = new DelayRelay(target, 50, 150, seed: 11) { LossRate = 0.10 };
         using var lineB = new DelayRelay(target, 50, 150, seed: 23) { LossRate = 0.10 };
 
-        using var ann = Child.Phone(lineA.Port, "Ann", seed: 1);
+        using var ann = Child.Player(lineA.Port, "Ann", seed: 1);
         // The second looks once the first has its room: two searches at the same instant would each open one.
         Assert.Equal("room master=true", ann.WaitForLine("room ", 60));
-        using var bo = Child.Phone(lineB.Port, "Bo", seed: 2);
+        using var bo = Child.Player(lineB.Port, "Bo", seed: 2);
         Assert.Equal("room master=false", bo.WaitForLine("room ", 60));
 
         var first = Result.Parse(ann.WaitForLine("result ", 150), ann);
@@ -43,7 +43,7 @@ public sealed class OnlineMatchTests(ITestOutputHelper output)
         Assert.True(exits == 0, both);
         Assert.True(first.EndedByClock && second.EndedByClock, both);
         Assert.True(first.Master && !second.Master, both);
-        Assert.True((first.Player1, first.Player2) == (second.Player1, second.Player2), "the phones disagree on the score\n" + both);
+        Assert.True((first.Player1, first.Player2) == (second.Player1, second.Player2), "the players disagree on the score\n" + both);
         // Each side really played: its shots went out and came back as turns.
         Assert.True(first.Shots >= 5 && second.Shots >= 5, both);
         int p1 = first.Player1, p2 = first.Player2;
@@ -51,10 +51,10 @@ public sealed class OnlineMatchTests(ITestOutputHelper output)
         Assert.Equal(Money + (p2 > p1 ? 2 * Stake : 0), second.Money);
         // The lines really were bad.
         Assert.True(lineA.Dropped > 100 && lineB.Dropped > 100, $"{lineA.Dropped} and {lineB.Dropped} datagrams dropped");
-        // How far the two pitches disagreed at the snaps after the shots: each phone's copies against their owner's word.
-        foreach (var (phone, name) in new[] { (ann, "creator"), (bo, "joiner") })
+        // How far the two pitches disagreed at the snaps after the shots: each player's copies against their owner's word.
+        foreach (var (player, name) in new[] { (ann, "creator"), (bo, "joiner") })
         {
-            string drift = phone.WaitForLine("drift ", 5);
+            string drift = player.WaitForLine("drift ", 5);
             output.WriteLine(name + "'s " + drift);
             var fields = drift.Split(' ').Skip(1).Select(f => f.Split('=', 2)).ToDictionary(f => f[0], f => double.Parse(f[1], CultureInfo.InvariantCulture));
             Assert.True(fields["snaps"] >= 5, name + ": " + drift);

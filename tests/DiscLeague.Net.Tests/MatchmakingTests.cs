@@ -196,7 +196,7 @@ public class PairingTests
         var pairs = Enumerable.Range(0, 40).Select(i => (A: Searcher(net, $"same-instant-{i}"), B: Searcher(net, $"same-instant-{i}"))).ToList();
         net.PumpUntil(() => pairs.All(p => p.A.Connected && p.B.Connected), 10, "all connected");
 
-        // Both searches of a pair leave in one poll, as two phones pressing "Next" in the same frame.
+        // Both searches of a pair leave in one poll, as two players pressing "Next" in the same frame.
         foreach (var (a, b) in pairs)
         {
             a.Client.JoinRandomRoom();

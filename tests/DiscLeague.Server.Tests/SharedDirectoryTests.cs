@@ -40,7 +40,7 @@ public sealed class SharedDirectoryTests
         // Bob went to ann's server and in; the game saw one connection and no failed search.
         Assert.Equal(ann.Client.RoomName, bob.Client.RoomName);
         Assert.Equal(1, bob.Client.Hops);
-        // A phone that loses its line mid-match asks the match's server, not the one it first reached.
+        // A player that loses its line mid-match asks the match's server, not the one it first reached.
         Assert.Equal(("127.0.0.1", a.Port), bob.Client.RoomServer);
         Assert.Equal(1, bob.ConnectedTimes);
         Assert.False(bob.JoinFailed);

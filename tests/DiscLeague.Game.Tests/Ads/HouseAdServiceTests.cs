@@ -159,7 +159,7 @@ public sealed class HouseAdServiceTests : IDisposable
         Assert.Equal(0f, host.Runtime.Audio.GlobalVolume);
         Assert.Equal(before, host.Runtime.Time.GameSeconds, 3);
 
-        // The back key closes it, as it would on a phone.
+        // The back key (Escape) closes it.
         host.PressKey(Key.Escape);
         Assert.False(ad.IsShowing);
         Assert.Equal(0.5f, host.Runtime.Time.TimeScale);

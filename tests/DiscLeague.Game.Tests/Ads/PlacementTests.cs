@@ -278,7 +278,7 @@ public sealed class PlacementTests : IDisposable
         }
         Assert.NotNull(host.Service().Covering);
 
-        // As the online match is loaded on both phones at once, whatever the screen shows.
+        // As the online match is loaded in both games at once, whatever the screen shows.
         host.Runtime.Scenes.LoadScene(GameScene.Name);
         host.Step();
         Assert.Null(host.Service().Covering);

@@ -33,8 +33,8 @@ public class LocalServerTests
         PlatformSettings.Current = PlatformSettings.Current with { HostLocalServer = true };
         try
         {
-            var a = online.Phone(Scenes, "Lobby");
-            var b = online.Phone(Scenes, "Lobby");
+            var a = online.Player(Scenes, "Lobby");
+            var b = online.Player(Scenes, "Lobby");
             Assert.False(LocalRoomServer.IsHosting(online.Port));
             Meet(online, a, b);
             Assert.True(LocalRoomServer.IsHosting(online.Port));
@@ -57,8 +57,8 @@ public class LocalServerTests
         PlatformSettings.Current = new PlatformSettings { ServerAddress = $"localhost:{port}" };
         try
         {
-            var a = online.Phone(Scenes, "Lobby");
-            var b = online.Phone(Scenes, "Lobby");
+            var a = online.Player(Scenes, "Lobby");
+            var b = online.Player(Scenes, "Lobby");
             Meet(online, a, b);
             Assert.False(LocalRoomServer.IsHosting(port));
             Assert.Equal(1, dedicated.GetStats().Rooms);

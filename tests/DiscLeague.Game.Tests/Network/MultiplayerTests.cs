@@ -107,18 +107,18 @@ public class MultiplayerTests
         scenes.Register("Lobby2", rt => rt.CreateObject("Recorder").AddComponent(new EventRecorder()));
     }
 
-    private static List<string> Events(HeadlessHost phone) => phone.Runtime.Objects.FindObjectOfType<EventRecorder>()!.Events;
+    private static List<string> Events(HeadlessHost player) => player.Runtime.Objects.FindObjectOfType<EventRecorder>()!.Events;
 
-    private static Referee RefereeOf(HeadlessHost phone) => phone.Runtime.Objects.FindObjectOfType<Referee>()!;
+    private static Referee RefereeOf(HeadlessHost player) => player.Runtime.Objects.FindObjectOfType<Referee>()!;
 
-    /// <summary>The phone connected and in a room of its own, as player 1.</summary>
-    private static Multiplayer Host(Online online, HeadlessHost phone)
+    /// <summary>The player connected and in a room of its own, as player 1.</summary>
+    private static Multiplayer Host(Online online, HeadlessHost player)
     {
-        var network = Multiplayer.Of(phone.Runtime);
+        var network = Multiplayer.Of(player.Runtime);
         network.Connect("Soccer_MP_Room_1");
         online.Until(() => network.IsConnected, what: "connected");
         network.JoinRandomRoom();
-        online.Until(() => Events(phone).Contains("join failed"), what: "join failed");
+        online.Until(() => Events(player).Contains("join failed"), what: "join failed");
         network.CreateRoom(2);
         online.Until(() => network.InRoom, what: "room created");
         return network;
@@ -128,39 +128,39 @@ public class MultiplayerTests
     public void Events_reach_the_running_scene_and_peers_carry_names_and_properties_across_scene_loads()
     {
         using var online = new Online();
-        var phone = online.Phone(Scenes, "Lobby");
-        var network = Multiplayer.Of(phone.Runtime);
-        // A bell, a line break and a bidirectional override must not reach the other phone's label.
+        var player = online.Player(Scenes, "Lobby");
+        var network = Multiplayer.Of(player.Runtime);
+        // A bell, a line break and a bidirectional override must not reach the other player's label.
         network.NickName = "Ann\u0007\n\u202Eie";
         network.Connect("Soccer_MP_Room_1");
         online.Until(() => network.IsConnected, what: "connected");
-        Assert.Equal(["connected"], Events(phone));
+        Assert.Equal(["connected"], Events(player));
 
         // A plain scene load keeps the connection; the new scene's components get the events.
-        phone.LoadScene("Lobby2");
+        player.LoadScene("Lobby2");
         network.SetProperty("Player_ID", 1);
         network.JoinRandomRoom();
-        online.Until(() => Events(phone).Contains("join failed"), what: "join failed");
+        online.Until(() => Events(player).Contains("join failed"), what: "join failed");
         network.CreateRoom(2);
         online.Until(() => network.InRoom, what: "room created");
         Assert.True(network.IsMasterClient);
-        Assert.Equal(["join failed", "joined"], Events(phone));
+        Assert.Equal(["join failed", "joined"], Events(player));
 
         var other = online.Raw(nick: "Bo\u001b[31m");
         other.SetProperty("FlagID", 7);
-        online.Until(() => Events(phone).Count >= 3, what: "peer entered");
-        Assert.Equal("entered 2 \"Bo[31m\"", Events(phone)[2]);
+        online.Until(() => Events(player).Count >= 3, what: "peer entered");
+        Assert.Equal("entered 2 \"Bo[31m\"", Events(player)[2]);
         Assert.Equal("Annie", other.OtherPeers[0].NickName);
         Assert.Equal(1, other.OtherPeers[0].GetProperty("Player_ID"));
 
-        online.Until(() => Events(phone).Contains("property 2 FlagID=7"), what: "property change");
+        online.Until(() => Events(player).Contains("property 2 FlagID=7"), what: "property change");
         Assert.Equal(7, network.OtherPeers[0].GetProperty("FlagID"));
         Assert.True(network.SetProperty(network.OtherPeers[0], "Player_ID", 2));
         online.Until(() => other.LocalPeer.GetProperty("Player_ID") == 2, what: "property of the other peer");
         Assert.Same(network.MasterPeer, network.LocalPeer);
 
         other.Disconnect();
-        online.Until(() => Events(phone).Contains("left 2"), what: "peer left");
+        online.Until(() => Events(player).Contains("left 2"), what: "peer left");
         Assert.Empty(network.OtherPeers);
         Assert.True(network.IsConnected);
     }
@@ -169,17 +169,17 @@ public class MultiplayerTests
     public void Remote_calls_run_here_at_once_and_once_there_in_order_with_their_arguments()
     {
         using var online = new Online();
-        var phone = online.Phone(Scenes, "Lobby");
-        Host(online, phone);
+        var player = online.Player(Scenes, "Lobby");
+        Host(online, player);
         var other = online.Raw();
         var seen = new List<string>();
         var view = new NetView(1);
         foreach (string method in new[] { "Ping", "Say", "Push", "Counted" })
             view.On(method, call => seen.Add($"{call.Method}({call.Arg}) from {call.SenderActor}"));
         other.Register(view);
-        online.Until(() => Multiplayer.Of(phone.Runtime).OtherPeers.Count == 1, what: "peer entered");
+        online.Until(() => Multiplayer.Of(player.Runtime).OtherPeers.Count == 1, what: "peer entered");
 
-        var referee = RefereeOf(phone);
+        var referee = RefereeOf(player);
         referee.CallPingAndLook();
         Assert.True(referee.RanInsideTheCall);
         for (int i = 0; i < 50; i++) referee.View!.Rpc("Counted", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -196,16 +196,16 @@ public class MultiplayerTests
         other.Rpc(view, "Say", RpcArg.Of(Vector3.One));
         other.Rpc(view, "Nobody");
         other.Rpc(view, "Say", RpcArg.Of("after"));
-        online.Until(() => referee.Calls.Contains("Say after"), what: "calls from the other phone");
+        online.Until(() => referee.Calls.Contains("Say after"), what: "calls from the other player");
         Assert.Equal(["Say hello", "Push 1.5 -2 0.25", "Ping from 2 local=False", "Say after"], referee.Calls);
-        Assert.Contains(phone.Log.Lines, l => l.Contains("\"Ping\" with a Text argument, which no handler takes"));
+        Assert.Contains(player.Log.Lines, l => l.Contains("\"Ping\" with a Text argument, which no handler takes"));
     }
 
-    /// <summary>Both phones of the game in one room: the first is player 1, the master.</summary>
+    /// <summary>Both players of the game in one room: the first is player 1, the master.</summary>
     private static (HeadlessHost First, HeadlessHost Second) Pair(Online online)
     {
-        var first = online.Phone(Scenes, "Lobby");
-        var second = online.Phone(Scenes, "Lobby");
+        var first = online.Player(Scenes, "Lobby");
+        var second = online.Player(Scenes, "Lobby");
         var one = Host(online, first);
         var two = Multiplayer.Of(second.Runtime);
         two.Connect("Soccer_MP_Room_1");
@@ -232,7 +232,7 @@ public class MultiplayerTests
         two.View.Rpc("Say", "marker 2");
         online.Until(() => one.Calls.Contains("Say marker 2") && two.Calls.Contains("Say marker 1"), what: "markers");
 
-        // Each phone's own call runs; what arrives runs only from the peer the handler names.
+        // Each player's own call runs; what arrives runs only from the peer the handler names.
         int Count(Referee r) => r.Calls.Count(c => c.StartsWith(method, StringComparison.Ordinal));
         Assert.Equal(1 + (fromSecond ? 1 : 0), Count(one));
         Assert.Equal(1 + (fromMaster ? 1 : 0), Count(two));
@@ -240,7 +240,7 @@ public class MultiplayerTests
             Assert.Contains((fromMaster ? first : second).Log.Lines, l => l.Contains("who may not send it"));
     }
 
-    /// <summary>What the other phone reads of an object's streams: every value, in the order written.</summary>
+    /// <summary>What the other player reads of an object's streams: every value, in the order written.</summary>
     private sealed class WireValues : INetObserved
     {
         public List<object> Last { get; private set; } = [];
@@ -264,8 +264,8 @@ public class MultiplayerTests
     public void Created_objects_belong_to_their_creator_and_stream_their_observed_components_in_the_listed_order()
     {
         using var online = new Online();
-        var phone = online.Phone(Scenes, "Lobby");
-        var network = Host(online, phone);
+        var player = online.Player(Scenes, "Lobby");
+        var network = Host(online, player);
         var other = online.Raw();
         var wire = new Dictionary<int, WireValues>();
         other.ObjectFactory = c =>
@@ -286,12 +286,12 @@ public class MultiplayerTests
         // Kit first (its int, then its spot), then the pose (position, then rotation), as the template lists them.
         Assert.Equal([4, new Vector3(1, 2, 3), new Vector3(-3, 1, -0.5f), new Vector3(0, 0, 90)], wire[identity.ViewId].Last);
 
-        // The other phone's creation appears here as its copy, and its stream is read in the same order.
+        // The other player's creation appears here as its copy, and its stream is read in the same order.
         var theirs = new WireValues();
         theirs.ToWrite.AddRange([7, new Vector3(4, 5, 6), new Vector3(3, -1, -0.5f), Vector3.Zero]);
         other.ObjectFactory = c => new NetView(c).Observe(theirs);
         var theirView = other.Instantiate("UnitTemplate", new Vector3(3, -1, -0.5f), Vector3.Zero);
-        Kit Copy() => phone.Runtime.Objects.FindObjectsOfType<Kit>().SingleOrDefault(k => !k.IsMine)!;
+        Kit Copy() => player.Runtime.Objects.FindObjectsOfType<Kit>().SingleOrDefault(k => !k.IsMine)!;
         online.Until(() => Copy() is { Reads: > 0 }, what: "the copy's stream");
         var copy = Copy();
         Assert.Equal(other.LocalPeer.ActorNumber, copy.View!.OwnerActor);
@@ -342,8 +342,8 @@ public class MultiplayerTests
 
         using var online = new Online();
         var master = online.Raw(nick: "master");
-        var phone = online.Phone(Scenes, "Lobby");
-        var network = Multiplayer.Of(phone.Runtime);
+        var player = online.Player(Scenes, "Lobby");
+        var network = Multiplayer.Of(player.Runtime);
         network.Connect("Soccer_MP_Room_1");
         online.Until(() => network.IsConnected, what: "connected");
         network.JoinRandomRoom();
@@ -351,7 +351,7 @@ public class MultiplayerTests
         Assert.False(network.IsMasterClient);
 
         // The master's start, then at once what its new scene sends: all in one burst on the wire.
-        // The phone's frames stall (as a long one would) until all of it is in, so one poll finds
+        // The player's frames stall (as a long one would) until all of it is in, so one poll finds
         // the start and what follows it.
         network.Client.IsMessageQueueRunning = false;
         master.ObjectFactory = c => new NetView(c);
@@ -359,17 +359,17 @@ public class MultiplayerTests
         for (int i = 0; i < 3; i++) master.Rpc(new NetView(7), "Note", RpcArg.Of("n" + i));
         master.Instantiate("BallTemplate", new Vector3(0, -0.81f, -0.5f), Vector3.Zero);
         online.Until(() => network.Client.WaitingMessages >= 5, what: "the burst received");
-        Assert.Equal("Lobby", phone.Runtime.Scenes.ActiveSceneName);
+        Assert.Equal("Lobby", player.Runtime.Scenes.ActiveSceneName);
         network.Client.IsMessageQueueRunning = true;
-        online.Until(() => newCalls.Count == 3 && phone.Runtime.Scenes.ActiveSceneName == "Arena", what: "the new scene's calls");
+        online.Until(() => newCalls.Count == 3 && player.Runtime.Scenes.ActiveSceneName == "Arena", what: "the new scene's calls");
 
         Assert.Empty(oldCalls);
         Assert.Equal(["n0", "n1", "n2"], newCalls);
-        var ball = phone.Runtime.Objects.Find("BallTemplate");
+        var ball = player.Runtime.Objects.Find("BallTemplate");
         Assert.NotNull(ball);
         Assert.Equal(master.LocalPeer.ActorNumber, ball.GetComponent<NetIdentity>()!.OwnerActor);
-        // The phone told the room which scene it loaded; it reaches the other phone a moment later.
-        online.Until(() => master.OtherPeers[0].Scene == "Arena", what: "the load told to the other phone");
+        // The player told the room which scene it loaded; it reaches the other player a moment later.
+        online.Until(() => master.OtherPeers[0].Scene == "Arena", what: "the load told to the other player");
     }
 
     private sealed class Loader : NetBehaviour
@@ -388,18 +388,18 @@ public class MultiplayerTests
     public void A_server_that_does_not_answer_ends_in_a_disconnect_event_and_a_bad_address_in_one_too()
     {
         using var online = new Online(startServer: false);
-        var phone = online.Phone(Scenes, "Lobby");
-        var network = Multiplayer.Of(phone.Runtime);
+        var player = online.Player(Scenes, "Lobby");
+        var network = Multiplayer.Of(player.Runtime);
         network.Connect("Soccer_MP_Room_1");
         Assert.True(network.IsConnecting);
-        online.Until(() => Events(phone).Count > 0, seconds: 15, what: "an answer");
-        Assert.Equal(["disconnected ConnectFailed"], Events(phone));
+        online.Until(() => Events(player).Count > 0, seconds: 15, what: "an answer");
+        Assert.Equal(["disconnected ConnectFailed"], Events(player));
         Assert.False(network.IsConnecting);
 
-        Events(phone).Clear();
+        Events(player).Clear();
         PlatformSettings.Current = PlatformSettings.Current with { ServerAddress = "no such:host" };
         network.Connect("Soccer_MP_Room_1");
-        online.Until(() => Events(phone).Count > 0, what: "an answer");
-        Assert.Equal(["disconnected BadAddress"], Events(phone));
+        online.Until(() => Events(player).Count > 0, what: "an answer");
+        Assert.Equal(["disconnected BadAddress"], Events(player));
     }
 }

@@ -11,13 +11,13 @@ using DiscLeague.Net.Service;
 namespace DiscLeague.Game.Tests.Network;
 
 /// <summary>
-/// A real room service on a free loopback port, the game's phones (headless hosts, each with its
-/// own connection) and raw clients that speak the protocol as the other phone. The platform
+/// A real room service on a free loopback port, the game's players (headless hosts, each with its
+/// own connection) and raw clients that speak the protocol as the other player. The platform
 /// settings point at the service for the life of the fixture.
 /// </summary>
 public sealed class Online : IDisposable
 {
-    private readonly List<HeadlessHost> phones = [];
+    private readonly List<HeadlessHost> players = [];
     private readonly List<RoomClient> raw = [];
 
     public Online(bool startServer = true, RoomServiceOptions? options = null)
@@ -35,16 +35,16 @@ public sealed class Online : IDisposable
 
     public int Port { get; }
 
-    /// <summary>A phone of the game: a headless host with these scenes, the first one loaded.</summary>
-    public HeadlessHost Phone(Action<SceneManager> scenes, string first, IReadOnlyDictionary<string, object>? settings = null)
+    /// <summary>A player of the game: a headless host with these scenes, the first one loaded.</summary>
+    public HeadlessHost Player(Action<SceneManager> scenes, string first, IReadOnlyDictionary<string, object>? settings = null)
     {
         var host = new HeadlessHost(scenes, new HeadlessOptions { Settings = settings });
         host.LoadScene(first);
-        phones.Add(host);
+        players.Add(host);
         return host;
     }
 
-    /// <summary>The other phone as the bare protocol: connected, in a room of its own or the open one.</summary>
+    /// <summary>The other player as the bare protocol: connected, in a room of its own or the open one.</summary>
     public RoomClient Raw(string version = "Soccer_MP_Room_1", string nick = "", bool join = true)
     {
         var client = new RoomClient();
@@ -66,11 +66,11 @@ public sealed class Online : IDisposable
         return client;
     }
 
-    /// <summary>One frame on every phone and a poll of every raw client, with a breath of real time for the network.</summary>
+    /// <summary>One frame in every game and a poll of every raw client, with a breath of real time for the network.</summary>
     public void Frame()
     {
         foreach (var c in raw) c.Poll();
-        foreach (var p in phones) p.Step();
+        foreach (var p in players) p.Step();
         Thread.Sleep(1);
     }
 
@@ -84,7 +84,7 @@ public sealed class Online : IDisposable
         }
     }
 
-    /// <summary>Frames for this much game time of the phones.</summary>
+    /// <summary>Frames for this much game time of the players.</summary>
     public void For(float gameSeconds)
     {
         int frames = (int)MathF.Ceiling(gameSeconds * 60f);
@@ -100,7 +100,7 @@ public sealed class Online : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in phones) Multiplayer.Of(p.Runtime).Disconnect();
+        foreach (var p in players) Multiplayer.Of(p.Runtime).Disconnect();
         foreach (var c in raw) c.Dispose();
         Server?.Dispose();
         PlatformSettings.Reset();

@@ -10,11 +10,11 @@ namespace DiscLeague.Game.Tests.Online;
 
 public class ChatAndPauseTests
 {
-    private static bool Shown(OnlineMatch m, string name) => m.Phone.Runtime.Objects.FindIncludingInactive(name)!.ActiveInHierarchy;
+    private static bool Shown(OnlineMatch m, string name) => m.Player.Runtime.Objects.FindIncludingInactive(name)!.ActiveInHierarchy;
 
     private static MessagePanel Bubble(OnlineMatch m, int side)
     {
-        var chat = m.Phone.Runtime.Objects.FindObjectOfType<Chating>()!;
+        var chat = m.Player.Runtime.Objects.FindObjectOfType<Chating>()!;
         return side == 1 ? chat.messagePanel_P1 : chat.messagePanel_P2;
     }
 
@@ -23,23 +23,23 @@ public class ChatAndPauseTests
     [Theory]
     [InlineData(true, "P1-ChatBtn", "P1-ChatPanel", "Player_1_Message_RPC", 1)]
     [InlineData(false, "P2-ChatBtn", "P2-ChatPanel", "Player_2_Message_RPC", 2)]
-    public void A_ready_made_message_picked_on_the_panel_shows_in_this_sides_bubble_on_both_phones(bool phoneIsMaster, string button, string panel, string call, int side)
+    public void A_ready_made_message_picked_on_the_panel_shows_in_this_sides_bubble_on_both_players(bool playerIsMaster, string button, string panel, string call, int side)
     {
-        using var m = OnlineMatch.Start(phoneIsMaster);
-        m.Phone.Step(3);
-        // Each phone shows only its own side's chat button.
+        using var m = OnlineMatch.Start(playerIsMaster);
+        m.Player.Step(3);
+        // Each player shows only its own side's chat button.
         string otherButton = side == 1 ? "P2-ChatBtn" : "P1-ChatBtn";
         Assert.True(Shown(m, button));
         Assert.False(Shown(m, otherButton));
 
-        m.Phone.Tap(button);
+        m.Player.Tap(button);
         Assert.True(Shown(m, panel));
         // Both panels name their rows alike: tap the row on this side's panel.
-        var pick = m.Phone.Runtime.Objects.FindIncludingInactive(panel)!.Transform.Children.Select(t => t.GameObject).First(g => g.Name == "ChatMessage-2");
-        m.Phone.PressAt(pick.Transform.Position);
-        m.Phone.Release();
+        var pick = m.Player.Runtime.Objects.FindIncludingInactive(panel)!.Transform.Children.Select(t => t.GameObject).First(g => g.Name == "ChatMessage-2");
+        m.Player.PressAt(pick.Transform.Position);
+        m.Player.Release();
         m.Net.Until(() => m.Heard.Any(h => h.StartsWith(call, StringComparison.Ordinal)), what: "chat relayed");
-        Assert.Contains($"{call}(\"{Chating.Messages[2]}\") on Chat from {m.PhoneActor}", m.Heard);
+        Assert.Contains($"{call}(\"{Chating.Messages[2]}\") on Chat from {m.PlayerActor}", m.Heard);
         Assert.False(Shown(m, panel));
         var bubble = Bubble(m, side);
         Assert.True(bubble.GameObject.ActiveInHierarchy);
@@ -50,10 +50,10 @@ public class ChatAndPauseTests
     }
 
     [Fact]
-    public void The_other_phones_chat_is_cleaned_and_cut_to_the_bubble_and_a_text_for_the_wrong_side_is_refused()
+    public void The_other_players_chat_is_cleaned_and_cut_to_the_bubble_and_a_text_for_the_wrong_side_is_refused()
     {
         using var m = OnlineMatch.Start();
-        m.Phone.Step(3);
+        m.Player.Step(3);
         string longText = "Bo\u0007 says\n" + new string('x', 200);
         m.Send(m.ChatView, "Player_2_Message_RPC", RpcArg.Of(longText));
         var p2 = Bubble(m, 2);
@@ -66,11 +66,11 @@ public class ChatAndPauseTests
         Assert.Equal(2, lines.Length);
         Assert.All(lines, line => Assert.InRange(line.Length, 1, ChatBubble.LineLength));
         Assert.All(lines, line => Assert.DoesNotContain(line, c => char.IsControl(c)));
-        // The other phone is player 2: it cannot speak in player 1's bubble.
+        // The other player is player 2: it cannot speak in player 1's bubble.
         m.Send(m.ChatView, "Player_1_Message_RPC", RpcArg.Of("I am player 1"));
         m.Net.For(1f);
         Assert.False(Bubble(m, 1).GameObject.ActiveInHierarchy);
-        Assert.Equal("Game-MP", m.Phone.Runtime.Scenes.ActiveSceneName);
+        Assert.Equal("Game-MP", m.Player.Runtime.Scenes.ActiveSceneName);
     }
 
     [Theory]
@@ -99,7 +99,7 @@ public class ChatAndPauseTests
     public void A_second_message_while_the_first_shows_replaces_it_and_the_bubble_starts_its_time_over()
     {
         using var m = OnlineMatch.Start();
-        m.Phone.Step(3);
+        m.Player.Step(3);
         var p2 = Bubble(m, 2);
         float seconds = p2.GetComponent<ChatBubble>()!.showSeconds;
         m.Send(m.ChatView, "Player_2_Message_RPC", RpcArg.Of("One"));
@@ -120,35 +120,35 @@ public class ChatAndPauseTests
         using var m = OnlineMatch.Start();
         m.UntilKickOff();
         m.CreateOtherSide();
-        m.Phone.Step(2);
+        m.Player.Step(2);
 
         // The dimmed pitch round the panel catches the press too.
-        m.Phone.Tap("PauseBtn");
-        m.Phone.Flick("PlayerUnit-2", new Vector2(-3, 0));
+        m.Player.Tap("PauseBtn");
+        m.Player.Flick("PlayerUnit-2", new Vector2(-3, 0));
         m.Net.For(0.5f);
         Assert.Equal(0, m.Count("TestAddForceOther"));
         Assert.True(Shown(m, "PausePlane"));
-        m.Phone.Tap("PauseBtn");
+        m.Player.Tap("PauseBtn");
         Assert.False(Shown(m, "PausePlane"));
 
         // The keeper stands under the chat panel, partly in the gap between its first two rows.
-        m.Phone.Tap("P1-ChatBtn");
-        var rows = m.Phone.Runtime.Objects.FindIncludingInactive("P1-ChatPanel")!.Transform.Children.Select(t => t.GameObject).Where(g => g.Name.StartsWith("ChatMessage-", StringComparison.Ordinal)).ToArray();
-        var keeper = m.Phone.Pos("PlayerUnit-1");
+        m.Player.Tap("P1-ChatBtn");
+        var rows = m.Player.Runtime.Objects.FindIncludingInactive("P1-ChatPanel")!.Transform.Children.Select(t => t.GameObject).Where(g => g.Name.StartsWith("ChatMessage-", StringComparison.Ordinal)).ToArray();
+        var keeper = m.Player.Pos("PlayerUnit-1");
         var gap = new Vector3(keeper.X, (rows[0].Transform.Position.Y + rows[1].Transform.Position.Y) / 2f, keeper.Z);
         Assert.InRange(Vector3.Distance(gap, keeper), 0f, DiscLeague.Game.Scenes.MatchSceneKit.UnitDiameter / 2f - 0.1f);
-        m.Phone.PressAt(gap);
-        m.Phone.DragTo(gap + new Vector3(-2, 0, 0));
-        m.Phone.Step();
-        m.Phone.Release();
+        m.Player.PressAt(gap);
+        m.Player.DragTo(gap + new Vector3(-2, 0, 0));
+        m.Player.Step();
+        m.Player.Release();
         m.Net.For(0.5f);
         Assert.Equal(0, m.Count("TestAddForceOther"));
         Assert.Equal(0, m.Count("Player_1_Message_RPC"));
-        m.Phone.Tap("P1-ChatBtn");
+        m.Player.Tap("P1-ChatBtn");
         Assert.False(Shown(m, "P1-ChatPanel"));
 
         // With both closed the same flick shoots: the turn was this side's all along.
-        m.Phone.Flick("PlayerUnit-5", new Vector2(-3, 0));
+        m.Player.Flick("PlayerUnit-5", new Vector2(-3, 0));
         m.Net.Until(() => m.Count("TestAddForceOther") == 1, what: "the shot once nothing covers the disc");
     }
 
@@ -157,26 +157,26 @@ public class ChatAndPauseTests
     {
         using var m = OnlineMatch.Start();
         m.UntilKickOff();
-        m.Phone.Tap("PauseBtn");
+        m.Player.Tap("PauseBtn");
         Assert.True(Shown(m, "PausePlane"));
-        Assert.True(m.Phone.Runtime.Objects.FindObjectOfType<PauseManager_MP>()!.isPaused);
+        Assert.True(m.Player.Runtime.Objects.FindObjectOfType<PauseManager_MP>()!.isPaused);
         string clock = m.Label("TimeText");
         int sent = m.Count("manageGameStatus");
         m.Net.For(2.2f);
-        Assert.Equal(1f, m.Phone.Runtime.Time.TimeScale);
+        Assert.Equal(1f, m.Player.Runtime.Time.TimeScale);
         Assert.NotEqual(clock, m.Label("TimeText"));
         Assert.True(m.Count("manageGameStatus") >= sent + 2);
         // Shots still go while the panel is up: the bar of the side on turn keeps running.
         Assert.True(m.Referee_.p1ShootTime < 10f || m.Referee_.p1TimeBarCurrentScale < 1f);
 
-        m.Phone.Tap("ResumeBtn");
+        m.Player.Tap("ResumeBtn");
         Assert.False(Shown(m, "PausePlane"));
-        m.Phone.Tap("PauseBtn");
-        m.Phone.Tap("MenuBtn");
-        m.Phone.Step();
-        Assert.Equal("Menu", m.Phone.Runtime.Scenes.ActiveSceneName);
-        Assert.False(Multiplayer.Of(m.Phone.Runtime).IsConnected);
-        m.Net.Until(() => m.Other.OtherPeers.Count == 0, what: "the other phone sees it leave");
+        m.Player.Tap("PauseBtn");
+        m.Player.Tap("MenuBtn");
+        m.Player.Step();
+        Assert.Equal("Menu", m.Player.Runtime.Scenes.ActiveSceneName);
+        Assert.False(Multiplayer.Of(m.Player.Runtime).IsConnected);
+        m.Net.Until(() => m.Other.OtherPeers.Count == 0, what: "the other player sees it leave");
     }
 
     [Fact]
@@ -187,26 +187,26 @@ public class ChatAndPauseTests
         m.RollBallIntoGoal(byPlayer1: true);
         m.Net.Until(() => GlobalGameManager_MP.playerGoals == 1, what: "goal");
         m.Net.Until(() => !GlobalGameManager_MP.goalHappened, what: "celebration over");
-        bool Visible(string name) => m.Phone.Runtime.Objects.FindIncludingInactive(name)!.GetComponent<DiscLeague.Engine.UiLabel>()!.IsVisible;
+        bool Visible(string name) => m.Player.Runtime.Objects.FindIncludingInactive(name)!.GetComponent<DiscLeague.Engine.UiLabel>()!.IsVisible;
         string[] figures = ["P1Goals", "P2Goals", "GoalsCaption", "GameRewarsText"];
 
         // Screen labels are drawn over everything, the pause panel included: they must go while it is up.
-        m.Phone.Tap("PauseBtn");
-        GlobalGameManager_MP.gameTimer = (float)m.Phone.Runtime.Time.SceneSeconds + 1f;
+        m.Player.Tap("PauseBtn");
+        GlobalGameManager_MP.gameTimer = (float)m.Player.Runtime.Time.SceneSeconds + 1f;
         m.Net.Until(() => GlobalGameManager_MP.gameIsFinished, what: "final whistle under the pause");
         Assert.True(m.Referee_.gameStatusPlane.ActiveInHierarchy);
         Assert.True(Shown(m, "PausePlane"));
         Assert.All(figures, f => Assert.False(Visible(f), f));
 
-        m.Phone.Tap("ResumeBtn");
+        m.Player.Tap("ResumeBtn");
         Assert.All(figures, f => Assert.True(Visible(f), f));
         Assert.Equal("1", m.Label("P1Goals"));
         Assert.Equal("+1000", m.Label("GameRewarsText"));
 
         // Over the finished match the same again; a label the end did not show stays hidden after.
-        m.Phone.Tap("PauseBtn");
+        m.Player.Tap("PauseBtn");
         Assert.All(figures, f => Assert.False(Visible(f), f));
-        m.Phone.Tap("PauseBtn");
+        m.Player.Tap("PauseBtn");
         Assert.All(figures, f => Assert.True(Visible(f), f));
         Assert.False(m.Referee_.PlayerLeftPanel.ActiveInHierarchy);
     }
@@ -217,19 +217,19 @@ public class ChatAndPauseTests
         using var m = OnlineMatch.Start();
         m.UntilKickOff();
         m.CreateOtherSide();
-        m.Phone.Step(2);
+        m.Player.Step(2);
         // The master is player 1: only its side's formation button is shown.
         Assert.True(Shown(m, "P1-newFormationButton"));
         Assert.False(Shown(m, "P2-newFormationButton"));
-        var units = m.Phone.Runtime.Objects.FindAllWithTag("Player");
+        var units = m.Player.Runtime.Objects.FindAllWithTag("Player");
         var before = units.Select(u => u.Transform.Position).ToArray();
 
-        m.Phone.Tap("P1-newFormationButton");
+        m.Player.Tap("P1-newFormationButton");
         Assert.True(Shown(m, "FormationPlane"));
-        m.Phone.Tap("BtnFormation-04");
-        m.Phone.Tap("BtnDone");
+        m.Player.Tap("BtnFormation-04");
+        m.Player.Tap("BtnDone");
         Assert.False(Shown(m, "FormationPlane"));
-        Assert.Equal(3, m.Phone.Store.GetInt("PlayerFormation"));
+        Assert.Equal(3, m.Player.Store.GetInt("PlayerFormation"));
         m.Net.For(1.5f);
         Assert.Equal(before, units.Select(u => u.Transform.Position).ToArray());
 

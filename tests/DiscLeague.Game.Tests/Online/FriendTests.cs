@@ -12,7 +12,7 @@ public class FriendTests
 {
     private static void Scenes(SceneManager scenes) => SceneOrder.Register(scenes);
 
-    private static Dictionary<string, object> Player(int money, string nick, int room = 1) => new()
+    private static Dictionary<string, object> Saved(int money, string nick, int room = 1) => new()
     {
         ["PlayerMoney"] = money,
         ["Player_Nick"] = nick,
@@ -21,21 +21,21 @@ public class FriendTests
         ["GameReward"] = RoomSelection.Stakes[room - 1],
     };
 
-    private static string Scene(HeadlessHost phone) => phone.Runtime.Scenes.ActiveSceneName;
+    private static string Scene(HeadlessHost player) => player.Runtime.Scenes.ActiveSceneName;
 
-    private static bool Shown(HeadlessHost phone, string name) => phone.Runtime.Objects.Find(name) is not null;
+    private static bool Shown(HeadlessHost player, string name) => player.Runtime.Objects.Find(name) is not null;
 
-    private static string Text(HeadlessHost phone, string name) => phone.Object(name).GetComponent<TextMesh>()!.Text;
+    private static string Text(HeadlessHost player, string name) => player.Object(name).GetComponent<TextMesh>()!.Text;
 
     /// <summary>
-    /// A phone on the stake screen whose wait for the server is counted in its frames, which run far
+    /// A player on the stake screen whose wait for the server is counted in its frames, which run far
     /// faster here than a handshake on a loaded machine: long enough not to give up on a slow one.
     /// </summary>
-    private static HeadlessHost Phone(Network.Online online, Dictionary<string, object> settings)
+    private static HeadlessHost Player(Network.Online online, Dictionary<string, object> settings)
     {
-        var phone = online.Phone(Scenes, ConfigRoomMpScene.Name, settings);
-        phone.Runtime.Objects.FindObjectOfType<RoomSelection>()!.connectTimeout = 600f;
-        return phone;
+        var player = online.Player(Scenes, ConfigRoomMpScene.Name, settings);
+        player.Runtime.Objects.FindObjectOfType<RoomSelection>()!.connectTimeout = 600f;
+        return player;
     }
 
     /// <summary>The host invites for a stake and, through the team screen, shows the code in matchmaking.</summary>
@@ -67,9 +67,9 @@ public class FriendTests
     public void A_friend_who_types_the_code_plays_the_host_for_the_hosts_stake_and_only_the_host_pays()
     {
         using var online = new Network.Online();
-        var host = Phone(online, Player(5000, "Ann"));
+        var host = Player(online, Saved(5000, "Ann"));
         // The friend last played another stake: the code's decides.
-        var friend = Phone(online, Player(1500, "Bo", room: 3));
+        var friend = Player(online, Saved(1500, "Bo", room: 3));
         string shown = Invite(online, host, "Friend-Room_2");
         Assert.Matches("^[" + Multiplayer.CodeLetters + "]{3} [" + Multiplayer.CodeLetters + "]{3}$", shown);
         Assert.Equal("Waiting for your friend...", Text(host, "Status"));
@@ -96,8 +96,8 @@ public class FriendTests
     public void A_code_that_lets_nobody_in_says_why_and_the_stake_rules_hold()
     {
         using var online = new Network.Online();
-        var host = Phone(online, Player(5000, "Ann"));
-        var friend = Phone(online, Player(800, "Bo"));
+        var host = Player(online, Saved(5000, "Ann"));
+        var friend = Player(online, Saved(800, "Bo"));
         string shown = Invite(online, host, "Friend-Room_2");
 
         // Too short: said in the panel, and nothing is asked of the server.
@@ -133,14 +133,14 @@ public class FriendTests
     public void A_code_past_its_life_is_refused_and_the_host_is_offered_a_new_one()
     {
         using var online = new Network.Online(options: new RoomServiceOptions { PrivateCodeLifeMs = 2000 });
-        var host = Phone(online, Player(5000, "Ann"));
-        var friend = Phone(online, Player(5000, "Bo"));
+        var host = Player(online, Saved(5000, "Ann"));
+        var friend = Player(online, Saved(5000, "Bo"));
         string shown = Invite(online, host, "Friend-Room_1");
         var life = System.Diagnostics.Stopwatch.StartNew();
         Assert.False(Shown(host, "Btn-NewCode"));
         online.Until(() => Shown(host, "Btn-NewCode"), what: "the host told the code expired");
         Assert.Equal("This code has expired", Text(host, "FriendCodeTime"));
-        // The phones' frames run faster than the clock here; the server counts the code's life in real time.
+        // The players' frames run faster than the clock here; the server counts the code's life in real time.
         online.Until(() => life.Elapsed.TotalSeconds > 2.2, what: "the code's life over");
 
         TypeCode(online, friend, shown);

@@ -10,16 +10,16 @@ namespace DiscLeague.Game.Tests.Online;
 public class GoalsAndEndTests
 {
     [Fact]
-    public void The_masters_ball_reports_its_goal_once_a_goal_claimed_by_the_other_phone_counts_nothing_and_the_side_that_conceded_kicks_off()
+    public void The_masters_ball_reports_its_goal_once_a_goal_claimed_by_the_other_player_counts_nothing_and_the_side_that_conceded_kicks_off()
     {
         using var m = OnlineMatch.Start();
         m.UntilKickOff();
         m.CreateOtherSide();
-        // Player 2's phone claims a goal the master's ball never scored.
+        // Player 2's game claims a goal the master's ball never scored.
         m.Send(m.Referee, "Player_2_Scored_goal");
         m.Net.For(0.5f);
         Assert.Equal((0, false), (GlobalGameManager_MP.opponentGoals, GlobalGameManager_MP.goalHappened));
-        Assert.Contains(m.Phone.Log.Lines, l => l.Contains("Player_2_Scored_goal") && l.Contains("Master only"));
+        Assert.Contains(m.Player.Log.Lines, l => l.Contains("Player_2_Scored_goal") && l.Contains("Master only"));
 
         m.RollBallIntoGoal(byPlayer1: true);
         m.Net.Until(() => GlobalGameManager_MP.goalHappened, what: "goal");
@@ -30,9 +30,9 @@ public class GoalsAndEndTests
         Assert.Equal((1, 0), (GlobalGameManager_MP.playerGoals, GlobalGameManager_MP.opponentGoals));
         // The re-formation: the ball comes to rest on the kick-off spot at once, the units glide back.
         m.Net.For(1.2f);
-        Assert.Equal(ReFormation_MP.KickOffSpot, m.Phone.Runtime.Objects.FindWithTag("ball")!.Transform.Position);
+        Assert.Equal(ReFormation_MP.KickOffSpot, m.Player.Runtime.Objects.FindWithTag("ball")!.Transform.Position);
         // Player 2's copies, whose owner never streamed its spots, go back where they were made.
-        var copies = m.Phone.Runtime.Objects.FindAllWithTag("Player_2");
+        var copies = m.Player.Runtime.Objects.FindAllWithTag("Player_2");
         for (int i = 0; i < 5; i++)
         {
             var p = DiscLeague.Game.Match.FormationManager.getPositionInFormation(0, i);
@@ -41,18 +41,18 @@ public class GoalsAndEndTests
         m.Net.Until(() => m.Count("Player_2Turn") == 1, seconds: 10, what: "kick-off turn");
         Assert.True(GlobalGameManager_MP.opponentsTurn);
         Assert.Equal("1", m.Label("PlayerGoalsText"));
-        Assert.Equal(ReFormation_MP.KickOffSpot, m.Phone.Runtime.Objects.FindWithTag("ball")!.Transform.Position);
+        Assert.Equal(ReFormation_MP.KickOffSpot, m.Player.Runtime.Objects.FindWithTag("ball")!.Transform.Position);
     }
 
     [Fact]
-    public void On_the_other_phone_the_masters_goal_counts_once_and_its_own_copy_of_the_ball_reports_none()
+    public void On_the_other_player_the_masters_goal_counts_once_and_its_own_copy_of_the_ball_reports_none()
     {
-        using var m = OnlineMatch.Start(phoneIsMaster: false);
-        // The master's ball, as its phone creates it.
+        using var m = OnlineMatch.Start(playerIsMaster: false);
+        // The master's ball, as its player creates it.
         m.Other.Instantiate("BallTemplate", ReFormation_MP.KickOffSpot, Vector3.Zero);
-        m.Net.Until(() => m.Phone.Runtime.Objects.FindWithTag("ball") is not null, what: "the master's ball here");
+        m.Net.Until(() => m.Player.Runtime.Objects.FindWithTag("ball") is not null, what: "the master's ball here");
         m.Net.For(0.5f);
-        // On this phone's pitch the copy goes in: not this phone's goal to report.
+        // On this player's pitch the copy goes in: not this player's goal to report.
         m.RollBallIntoGoal(byPlayer1: true);
         m.Net.For(1f);
         Assert.Equal((0, false), (m.Count("Player_1_Scored_goal"), GlobalGameManager_MP.goalHappened));
@@ -63,17 +63,17 @@ public class GoalsAndEndTests
         m.Net.For(1f);
         Assert.Equal((0, 1), (GlobalGameManager_MP.playerGoals, GlobalGameManager_MP.opponentGoals));
         Assert.Equal("1", m.Label("OpponentGoalsText"));
-        // Celebrated on this phone too, at player 1's goal, which player 2 scored into.
-        var party = m.Phone.Runtime.Objects.FindObjectOfType<GoalParty>()!;
+        // Celebrated here too, at player 1's goal, which player 2 scored into.
+        var party = m.Player.Runtime.Objects.FindObjectOfType<GoalParty>()!;
         Assert.True(party.Playing);
         Assert.Equal(-MatchSceneKit.Pitch.HalfLength, party.glow!.Transform.Position.X);
     }
 
     [Theory]
-    [InlineData(2, 1, 1000 + 1000)]   // player 1 (this phone) wins: twice the stake
+    [InlineData(2, 1, 1000 + 1000)]   // player 1 (this player) wins: twice the stake
     [InlineData(1, 1, 1000)]          // a draw pays nothing
-    [InlineData(0, 1, 1000)]          // player 2 wins: its phone is paid, not this one
-    public void The_end_pays_twice_the_stake_to_the_winners_phone_once(int player1Goals, int player2Goals, int money)
+    [InlineData(0, 1, 1000)]          // player 2 wins: its player is paid, not this one
+    public void The_end_pays_twice_the_stake_to_the_winners_player_once(int player1Goals, int player2Goals, int money)
     {
         using var m = OnlineMatch.Start();
         m.UntilKickOff();
@@ -87,55 +87,55 @@ public class GoalsAndEndTests
         }
         m.Net.Until(() => GlobalGameManager_MP.gameIsFinished, seconds: 30, what: "final whistle");
         Assert.True(m.Referee_.gameStatusPlane.ActiveSelf);
-        Assert.Equal(money, m.Phone.Store.GetInt("PlayerMoney"));
+        Assert.Equal(money, m.Player.Store.GetInt("PlayerMoney"));
         Assert.Equal(money > 1000, m.Referee_.GameRewarsText!.ActiveSelf);
         if (money > 1000) Assert.Equal("+1000", m.Label("GameRewarsText"));
         m.Net.For(0.5f);
         int clockMessages = m.Count("manageGameStatus");
-        // Nothing after the whistle pays again: the other phone's clock, a late goal, its leaving.
+        // Nothing after the whistle pays again: the other player's clock, a late goal, its leaving.
         m.Send(m.Referee, "manageGameStatus");
         m.RollBallIntoGoal(byPlayer1: true);
         m.Net.For(5f);
         m.Other.Disconnect();
         m.Net.For(4f);
-        Assert.Equal(money, m.Phone.Store.GetInt("PlayerMoney"));
+        Assert.Equal(money, m.Player.Store.GetInt("PlayerMoney"));
         Assert.Equal((player1Goals, player2Goals), (GlobalGameManager_MP.playerGoals, GlobalGameManager_MP.opponentGoals));
         Assert.False(m.Referee_.PlayerLeftPanel.ActiveSelf);
-        Assert.Equal("Game-MP", m.Phone.Runtime.Scenes.ActiveSceneName);
+        Assert.Equal("Game-MP", m.Player.Runtime.Scenes.ActiveSceneName);
         Assert.Equal(clockMessages, m.Count("manageGameStatus"));
     }
 
     /// <summary>
-    /// Player 2's phone, whose clock runs out apart from the master's, played step by step: "clock"
+    /// Player 2's game, whose clock runs out apart from the master's, played step by step: "clock"
     /// is the master's clock messages down to 1, "whistle" its last one (0), "goal1"/"goal2" its
-    /// goal reports, "leave" its leaving; "zero" runs this phone's clock out, "wait" a second;
+    /// goal reports, "leave" its leaving; "zero" runs this player's clock out, "wait" a second;
     /// "held" and "shown" check that the result is waiting or on the end panel. "patient" puts the
     /// wait for the master's whistle out of reach, so that only the master's word can end it.
     /// </summary>
     [Theory]
-    // A goal the master scored before its whistle counts here too, though it comes after this phone's own.
+    // A goal the master scored before its whistle counts here too, though it comes after this player's own.
     [InlineData("patient clock zero held goal2 held whistle shown", 0, 1, 2000)]
     [InlineData("patient clock zero goal1 held whistle shown", 1, 0, 1000)]
     // After the master's whistle a goal changes nothing.
     [InlineData("patient clock zero held whistle shown goal2", 0, 0, 1000)]
-    // The master's whistle came first: this phone ends with its own clock.
+    // The master's whistle came first: this player ends with its own clock.
     [InlineData("patient clock goal2 whistle zero shown", 0, 1, 2000)]
     // No whistle comes: a couple of seconds, then the score as it stands.
     [InlineData("clock zero goal2 wait held wait wait shown", 0, 1, 2000)]
-    // The master leaves while this phone waits: the end at once on the score, not a win by its leaving.
+    // The master leaves while this player waits: the end at once on the score, not a win by its leaving.
     [InlineData("patient clock zero goal2 leave shown", 0, 1, 2000)]
     [InlineData("patient clock zero goal1 leave shown", 1, 0, 1000)]
-    // It leaves after its own whistle, before this phone's: its match was over, and so is this one.
+    // It leaves after its own whistle, before this player's: its match was over, and so is this one.
     [InlineData("patient clock goal1 whistle leave shown", 1, 0, 1000)]
-    public void Player_2s_phone_ends_on_the_score_of_the_masters_whistle(string steps, int player1Goals, int player2Goals, int money)
+    public void Player_2s_player_ends_on_the_score_of_the_masters_whistle(string steps, int player1Goals, int player2Goals, int money)
     {
-        using var m = OnlineMatch.Start(phoneIsMaster: false);
+        using var m = OnlineMatch.Start(playerIsMaster: false);
         m.Net.For(0.5f);
         var referee = m.Referee_;
-        int length = (int)Math.Ceiling(m.Phone.Runtime.Time.SceneSeconds) + 2;
+        int length = (int)Math.Ceiling(m.Player.Runtime.Time.SceneSeconds) + 2;
         GlobalGameManager_MP.gameTimer = length;
         int player1 = 0, player2 = 0;
-        var traffic = Multiplayer.Of(m.Phone.Runtime).Traffic;
+        var traffic = Multiplayer.Of(m.Player.Runtime).Traffic;
         long received = traffic.CallsReceived;
         // A leaving client drops what it has not sent yet: the master's calls are in before it goes.
         void Arrived(int calls)
@@ -171,17 +171,17 @@ public class GoalsAndEndTests
                     break;
                 case "leave":
                     m.Other.Disconnect();
-                    m.Net.Until(() => Multiplayer.Of(m.Phone.Runtime).OtherPeers.Count == 0, what: "the master gone");
+                    m.Net.Until(() => Multiplayer.Of(m.Player.Runtime).OtherPeers.Count == 0, what: "the master gone");
                     break;
                 case "zero":
-                    m.Net.Until(() => GlobalGameManager_MP.gameIsFinished, what: "this phone's clock at zero");
+                    m.Net.Until(() => GlobalGameManager_MP.gameIsFinished, what: "this player's clock at zero");
                     Assert.Equal("00 : 00", m.Label("TimeText"));
                     break;
                 case "wait":
                     m.Net.For(1f);
                     break;
                 case "held":
-                    Assert.Equal((true, false, -1, 1000), (GlobalGameManager_MP.gameIsFinished, referee.gameStatusPlane.ActiveSelf, referee.matchResult, m.Phone.Store.GetInt("PlayerMoney")));
+                    Assert.Equal((true, false, -1, 1000), (GlobalGameManager_MP.gameIsFinished, referee.gameStatusPlane.ActiveSelf, referee.matchResult, m.Player.Store.GetInt("PlayerMoney")));
                     Assert.Equal((player1, player2), (GlobalGameManager_MP.playerGoals, GlobalGameManager_MP.opponentGoals));
                     break;
                 case "shown":
@@ -195,9 +195,9 @@ public class GoalsAndEndTests
         m.Net.For(1f);
         Assert.Equal((player1Goals, player2Goals), (GlobalGameManager_MP.playerGoals, GlobalGameManager_MP.opponentGoals));
         Assert.Equal((player1Goals.ToString(CultureInfo.InvariantCulture), player2Goals.ToString(CultureInfo.InvariantCulture)), (m.Label("P1Goals"), m.Label("P2Goals")));
-        Assert.Equal(money, m.Phone.Store.GetInt("PlayerMoney"));
+        Assert.Equal(money, m.Player.Store.GetInt("PlayerMoney"));
         Assert.False(referee.PlayerLeftPanel.ActiveSelf);
-        Assert.Equal("Game-MP", m.Phone.Runtime.Scenes.ActiveSceneName);
+        Assert.Equal("Game-MP", m.Player.Runtime.Scenes.ActiveSceneName);
     }
 
     [Fact]
@@ -212,31 +212,31 @@ public class GoalsAndEndTests
         m.Other.Disconnect();
         m.Net.Until(() => m.Referee_.PlayerLeftPanel.ActiveSelf, what: "left panel");
         Assert.Equal("Bob Left The Game \n You Win \nReward : 1000", m.Label("PlayerLeftText"));
-        Assert.Equal(2000, m.Phone.Store.GetInt("PlayerMoney"));
+        Assert.Equal(2000, m.Player.Store.GetInt("PlayerMoney"));
         GlobalGameManager_MP.gameTimer = 0f;
         m.Net.For(2.5f);
-        Assert.Equal("Game-MP", m.Phone.Runtime.Scenes.ActiveSceneName);
+        Assert.Equal("Game-MP", m.Player.Runtime.Scenes.ActiveSceneName);
         m.Net.For(0.7f);
-        Assert.Equal("Menu", m.Phone.Runtime.Scenes.ActiveSceneName);
-        Assert.Equal(2000, m.Phone.Store.GetInt("PlayerMoney"));
+        Assert.Equal("Menu", m.Player.Runtime.Scenes.ActiveSceneName);
+        Assert.Equal(2000, m.Player.Store.GetInt("PlayerMoney"));
     }
 
     [Theory]
     [InlineData(true, 2, 480)]
     [InlineData(false, 1, 300)]
-    public void Both_phones_play_the_room_creators_length_and_the_clock_goes_out_once_a_second(bool phoneIsMaster, int roomLength, int seconds)
+    public void Both_players_play_the_room_creators_length_and_the_clock_goes_out_once_a_second(bool playerIsMaster, int roomLength, int seconds)
     {
-        // This phone saved the short match; the room's creator chose another.
-        using var m = OnlineMatch.Start(phoneIsMaster, new() { ["GameTime"] = phoneIsMaster ? roomLength : 0 }, roomGameTime: roomLength);
-        m.Phone.Step();
+        // This player saved the short match; the room's creator chose another.
+        using var m = OnlineMatch.Start(playerIsMaster, new() { ["GameTime"] = playerIsMaster ? roomLength : 0 }, roomGameTime: roomLength);
+        m.Player.Step();
         Assert.Equal(seconds, GlobalGameManager_MP.gameTimer);
         var shown = new List<string>();
         for (int frame = 0; frame < 300; frame++)
         {
-            // The other phone's clock arrives at any moment; it never changes what this one shows.
+            // The other player's clock arrives at any moment; it never changes what this one shows.
             if (frame % 7 == 0) m.Send(m.Referee, "manageGameStatus");
             m.Net.Frame();
-            int r = (int)Math.Ceiling(GlobalGameManager_MP.gameTimer - m.Phone.Runtime.Time.SceneSeconds);
+            int r = (int)Math.Ceiling(GlobalGameManager_MP.gameTimer - m.Player.Runtime.Time.SceneSeconds);
             Assert.Equal(string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:00}", r / 60, r % 60), m.Label("TimeText"));
             shown.Add(m.Label("TimeText"));
         }

@@ -15,7 +15,7 @@ public class LobbyTests
 {
     private static void Scenes(SceneManager scenes) => SceneOrder.Register(scenes);
 
-    private static Dictionary<string, object> Player(int money, string nick = "", int gameTime = 0) => new()
+    private static Dictionary<string, object> Saved(int money, string nick = "", int gameTime = 0) => new()
     {
         ["PlayerMoney"] = money,
         ["Player_Nick"] = nick,
@@ -25,24 +25,24 @@ public class LobbyTests
         ["GameReward"] = 1000,
     };
 
-    private static string Scene(HeadlessHost phone) => phone.Runtime.Scenes.ActiveSceneName;
+    private static string Scene(HeadlessHost player) => player.Runtime.Scenes.ActiveSceneName;
 
-    private static int Money(HeadlessHost phone) => phone.Store.GetInt("PlayerMoney");
+    private static int Money(HeadlessHost player) => player.Store.GetInt("PlayerMoney");
 
-    private static OnlineFindPlayer Finder(HeadlessHost phone) => phone.Runtime.Objects.FindObjectOfType<OnlineFindPlayer>()!;
+    private static OnlineFindPlayer Finder(HeadlessHost player) => player.Runtime.Objects.FindObjectOfType<OnlineFindPlayer>()!;
 
-    private static Player2Flag Flags(HeadlessHost phone) => phone.Runtime.Objects.FindObjectOfType<Player2Flag>()!;
+    private static Player2Flag Flags(HeadlessHost player) => player.Runtime.Objects.FindObjectOfType<Player2Flag>()!;
 
-    private static bool Shown(HeadlessHost phone, string name) => phone.Runtime.Objects.Find(name) is not null;
+    private static bool Shown(HeadlessHost player, string name) => player.Runtime.Objects.Find(name) is not null;
 
-    private static string Text(HeadlessHost phone, string name) => phone.Object(name).GetComponent<TextMesh>()!.Text;
+    private static string Text(HeadlessHost player, string name) => player.Object(name).GetComponent<TextMesh>()!.Text;
 
     /// <summary>From the stake screen, with this stake, to the team screen.</summary>
-    private static void ToTeamScreen(Network.Online online, HeadlessHost phone, string stake)
+    private static void ToTeamScreen(Network.Online online, HeadlessHost player, string stake)
     {
         online.Frame();
-        phone.Tap(stake);
-        online.Until(() => Scene(phone) == ConfigFlagMpScene.Name, what: "the team screen");
+        player.Tap(stake);
+        online.Until(() => Scene(player) == ConfigFlagMpScene.Name, what: "the team screen");
     }
 
     [Theory]
@@ -55,43 +55,43 @@ public class LobbyTests
     public void A_stake_needs_a_balance_at_least_as_large_and_connects_with_its_own_version(int money, string button, int room)
     {
         using var online = new Network.Online();
-        var phone = online.Phone(Scenes, ConfigRoomMpScene.Name, new Dictionary<string, object> { ["PlayerMoney"] = money, ["Sected_Room"] = 3, ["Player_Nick"] = "Ann\u0007" });
+        var player = online.Player(Scenes, ConfigRoomMpScene.Name, new Dictionary<string, object> { ["PlayerMoney"] = money, ["Sected_Room"] = 3, ["Player_Nick"] = "Ann\u0007" });
         online.Frame();
-        Assert.Equal(money.ToString(System.Globalization.CultureInfo.InvariantCulture), Text(phone, "PlayerMoney"));
-        var network = Multiplayer.Of(phone.Runtime);
+        Assert.Equal(money.ToString(System.Globalization.CultureInfo.InvariantCulture), Text(player, "PlayerMoney"));
+        var network = Multiplayer.Of(player.Runtime);
         // On loopback the service can answer within the tap's own frame: its answer waits until the
         // spinner has been seen.
         network.Client.IsMessageQueueRunning = false;
-        phone.Tap(button);
+        player.Tap(button);
         if (room == 0)
         {
-            Assert.True(Shown(phone, "NotEnoughCoinsPanel"));
-            Assert.False(Shown(phone, "ConnectionAnimation"));
-            Assert.Equal(3, phone.Store.GetInt("Sected_Room"));
+            Assert.True(Shown(player, "NotEnoughCoinsPanel"));
+            Assert.False(Shown(player, "ConnectionAnimation"));
+            Assert.Equal(3, player.Store.GetInt("Sected_Room"));
             Assert.False(network.IsConnecting || network.IsConnected);
             online.For(0.5f);
-            phone.Tap("CloseNotEnoughCoins");
-            Assert.False(Shown(phone, "NotEnoughCoinsPanel"));
+            player.Tap("CloseNotEnoughCoins");
+            Assert.False(Shown(player, "NotEnoughCoinsPanel"));
             return;
         }
         int stake = RoomSelection.Stakes[room - 1];
-        Assert.Equal((room, stake, stake), (phone.Store.GetInt("Sected_Room"), phone.Store.GetInt("GameCost"), phone.Store.GetInt("GameReward")));
-        Assert.True(Shown(phone, "ConnectionAnimation"));
+        Assert.Equal((room, stake, stake), (player.Store.GetInt("Sected_Room"), player.Store.GetInt("GameCost"), player.Store.GetInt("GameReward")));
+        Assert.True(Shown(player, "ConnectionAnimation"));
         network.Client.IsMessageQueueRunning = true;
-        online.Until(() => Scene(phone) == ConfigFlagMpScene.Name, what: "the team screen");
+        online.Until(() => Scene(player) == ConfigFlagMpScene.Name, what: "the team screen");
         Assert.Equal("Soccer_MP_Room_" + room, network.GameVersion);
         Assert.Equal(1, network.LocalPeer.GetProperty(PeerMessages.PlayerId));
         Assert.Equal("Ann", network.NickName);
-        Assert.Contains(phone.Log.Lines, l => l.EndsWith("Player With ID 1 is Connected", StringComparison.Ordinal));
-        Assert.Equal(money, Money(phone));
+        Assert.Contains(player.Log.Lines, l => l.EndsWith("Player With ID 1 is Connected", StringComparison.Ordinal));
+        Assert.Equal(money, Money(player));
     }
 
     [Fact]
     public void A_second_stake_reconnects_with_its_version_and_players_of_different_stakes_never_meet()
     {
         using var online = new Network.Online();
-        var a = online.Phone(Scenes, ConfigRoomMpScene.Name, Player(5000, "Ann"));
-        var b = online.Phone(Scenes, ConfigRoomMpScene.Name, Player(5000, "Bo"));
+        var a = online.Player(Scenes, ConfigRoomMpScene.Name, Saved(5000, "Ann"));
+        var b = online.Player(Scenes, ConfigRoomMpScene.Name, Saved(5000, "Bo"));
         ToTeamScreen(online, a, "Room_1");
         Assert.Equal("Soccer_MP_Room_1", Multiplayer.Of(a.Runtime).GameVersion);
         // Back on the stake screen the connection ends; another stake makes a new one with its own version.
@@ -125,32 +125,32 @@ public class LobbyTests
     public void A_server_that_cannot_be_reached_is_told_after_a_bounded_wait_with_back_and_try_again()
     {
         using var online = new Network.Online(startServer: false);
-        var phone = online.Phone(Scenes, ConfigRoomMpScene.Name, Player(5000, "Ann"));
+        var player = online.Player(Scenes, ConfigRoomMpScene.Name, Saved(5000, "Ann"));
         online.Frame();
-        var rooms = phone.Runtime.Objects.FindObjectOfType<RoomSelection>()!;
+        var rooms = player.Runtime.Objects.FindObjectOfType<RoomSelection>()!;
         rooms.connectTimeout = 1.5f;
-        phone.Tap("Room_1");
+        player.Tap("Room_1");
         online.For(0.5f);
         // Another stake while the first is still connecting replaces it.
-        phone.Tap("Room_2");
+        player.Tap("Room_2");
         online.For(1f);
-        Assert.True(Shown(phone, "ConnectionAnimation"));
-        Assert.False(Shown(phone, "ConnectionFailedPanel"));
-        online.Until(() => Shown(phone, "ConnectionFailedPanel"), what: "the message");
-        Assert.False(Shown(phone, "ConnectionAnimation"));
-        Assert.Equal("Can't reach the game server", Text(phone, "ConnectionFailedTitle"));
-        Assert.EndsWith($"Server: 127.0.0.1:{online.Port}", Text(phone, "ConnectionFailedText"));
-        var network = Multiplayer.Of(phone.Runtime);
+        Assert.True(Shown(player, "ConnectionAnimation"));
+        Assert.False(Shown(player, "ConnectionFailedPanel"));
+        online.Until(() => Shown(player, "ConnectionFailedPanel"), what: "the message");
+        Assert.False(Shown(player, "ConnectionAnimation"));
+        Assert.Equal("Can't reach the game server", Text(player, "ConnectionFailedTitle"));
+        Assert.EndsWith($"Server: 127.0.0.1:{online.Port}", Text(player, "ConnectionFailedText"));
+        var network = Multiplayer.Of(player.Runtime);
         Assert.False(network.IsConnecting);
 
         // Back closes the message; the stakes are there to pick again.
         online.For(0.5f);
-        phone.Tap("Btn-CloseFailed");
-        Assert.False(Shown(phone, "ConnectionFailedPanel"));
-        Assert.Equal(ConfigRoomMpScene.Name, Scene(phone));
+        player.Tap("Btn-CloseFailed");
+        Assert.False(Shown(player, "ConnectionFailedPanel"));
+        Assert.Equal(ConfigRoomMpScene.Name, Scene(player));
         online.For(0.5f);
-        phone.Tap("Room_2");
-        online.Until(() => Shown(phone, "ConnectionFailedPanel"), what: "the message again");
+        player.Tap("Room_2");
+        online.Until(() => Shown(player, "ConnectionFailedPanel"), what: "the message again");
 
         // Once the server is up, trying again gets through, with the last stake chosen. The wait is
         // the game's own again: the short one counts frames, which run far faster here than the
@@ -160,10 +160,10 @@ public class LobbyTests
         rooms.connectTimeout = ConfigRoomMpScene.ConnectTimeout;
         online.For(0.5f);
         network.Client.IsMessageQueueRunning = false;
-        phone.Tap("Btn-Retry");
-        Assert.True(Shown(phone, "ConnectionAnimation"));
+        player.Tap("Btn-Retry");
+        Assert.True(Shown(player, "ConnectionAnimation"));
         network.Client.IsMessageQueueRunning = true;
-        online.Until(() => Scene(phone) == ConfigFlagMpScene.Name, what: "the team screen");
+        online.Until(() => Scene(player) == ConfigFlagMpScene.Name, what: "the team screen");
         Assert.Equal("Soccer_MP_Room_2", network.GameVersion);
         network.Disconnect();
     }
@@ -173,23 +173,23 @@ public class LobbyTests
     {
         using var online = new Network.Online(startServer: false);
         PlatformSettings.Current = PlatformSettings.Current with { ServerAddress = "no such host" };
-        var phone = online.Phone(Scenes, ConfigRoomMpScene.Name, Player(5000, "Ann"));
+        var player = online.Player(Scenes, ConfigRoomMpScene.Name, Saved(5000, "Ann"));
         online.Frame();
-        phone.Tap("Room_1");
-        online.Until(() => Shown(phone, "ConnectionFailedPanel"), seconds: 1, what: "the message");
-        Assert.Equal("The server address is not valid", Text(phone, "ConnectionFailedTitle"));
-        Assert.EndsWith("Server: no such host", Text(phone, "ConnectionFailedText"));
+        player.Tap("Room_1");
+        online.Until(() => Shown(player, "ConnectionFailedPanel"), seconds: 1, what: "the message");
+        Assert.Equal("The server address is not valid", Text(player, "ConnectionFailedTitle"));
+        Assert.EndsWith("Server: no such host", Text(player, "ConnectionFailedText"));
     }
 
     [Fact]
     public void The_start_charges_only_the_rooms_creator_shows_each_the_other_and_loads_the_match_on_both()
     {
         using var online = new Network.Online();
-        var first = online.Phone(Scenes, ConfigRoomMpScene.Name, Player(1800, "Ann", gameTime: 1));
-        var second = online.Phone(Scenes, ConfigRoomMpScene.Name, Player(1200, "Bo", gameTime: 2));
+        var first = online.Player(Scenes, ConfigRoomMpScene.Name, Saved(1800, "Ann", gameTime: 1));
+        var second = online.Player(Scenes, ConfigRoomMpScene.Name, Saved(1200, "Bo", gameTime: 2));
         ToTeamScreen(online, first, "Room_2");
         ToTeamScreen(online, second, "Room_2");
-        // Different teams and formations on the two phones.
+        // Different teams and formations on the two players.
         for (int i = 0; i < 3; i++) { first.Tap("p1-TBR"); online.For(0.3f); }
         for (int i = 0; i < 2; i++) { first.Tap("p1-FBR"); online.For(0.3f); }
         second.Tap("p1-TBL");
@@ -229,7 +229,7 @@ public class LobbyTests
         // Both play the creator's five minutes, not the joiner's eight: the room carries it.
         Assert.All([first, second], p => Assert.Equal(300f, PeerMessages.RoomMatchSeconds(Multiplayer.Of(p.Runtime), p.Store.GetInt("GameTime"))));
         Assert.Equal([true, false], new[] { first, second }.Select(p => Multiplayer.Of(p.Runtime).IsMasterClient));
-        online.Until(() => Multiplayer.Of(first.Runtime).OtherPeers[0].Inner.Scene == PeerMessages.MatchScene, what: "the load told to the other phone");
+        online.Until(() => Multiplayer.Of(first.Runtime).OtherPeers[0].Inner.Scene == PeerMessages.MatchScene, what: "the load told to the other player");
     }
 
     [Theory]
@@ -238,32 +238,32 @@ public class LobbyTests
     public void An_opponent_who_leaves_before_the_match_costs_nothing_and_the_search_goes_on(float leavesAfter)
     {
         using var online = new Network.Online();
-        var phone = online.Phone(Scenes, FindingPlayerScene.Name, Player(3000, "Ann"));
-        var network = Multiplayer.Of(phone.Runtime);
+        var player = online.Player(Scenes, FindingPlayerScene.Name, Saved(3000, "Ann"));
+        var network = Multiplayer.Of(player.Runtime);
         online.Until(() => network.InRoom, what: "a room of its own");
 
         var quitter = Opponent(online, "Quitter");
-        online.Until(() => Flags(phone).shownOpponent is not null, what: "the opponent shown");
+        online.Until(() => Flags(player).shownOpponent is not null, what: "the opponent shown");
         online.For(leavesAfter);
-        Assert.Equal(leavesAfter > 2f ? 2000 : 3000, Money(phone));
+        Assert.Equal(leavesAfter > 2f ? 2000 : 3000, Money(player));
         quitter.Disconnect();
-        online.Until(() => Finder(phone).phase == OnlineFindPlayer.Phase.Searching, what: "searching again");
-        Assert.Equal(3000, Money(phone));
-        Assert.Null(Flags(phone).shownOpponent);
-        Assert.True(Shown(phone, "ConnectingImage"));
+        online.Until(() => Finder(player).phase == OnlineFindPlayer.Phase.Searching, what: "searching again");
+        Assert.Equal(3000, Money(player));
+        Assert.Null(Flags(player).shownOpponent);
+        Assert.True(Shown(player, "ConnectingImage"));
         online.For(4f);
-        Assert.Equal(FindingPlayerScene.Name, Scene(phone));
+        Assert.Equal(FindingPlayerScene.Name, Scene(player));
 
         // The room is open again: the next player gets the whole start, and the stake is paid once.
         var calls = new List<string>();
         var next = Opponent(online, "Next", calls);
-        online.Until(() => Scene(phone) == PeerMessages.MatchScene, what: "the match with the next player");
-        Assert.Equal(2000, Money(phone));
-        online.Until(() => calls.Contains(PeerMessages.StartMpGame), what: "the start on the other phone");
+        online.Until(() => Scene(player) == PeerMessages.MatchScene, what: "the match with the next player");
+        Assert.Equal(2000, Money(player));
+        online.Until(() => calls.Contains(PeerMessages.StartMpGame), what: "the start in the other player's game");
         Assert.Equal(network.RoomName, next.RoomName);
     }
 
-    /// <summary>The other phone as the protocol: its team published, then the search; it notes the lobby's calls it gets.</summary>
+    /// <summary>The other player as the protocol: its team published, then the search; it notes the lobby's calls it gets.</summary>
     private static RoomClient Opponent(Network.Online online, string nick, List<string>? calls = null, int flag = 5, int formation = 1)
     {
         var client = online.Raw("Soccer_MP_Room_2", nick, join: false);
@@ -285,8 +285,8 @@ public class LobbyTests
     public void A_hostile_opponent_cannot_start_the_match_nor_spoil_the_screen()
     {
         using var online = new Network.Online();
-        var phone = online.Phone(Scenes, FindingPlayerScene.Name, Player(3000, "Ann"));
-        var network = Multiplayer.Of(phone.Runtime);
+        var player = online.Player(Scenes, FindingPlayerScene.Name, Saved(3000, "Ann"));
+        var network = Multiplayer.Of(player.Runtime);
         online.Until(() => network.InRoom, what: "a room of its own");
 
         // A name that would break the label and forge log lines, a flag and formation no list holds,
@@ -298,16 +298,16 @@ public class LobbyTests
         online.Until(() => evil.InRoom, what: "the opponent in the room");
         evil.Rpc(new NetView(PeerMessages.FindPlayerId), PeerMessages.StartMpGame);
         evil.Rpc(new NetView(PeerMessages.FlagsSetupRpcId), PeerMessages.SetPlayer2Flag, RpcArg.Of("junk"));
-        online.Until(() => phone.Log.Lines.Any(l => l.Contains("\"Start_MP_Game\" from actor 2, who may not send it")), what: "the joiner's start refused");
-        Assert.NotNull(Flags(phone).shownOpponent);
-        Assert.Equal(FindingPlayerScene.Name, Scene(phone));
-        Assert.Equal("EvilName[2J", Text(phone, "OpponentName"));
-        Assert.Same(MatchArt.Flag(0), phone.Object("OpponentFlag").GetComponent<Renderer>()!.Material.MainTexture);
-        Assert.Equal("", Text(phone, "OpponentFormation"));
+        online.Until(() => player.Log.Lines.Any(l => l.Contains("\"Start_MP_Game\" from actor 2, who may not send it")), what: "the joiner's start refused");
+        Assert.NotNull(Flags(player).shownOpponent);
+        Assert.Equal(FindingPlayerScene.Name, Scene(player));
+        Assert.Equal("EvilName[2J", Text(player, "OpponentName"));
+        Assert.Same(MatchArt.Flag(0), player.Object("OpponentFlag").GetComponent<Renderer>()!.Material.MainTexture);
+        Assert.Equal("", Text(player, "OpponentFormation"));
 
         // The creator's own start still runs to the end, and pays once.
-        online.Until(() => Scene(phone) == PeerMessages.MatchScene, what: "the match");
-        Assert.Equal(2000, Money(phone));
+        online.Until(() => Scene(player) == PeerMessages.MatchScene, what: "the match");
+        Assert.Equal(2000, Money(player));
     }
 
     [Fact]
@@ -317,22 +317,22 @@ public class LobbyTests
         var creator = online.Raw("Soccer_MP_Room_2", "Host");
         creator.SetProperty(PeerMessages.FlagId, 7);
         creator.SetProperty(PeerMessages.GameTime, 2);
-        var phone = online.Phone(Scenes, FindingPlayerScene.Name, Player(1000, "Ann"));
-        var network = Multiplayer.Of(phone.Runtime);
+        var player = online.Player(Scenes, FindingPlayerScene.Name, Saved(1000, "Ann"));
+        var network = Multiplayer.Of(player.Runtime);
         online.Until(() => network.InRoom, what: "joined");
         Assert.False(network.IsMasterClient);
         online.For(1f);
-        Assert.Equal(OnlineFindPlayer.Phase.Searching, Finder(phone).phase);
+        Assert.Equal(OnlineFindPlayer.Phase.Searching, Finder(player).phase);
 
         creator.Rpc(new NetView(PeerMessages.FlagsSetupRpcId), PeerMessages.SetPlayer2Flag);
-        online.Until(() => Flags(phone).shownOpponent is not null, what: "the creator shown");
-        Assert.Equal(OnlineFindPlayer.Phase.Found, Finder(phone).phase);
-        Assert.Same(MatchArt.Flag(7), phone.Object("OpponentFlag").GetComponent<Renderer>()!.Material.MainTexture);
-        Assert.Equal("8 min match", Text(phone, "MatchLength"));
+        online.Until(() => Flags(player).shownOpponent is not null, what: "the creator shown");
+        Assert.Equal(OnlineFindPlayer.Phase.Found, Finder(player).phase);
+        Assert.Same(MatchArt.Flag(7), player.Object("OpponentFlag").GetComponent<Renderer>()!.Material.MainTexture);
+        Assert.Equal("8 min match", Text(player, "MatchLength"));
         creator.Rpc(new NetView(PeerMessages.FindPlayerId), PeerMessages.StartMpGame);
-        online.Until(() => Scene(phone) == PeerMessages.MatchScene, what: "the match");
+        online.Until(() => Scene(player) == PeerMessages.MatchScene, what: "the match");
         online.Frame();
-        Assert.Equal(1000, Money(phone));
+        Assert.Equal(1000, Money(player));
         // The match's referee plays the creator's eight minutes.
         Assert.Equal(480f, GlobalGameManager_MP.gameTimer);
     }
