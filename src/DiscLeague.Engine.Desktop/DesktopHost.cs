@@ -53,6 +53,7 @@ public sealed class DesktopHost(DesktopOptions options, IFrameWatcher? watcher =
         }
         finally
         {
+            DisplayCheck.Release();
             file?.Dispose();
         }
     }
@@ -98,6 +99,7 @@ public sealed class DesktopHost(DesktopOptions options, IFrameWatcher? watcher =
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(GameView.ReferenceWidth, GameView.ReferenceHeight, Title);
+        DisplayCheck.Release();
         if (!Raylib.IsWindowReady())
         {
             log.Write("Could not open a window: the display refused it (see the log file for the reason)", LogLevel.Error);

@@ -21,11 +21,13 @@ internal sealed class VirtualDisplay : IDisposable
     /// <summary>True when the display is a plain Xvfb of ours.</summary>
     public bool IsOwn => xvfb is not null;
 
-    public static VirtualDisplay? Acquire(out string reason)
+    /// <param name="reason">Why there is none, when null is returned.</param>
+    /// <param name="fresh">An Xvfb of ours even when DISPLAY is set: a server no other client uses.</param>
+    public static VirtualDisplay? Acquire(out string reason, bool fresh = false)
     {
         reason = "";
         string? own = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(own)) return new VirtualDisplay(own, null);
+        if (!fresh && !string.IsNullOrEmpty(own)) return new VirtualDisplay(own, null);
 
         string? server = FindOnPath("Xvfb");
         if (server is null)
