@@ -31,7 +31,6 @@ public sealed class DesktopHost(DesktopOptions options, IFrameWatcher? watcher =
     /// <summary>Plays until the window closes or the game quits; the exit code for the process.</summary>
     public int Run(Action<SceneManager> registerScenes, Func<ISettingsStore, string> startScene)
     {
-        ProcessMemory.Configure();
         var (log, file) = OpenLog(options.Verbose);
         try
         {
@@ -100,6 +99,10 @@ public sealed class DesktopHost(DesktopOptions options, IFrameWatcher? watcher =
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(GameView.ReferenceWidth, GameView.ReferenceHeight, Title);
         DisplayCheck.Release();
+        // After the window, not before: the driver's start-up makes and frees hundreds of blocks of
+        // that size, and each would have been a mapping of its own, made and unmade, on the way to
+        // the first frame. What is painted before it is in the managed heap.
+        ProcessMemory.Configure();
         if (!Raylib.IsWindowReady())
         {
             log.Write("Could not open a window: the display refused it (see the log file for the reason)", LogLevel.Error);

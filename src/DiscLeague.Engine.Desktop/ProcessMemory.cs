@@ -48,7 +48,7 @@ public static class ProcessMemory
     }
 
     /// <summary>
-    /// Before anything large is made: every block of a picture's size or more gets pages of its own,
+    /// Before the first picture goes to the driver: every block of a picture's size or more gets pages of its own,
     /// which go back to the system the moment it is freed. The C heap otherwise raises that size to
     /// the largest block freed so far, and from then on keeps such blocks among the small ones, where
     /// a freed screen's pictures stay held and the next screen's are laid beside them.
