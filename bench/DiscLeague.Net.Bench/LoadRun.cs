@@ -544,6 +544,7 @@ internal sealed class Probe
     private readonly CancellationTokenSource _stop = new();
     private Thread _thread = null!;
     private int _failed;
+    private readonly Dictionary<string, int> _why = [];
     private int _hops;
 
     private Probe(BenchOptions options, int servers)
@@ -572,7 +573,7 @@ internal sealed class Probe
         double P(double q) => ms.Length == 0 ? double.NaN : ms[Math.Min(ms.Length - 1, (int)(q * ms.Length))];
         var ci = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(ci,
-            $"search to match, {(_servers > 1 ? "searcher and room on different servers" : "one server")}: {ms.Length} pairs ({_hops} seats taken elsewhere, {_failed} failed), ms p50 {P(0.5):F1} p90 {P(0.9):F1} p99 {P(0.99):F1} max {(ms.Length > 0 ? ms[^1] : double.NaN):F1}"));
+            $"search to match, {(_servers > 1 ? "searcher and room on different servers" : "one server")}: {ms.Length} pairs ({_hops} seats taken elsewhere, {_failed} failed{(_why.Count > 0 ? ": " + string.Join(", ", _why.Select(w => $"{w.Value} {w.Key}")) : "")}), ms p50 {P(0.5):F1} p90 {P(0.9):F1} p99 {P(0.99):F1} max {(ms.Length > 0 ? ms[^1] : double.NaN):F1}"));
         if (redisCalls >= 0)
             Console.WriteLine(string.Create(ci, $"Redis calls in the measured window: {redisCalls} ({redisCalls / (double)seconds:F1}/s: the servers' lease renewals and the {ms.Length + _failed} probe pairs)"));
     }
@@ -584,22 +585,31 @@ internal sealed class Probe
         for (int k = 0; !_stop.IsCancellationRequested; k++)
         {
             int a = k % _servers, b = (k + 1) % _servers;
-            using var first = new RoomClient();
-            using var second = new RoomClient();
+            var first = new RoomClient();
+            var second = new RoomClient();
+            // A client's stop waits out its transport's threads, half a second: not in the probe's time.
+            using var done = new Finally(() => Task.Run(() =>
+            {
+                first.Dispose();
+                second.Dispose();
+            }));
             bool firstFailed = false, secondFailed = false;
             first.JoinRandomFailed += () => firstFailed = true;
             second.JoinRandomFailed += () => secondFailed = true;
-            first.Connect("127.0.0.1", _options.Port + a, "probe");
-            second.Connect("127.0.0.1", _options.Port + b, "probe");
+            // A pool of each pair's own: the pair before, whose room is re-offered when one of its two
+            // leaves before the other, is no match for this one.
+            string pool = "probe-" + k.ToString(CultureInfo.InvariantCulture);
+            first.Connect("127.0.0.1", _options.Port + a, pool);
+            second.Connect("127.0.0.1", _options.Port + b, pool);
             if (!Pump(first, second, () => first.IsConnected && second.IsConnected))
             {
-                _failed++;
+                Failed("not connected within 10 s");
                 continue;
             }
             first.CreateRoom(2);
             if (!Pump(first, second, () => first.InRoom))
             {
-                _failed++;
+                Failed("no room within 10 s");
                 continue;
             }
             long searched = Timing.Now;
@@ -610,7 +620,7 @@ internal sealed class Probe
                 _hops += second.Hops;
             }
             else
-                _failed++;
+                Failed(secondFailed ? $"the search found nothing ({second.Hops} hops)" : $"not matched within 10 s ({second.Hops} hops)");
             _ = firstFailed;
             next += period;
             long wait = next - Timing.Now;
@@ -619,6 +629,17 @@ internal sealed class Probe
             else
                 next = Timing.Now;
         }
+    }
+
+    private void Failed(string why)
+    {
+        _failed++;
+        _why[why] = _why.GetValueOrDefault(why) + 1;
+    }
+
+    private sealed class Finally(Action action) : IDisposable
+    {
+        public void Dispose() => action();
     }
 
     private bool Pump(RoomClient first, RoomClient second, Func<bool> done)
