@@ -152,7 +152,7 @@ public sealed class SharedDirectoryTests
         // A server on one core, with a thread pool that cannot grow past its one thread: the Redis
         // client finishes every call there, so a server that ever keeps it waiting (for the gate, or
         // for a call of its own) stalls at once rather than now and then, when its pool is slow to grow.
-        using var server = RoomServerProcess.StartWith(redis, new() { ["DOTNET_PROCESSOR_COUNT"] = "1", ["DOTNET_ThreadPool_ForceMaxWorkerThreads"] = "1" },
+        using var server = RoomServerProcess.StartWith(redis.Endpoint, new() { ["DOTNET_PROCESSOR_COUNT"] = "1", ["DOTNET_ThreadPool_ForceMaxWorkerThreads"] = "1" },
             "--max-per-address", "2000", "--max-connections", "2000");
         var players = new List<RoomClient>(Players);
         try
@@ -187,6 +187,58 @@ public sealed class SharedDirectoryTests
         {
             foreach (var p in players)
                 p.Dispose();
+        }
+    }
+
+    [SkippableFact]
+    public void A_match_plays_on_while_a_burst_of_searches_waits_for_a_slow_directory()
+    {
+        const int Searchers = 60;
+        using var redis = RedisServer.Start();
+        // Every Redis call takes 15 ms: the burst below takes a second or two to match, one call
+        // after another, and all of it on one transport.
+        using var slow = new SlowRedis(redis, 15);
+        using var server = RoomServerProcess.StartWith(slow.Endpoint, [], "--transports", "1", "--max-per-address", "100", "--max-connections", "100");
+        using var ann = new Seeker(server.Port, "Ann", V);
+        using var bob = new Seeker(server.Port, "Bob", V);
+        var searchers = Enumerable.Range(0, Searchers).Select(i => new Seeker(server.Port, "s" + i, V)).ToList();
+        try
+        {
+            Seeker[] all = [ann, bob, .. searchers];
+            Seeker.PumpUntil(all, () => all.All(s => s.ConnectedTimes == 1), "all connected");
+            ann.Client.CreateRoom(2);
+            Seeker.PumpUntil(all, () => ann.InRoom, "ann's room");
+            bob.Search();
+            Seeker.PumpUntil(all, () => bob.InRoom && ann.Client.OtherPeers.Count == 1, "a match");
+
+            foreach (var s in searchers)
+            {
+                s.Client.JoinRandomFailed += () => s.Client.CreateRoom(2);
+                s.Search();
+            }
+            // The searches go out first, and the server has them before the match's news.
+            foreach (var s in searchers)
+                s.Client.Poll();
+            Thread.Sleep(20);
+            // Counted the moment Bob hears, before the searchers read what came for them meanwhile.
+            int answered = -1;
+            bob.Client.PropertyChanged += (_, key) =>
+            {
+                if (key == "Score" && answered < 0)
+                    answered = searchers.Count(s => s.JoinFailed || s.InRoom);
+            };
+            ann.Client.SetProperty("Score", 1);
+            Seeker.PumpUntil(all, () => answered >= 0, "the match's news");
+            // Heard while most of the burst still waited for Redis, not behind it.
+            Assert.True(answered < Searchers / 2, $"the match was held up until {answered} of {Searchers} searches were answered");
+
+            Seeker.PumpUntil(all, () => searchers.All(s => s.InRoom && s.Client.OtherPeers.Count == 1), "every searcher paired", seconds: 60);
+            Assert.All(all, s => Assert.Empty(s.Disconnects));
+        }
+        finally
+        {
+            foreach (var s in searchers)
+                s.Dispose();
         }
     }
 

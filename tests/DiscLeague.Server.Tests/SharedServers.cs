@@ -112,6 +112,81 @@ public sealed class RedisServer : IDisposable
     }
 }
 
+/// <summary>
+/// A TCP relay in front of Redis that holds each of Redis's answers for a while, as a Redis far away
+/// or overloaded would: every call takes at least that long.
+/// </summary>
+public sealed class SlowRedis : IDisposable
+{
+    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly IPEndPoint _redis;
+    private readonly int _delayMs;
+    private readonly List<TcpClient> _open = [];
+    private volatile bool _stopped;
+
+    public SlowRedis(RedisServer redis, int delayMs)
+    {
+        _redis = new IPEndPoint(IPAddress.Loopback, redis.Port);
+        _delayMs = delayMs;
+        _listener.Start();
+        new Thread(Accept) { IsBackground = true }.Start();
+    }
+
+    public string Endpoint => $"127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}";
+
+    public void Dispose()
+    {
+        _stopped = true;
+        _listener.Stop();
+        lock (_open)
+        {
+            foreach (var c in _open)
+                c.Dispose();
+        }
+    }
+
+    private void Accept()
+    {
+        while (!_stopped)
+        {
+            TcpClient front, back;
+            try
+            {
+                front = _listener.AcceptTcpClient();
+                back = new TcpClient();
+                back.Connect(_redis);
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException)
+            {
+                return;
+            }
+            lock (_open)
+                _open.AddRange([front, back]);
+            Pipe(front.GetStream(), back.GetStream(), 0);
+            Pipe(back.GetStream(), front.GetStream(), _delayMs);
+        }
+    }
+
+    private static void Pipe(NetworkStream from, NetworkStream to, int delayMs) => new Thread(() =>
+    {
+        var buffer = new byte[64 * 1024];
+        try
+        {
+            int n;
+            while ((n = from.Read(buffer)) > 0)
+            {
+                if (delayMs > 0)
+                    Thread.Sleep(delayMs);
+                to.Write(buffer, 0, n);
+            }
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+        }
+    })
+    { IsBackground = true }.Start();
+}
+
 /// <summary>A real room server process on the shared directory, on a free port.</summary>
 public sealed class RoomServerProcess : IDisposable
 {
@@ -137,12 +212,12 @@ public sealed class RoomServerProcess : IDisposable
 
     public IEnumerable<string> Lines => _lines;
 
-    public static RoomServerProcess Start(RedisServer redis, params string[] more) => StartWith(redis, [], more);
+    public static RoomServerProcess Start(RedisServer redis, params string[] more) => StartWith(redis.Endpoint, [], more);
 
-    /// <summary>With these variables set in its environment.</summary>
-    public static RoomServerProcess StartWith(RedisServer redis, Dictionary<string, string> environment, params string[] more)
+    /// <summary>On the Redis at this endpoint, with these variables set in its environment.</summary>
+    public static RoomServerProcess StartWith(string redis, Dictionary<string, string> environment, params string[] more)
     {
-        var args = new List<string> { "--port", "0", "--redis", redis.Endpoint };
+        var args = new List<string> { "--port", "0", "--redis", redis };
         args.AddRange(more);
         var server = new RoomServerProcess(ServerProcessTests.Start(environment, [.. args]));
         var clock = Stopwatch.StartNew();
