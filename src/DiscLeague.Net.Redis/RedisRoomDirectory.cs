@@ -186,7 +186,11 @@ public sealed class RedisRoomDirectory : ISharedRoomDirectory
     private string? _address;
     private long _operations;
     private long _failures;
-    private bool _down;
+    private volatile bool _down;
+    // While Redis does not answer, calls are not made before this (Environment.TickCount64): each
+    // would wait out its time-out, a second, and matching among this server's own rooms would go on
+    // at one call a second. The lease's renewal asks again a third of a lease after each failure.
+    private long _retryAt;
     private bool _disposed;
 
     private RedisRoomDirectory(RedisDirectoryOptions options, ConnectionMultiplexer redis)
@@ -451,6 +455,11 @@ public sealed class RedisRoomDirectory : ISharedRoomDirectory
     private T? Call<T>(Func<T?> call, out bool failed)
         where T : class
     {
+        if (_down && Environment.TickCount64 < Interlocked.Read(ref _retryAt))
+        {
+            failed = true;
+            return null;
+        }
         Interlocked.Increment(ref _operations);
         try
         {
@@ -467,6 +476,7 @@ public sealed class RedisRoomDirectory : ISharedRoomDirectory
         {
             Interlocked.Increment(ref _failures);
             failed = true;
+            Interlocked.Exchange(ref _retryAt, Environment.TickCount64 + Math.Max(50, _options.LeaseMs / 3));
             if (!_down)
             {
                 _down = true;

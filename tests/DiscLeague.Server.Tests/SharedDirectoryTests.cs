@@ -242,6 +242,36 @@ public sealed class SharedDirectoryTests
         }
     }
 
+    [SkippableFact]
+    public void Searches_go_on_among_a_servers_own_rooms_while_Redis_is_gone()
+    {
+        const int Searchers = 40;
+        var redis = RedisServer.Start();
+        using var server = RoomServerProcess.Start(redis, "--max-per-address", "100");
+        var searchers = Enumerable.Range(0, Searchers).Select(i => new Seeker(server.Port, "s" + i, V)).ToList();
+        try
+        {
+            Seeker.PumpUntil(searchers, () => searchers.All(s => s.ConnectedTimes == 1), "all connected");
+            redis.Dispose();
+            foreach (var s in searchers)
+            {
+                s.Client.JoinRandomFailed += () => s.Client.CreateRoom(2);
+                s.Search();
+            }
+            // A call to a Redis that is gone waits out its time-out, a second: made for every search,
+            // twelve searches took a minute to pair, and these forty far longer.
+            Seeker.PumpUntil(searchers, () => searchers.All(s => s.InRoom && s.Client.OtherPeers.Count == 1), "every searcher paired", seconds: 20);
+            foreach (var room in searchers.GroupBy(s => s.Client.RoomName))
+                Assert.Equal(2, room.Count());
+            Assert.Contains(server.Lines, l => l.Contains("Redis did not answer", StringComparison.Ordinal));
+        }
+        finally
+        {
+            foreach (var s in searchers)
+                s.Dispose();
+        }
+    }
+
     private static void Pump(List<RoomClient> clients, Func<bool> done, string what, double seconds = 30)
     {
         var clock = Stopwatch.StartNew();
