@@ -246,7 +246,8 @@ public sealed class SharedDirectoryTests
     public void Searches_go_on_among_a_servers_own_rooms_while_Redis_is_gone()
     {
         const int Searchers = 40;
-        var redis = RedisServer.Start();
+        // Stopped halfway through, and again at the end should the test fail before that.
+        using var redis = RedisServer.Start();
         using var server = RoomServerProcess.Start(redis, "--max-per-address", "100");
         var searchers = Enumerable.Range(0, Searchers).Select(i => new Seeker(server.Port, "s" + i, V)).ToList();
         try
