@@ -40,6 +40,29 @@ public class MathAndTransformTests
         Assert.True(MathF.Abs(Quaternion.Dot(q, back)) > 0.9999f);
     }
 
+    /// <summary>
+    /// A turn about z alone takes a short way, which must give the library's quaternion to the bit:
+    /// a body's turn feeds the physics, so one ulp apart would play a different match.
+    /// </summary>
+    [Fact]
+    public void A_turn_about_z_alone_is_the_librarys_quaternion_to_the_bit()
+    {
+        var random = new Random(7);
+        var angles = new List<float> { 0f, -0f, 90f, -90f, 180f, -180f, 270f, 360f, -360f, 720f, 1e-30f };
+        for (int i = 0; i < 20_000; i++) angles.Add((float)(random.NextDouble() * 2000 - 1000));
+        foreach (float z in angles)
+        {
+            var got = Transform.FromEuler(new Vector3(0f, 0f, z));
+            var expected = Quaternion.CreateFromYawPitchRoll(0f, 0f, z * (MathF.PI / 180f));
+            Assert.True(
+                Bits(got) == Bits(expected),
+                $"{z} degrees: {got} against {expected}");
+        }
+    }
+
+    private static (int, int, int, int) Bits(Quaternion q) =>
+        (BitConverter.SingleToInt32Bits(q.X), BitConverter.SingleToInt32Bits(q.Y), BitConverter.SingleToInt32Bits(q.Z), BitConverter.SingleToInt32Bits(q.W));
+
     [Fact]
     public void Children_follow_their_parent_and_keep_their_world_place_when_reparented()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace DiscLeague.Engine;
 
@@ -173,9 +174,25 @@ public sealed class Transform
     }
 
     /// <summary>Euler degrees to a rotation: z first, then x, then y.</summary>
-    public static Quaternion FromEuler(Vector3 eulerDegrees) =>
-        Quaternion.CreateFromYawPitchRoll(
+    public static Quaternion FromEuler(Vector3 eulerDegrees)
+    {
+        // Nearly every turn in a top-down game is about z alone: the library's general case worked
+        // with no yaw and no pitch (a -0 of either takes the long way), its sine and cosine from the
+        // same vector code, so the quaternion is the same to the bit and matches play out alike.
+        if (BitConverter.SingleToInt32Bits(eulerDegrees.X) == 0 && BitConverter.SingleToInt32Bits(eulerDegrees.Y) == 0)
+        {
+            var (sines, cosines) = Vector128.SinCos(Vector128.Create(eulerDegrees.Z * Mathx.Deg2Rad, 0f, 0f, 0f) * 0.5f);
+            float sr = sines.GetElement(0), cr = cosines.GetElement(0);
+            const float sp = 0f, cp = 1f, sy = 0f, cy = 1f;
+            return new Quaternion(
+                cy * sp * cr + sy * cp * sr,
+                sy * cp * cr - cy * sp * sr,
+                cy * cp * sr - sy * sp * cr,
+                cy * cp * cr + sy * sp * sr);
+        }
+        return Quaternion.CreateFromYawPitchRoll(
             eulerDegrees.Y * Mathx.Deg2Rad, eulerDegrees.X * Mathx.Deg2Rad, eulerDegrees.Z * Mathx.Deg2Rad);
+    }
 
     /// <summary>The inverse of <see cref="FromEuler"/>, each angle in [0, 360).</summary>
     public static Vector3 ToEuler(Quaternion q)

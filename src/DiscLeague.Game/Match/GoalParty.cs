@@ -117,6 +117,10 @@ public sealed class GoalParty : Component
         if (!Playing) return;
         float dt = Time.DeltaTime;
         bool any = false;
+        float drag = MathF.Pow(0.35f, dt);
+        // The pieces hang under the party: their places go in its frame, worked out once a frame
+        // rather than through the parent's matrix, and its inverse, for each piece.
+        Matrix4x4.Invert(Transform.LocalToWorld, out var toLocal);
         for (int i = 0; i < pieces.Length; i++)
         {
             ref var p = ref pieces[i];
@@ -131,12 +135,13 @@ public sealed class GoalParty : Component
             any = true;
             // Thrown up, then falling slowly, as paper does, swaying as it goes.
             p.Velocity.Y = MathF.Max(p.Velocity.Y - 9f * dt, -2.6f);
-            p.Velocity.X *= MathF.Pow(0.35f, dt);
+            p.Velocity.X *= drag;
             p.At += (p.Velocity + new Vector2(MathF.Sin(p.Age * 3f + p.Flip) * 0.9f, 0f)) * dt;
             p.Turn += p.Spin * dt;
             p.Flip += p.FlipRate * dt;
             var t = look.Transform;
-            t.Position = new Vector3(p.At, t.Position.Z);
+            var local = Vector2.Transform(p.At, toLocal);
+            t.LocalPosition = new Vector3(local, t.LocalPosition.Z);
             t.LocalEulerAngles = new Vector3(0f, 0f, p.Turn);
             // Turning over: seen edge on, then the other face.
             t.LocalScale = new Vector3(MathF.Max(0.15f, MathF.Abs(MathF.Cos(p.Flip))), 1f, 1f);

@@ -37,8 +37,11 @@ public sealed partial class GlobalGameManager_MP
 
     private IEnumerator GoalSequence(bool byPlayer1)
     {
-        // A repeat during the celebration.
-        if (goalHappened) yield break;
+        // The master's ball reports nothing during a celebration, so a report that comes during one
+        // is the next goal: on player 2's side the last one's report came late and this one was
+        // scored straight from the kick-off. It is counted when the celebration is over, since both
+        // players must end on the master's score.
+        while (goalHappened && !gameIsFinished) yield return null;
         if (gameIsFinished)
         {
             // Scored before the master's whistle, heard after this player's: the master counted it.

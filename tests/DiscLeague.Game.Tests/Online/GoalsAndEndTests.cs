@@ -58,7 +58,6 @@ public class GoalsAndEndTests
         Assert.Equal((0, false), (m.Count("Player_1_Scored_goal"), GlobalGameManager_MP.goalHappened));
 
         m.Send(m.Referee, "Player_2_Scored_goal");
-        m.Send(m.Referee, "Player_2_Scored_goal");
         m.Net.Until(() => GlobalGameManager_MP.goalHappened, what: "the master's goal");
         m.Net.For(1f);
         Assert.Equal((0, 1), (GlobalGameManager_MP.playerGoals, GlobalGameManager_MP.opponentGoals));
@@ -67,6 +66,31 @@ public class GoalsAndEndTests
         var party = m.Player.Runtime.Objects.FindObjectOfType<GoalParty>()!;
         Assert.True(party.Playing);
         Assert.Equal(-MatchSceneKit.Pitch.HalfLength, party.glow!.Transform.Position.X);
+    }
+
+    /// <summary>
+    /// The master's next goal, scored straight from the kick-off, can reach player 2 while it still
+    /// celebrates the last one, whose report came late: it is counted after, not dropped, so both
+    /// players end on one score.
+    /// </summary>
+    [Fact]
+    public void On_the_other_player_a_goal_reported_during_the_last_ones_celebration_counts_when_it_is_over()
+    {
+        using var m = OnlineMatch.Start(playerIsMaster: false);
+        m.Other.Instantiate("BallTemplate", ReFormation_MP.KickOffSpot, Vector3.Zero);
+        m.Net.Until(() => m.Player.Runtime.Objects.FindWithTag("ball") is not null, what: "the master's ball here");
+        m.Send(m.Referee, "Player_2_Scored_goal");
+        m.Net.Until(() => GlobalGameManager_MP.goalHappened, what: "the first goal");
+        m.Net.For(0.5f);
+        m.Send(m.Referee, "Player_1_Scored_goal");
+        m.Net.For(1f);
+        // Still the first goal's celebration.
+        Assert.Equal((0, 1), (GlobalGameManager_MP.playerGoals, GlobalGameManager_MP.opponentGoals));
+        m.Net.Until(() => GlobalGameManager_MP.playerGoals == 1, seconds: 10, what: "the second goal counted");
+        Assert.Equal(1, GlobalGameManager_MP.opponentGoals);
+        Assert.True(GlobalGameManager_MP.goalHappened);
+        Assert.Contains(m.Player.Log.Lines, l => l.Contains("Player 1 scored: 1 - 1"));
+        m.Net.Until(() => m.Label("PlayerGoalsText") == "1", seconds: 10, what: "the scoreboard");
     }
 
     [Theory]
