@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using DiscLeague.Engine;
@@ -193,9 +192,11 @@ public sealed class ProcessMemoryTests
         nint block = Marshal.AllocHGlobal(200 << 10);
         try
         {
-            // A block with pages of its own is a mapping of its own, its header just before it.
-            string start = (block - 2 * IntPtr.Size).ToString("x", CultureInfo.InvariantCulture);
-            Assert.Contains(File.ReadLines("/proc/self/maps"), line => line.StartsWith(start + "-", StringComparison.Ordinal));
+            // The C heap marks a block with pages of its own in the size word just before it (its
+            // second bit). Looking for a mapping of its own in the process's maps was not enough:
+            // the kernel merges a new mapping with a neighbour of the same kind.
+            long size = Marshal.ReadInt64(block - IntPtr.Size);
+            Assert.True((size & 2) != 0, $"a block of 200 KiB from the shared heap (size word {size:x})");
         }
         finally
         {
